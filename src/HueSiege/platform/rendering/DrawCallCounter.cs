@@ -1,0 +1,25 @@
+namespace HueSiege.Platform.Rendering;
+
+/// <summary>
+/// The one rule for what a draw list costs in draw calls, shared by both backends so that
+/// headless reports and the window agree.
+/// </summary>
+public static class DrawCallCounter
+{
+    public static void Count(DrawList list, RenderStats stats)
+    {
+        // UI quads are batched by texture run: a new call whenever the texture changes.
+        Texture? last = null;
+        bool any = false;
+        for (int i = 0; i < list.Ui.Count; i++)
+        {
+            Texture? t = list.Ui[i].Texture;
+            if (!any || t != last)
+            {
+                stats.DrawCalls++;
+                any = true;
+                last = t;
+            }
+        }
+    }
+}

@@ -1,0 +1,42 @@
+namespace HueSiege.Platform.Rendering;
+
+/// <summary>A growable array of structs that is cleared, never shrunk: the frame's draw lists reuse it without allocating.</summary>
+public sealed class StructBuffer<T> where T : struct
+{
+    private T[] _items;
+
+    public StructBuffer(int capacity = 64)
+    {
+        _items = new T[Math.Max(1, capacity)];
+    }
+
+    public int Count { get; private set; }
+
+    public ref T this[int index] => ref _items[index];
+
+    public Span<T> AsSpan() => _items.AsSpan(0, Count);
+
+    public void Add(in T item)
+    {
+        if (Count == _items.Length)
+        {
+            Array.Resize(ref _items, _items.Length * 2);
+        }
+
+        _items[Count++] = item;
+    }
+
+    /// <summary>Adds a default entry and returns it for filling in place.</summary>
+    public ref T AddRef()
+    {
+        if (Count == _items.Length)
+        {
+            Array.Resize(ref _items, _items.Length * 2);
+        }
+
+        _items[Count] = default;
+        return ref _items[Count++];
+    }
+
+    public void Clear() => Count = 0;
+}

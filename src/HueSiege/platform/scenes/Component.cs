@@ -1,0 +1,88 @@
+using HueSiege.Platform.Physics;
+
+namespace HueSiege.Platform.Scenes;
+
+/// <summary>
+/// Behaviour attached to a <see cref="SceneObject"/>. The engine calls the lifecycle methods:
+/// <see cref="Awake"/> once when the object first becomes active in a loaded scene,
+/// <see cref="OnEnable"/>/<see cref="OnDisable"/> as it goes live or not, <see cref="Start"/>
+/// before its first update, <see cref="Update"/> and <see cref="LateUpdate"/> every frame,
+/// <see cref="OnDestroy"/> once when it goes away.
+/// </summary>
+public abstract class Component
+{
+    private bool _enabled = true;
+
+    internal bool Awoken;
+    internal bool Started;
+    internal bool Live;
+    internal bool Destroyed;
+    internal int UpdateSlot = -1;
+    internal int LateUpdateSlot = -1;
+    internal int DrawSlot = -1;
+
+    /// <summary>The object this component is attached to.</summary>
+    public SceneObject SceneObject { get; internal set; } = null!;
+
+    /// <summary>The engine of the object's scene; valid once the object is in a loaded scene.</summary>
+    public Engine Engine => SceneObject.Engine ?? throw new InvalidOperationException(
+        $"{GetType().Name} on '{SceneObject.Name}' is not in a loaded scene");
+
+    /// <summary>Whether the component takes part when its object is active.</summary>
+    public bool Enabled
+    {
+        get => _enabled;
+        set
+        {
+            if (_enabled == value)
+            {
+                return;
+            }
+
+            _enabled = value;
+            SceneObject?.RefreshComponent(this);
+        }
+    }
+
+    /// <summary>True while the component is enabled on an object active in a loaded scene.</summary>
+    public bool IsActiveAndEnabled => Live;
+
+    public bool IsDestroyed => Destroyed;
+
+    protected internal virtual void Awake()
+    {
+    }
+
+    protected internal virtual void OnEnable()
+    {
+    }
+
+    protected internal virtual void OnDisable()
+    {
+    }
+
+    protected internal virtual void Start()
+    {
+    }
+
+    protected internal virtual void Update()
+    {
+    }
+
+    protected internal virtual void LateUpdate()
+    {
+    }
+
+    protected internal virtual void OnDestroy()
+    {
+    }
+
+    /// <summary>Called once per new overlap between a trigger volume of this object and <paramref name="other"/>.</summary>
+    protected internal virtual void OnTriggerEnter(TriggerVolume other)
+    {
+    }
+
+    public T? GetComponent<T>() where T : class => SceneObject.GetComponent<T>();
+
+    public override string ToString() => $"{GetType().Name} ({SceneObject?.Name})";
+}

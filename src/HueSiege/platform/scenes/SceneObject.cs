@@ -1,0 +1,613 @@
+using System.Numerics;
+
+namespace HueSiege.Platform.Scenes;
+
+/// <summary>
+/// A node of the scene graph: a name, an active flag, a physics layer, a parent and children,
+/// a transform and a list of components. Objects are built detached (no lifecycle calls) and
+/// come alive when attached to a loaded scene, so builders and loaders can set fields first.
+/// </summary>
+public sealed class SceneObject
+{
+    private readonly List<SceneObject> _children = new();
+    private readonly List<Component> _components = new();
+
+    private Vector3 _localPosition;
+    private Quaternion _localRotation = Quaternion.Identity;
+    private Vector3 _localScale = Vector3.One;
+    private Matrix4x4 _worldMatrix = Matrix4x4.Identity;
+    private Quaternion _worldRotation = Quaternion.Identity;
+    private bool _worldDirty = true;
+    private bool _activeSelf = true;
+    private int _layer;
+
+    public SceneObject(string name)
+    {
+        Name = name;
+    }
+
+    public string Name { get; set; }
+
+    /// <summary>The scene this object belongs to; null while detached.</summary>
+    public Scene? Scene { get; private set; }
+
+    public Engine? Engine => Scene?.Engine;
+
+    public SceneObject? Parent { get; private set; }
+
+    public IReadOnlyList<SceneObject> Children => _children;
+
+    public IReadOnlyList<Component> Components => _components;
+
+    public bool IsDestroyed { get; private set; }
+
+    /// <summary>Raised after the world transform of this object changed (set directly or via a parent).</summary>
+    public int TransformVersion { get; private set; }
+
+    /// <summary>Physics layer index, 0..31.</summary>
+    public int Layer
+    {
+        get => _layer;
+        set
+        {
+            if ((uint)value > 31)
+            {
+                throw new ArgumentOutOfRangeException(nameof(value), value, "layer must be 0..31");
+            }
+
+            _layer = value;
+        }
+    }
+
+    public bool ActiveSelf => _activeSelf;
+
+    public bool ActiveInHierarchy => _activeSelf && (Parent == null || Parent.ActiveInHierarchy);
+
+    /// <summary>Alive: active in the hierarchy of a loaded scene.</summary>
+    internal bool IsLive => Scene is { IsLoaded: true } && !IsDestroyed && ActiveInHierarchy;
+
+    // ---- Transform ----
+
+    public Vector3 LocalPosition
+    {
+        get => _localPosition;
+        set
+        {
+            _localPosition = value;
+            MarkDirty();
+        }
+    }
+
+    public Quaternion LocalRotation
+    {
+        get => _localRotation;
+        set
+        {
+            _localRotation = value;
+            MarkDirty();
+        }
+    }
+
+    public Vector3 LocalScale
+    {
+        get => _localScale;
+        set
+        {
+            _localScale = value;
+            MarkDirty();
+        }
+    }
+
+    /// <summary>Local-to-world matrix (row vectors: scale, then rotation, then translation, then the parent's).</summary>
+    public Matrix4x4 WorldMatrix
+    {
+        get
+        {
+            EnsureWorld();
+            return _worldMatrix;
+        }
+    }
+
+    public Vector3 Position
+    {
+        get
+        {
+            EnsureWorld();
+            return _worldMatrix.Translation;
+        }
+        set => LocalPosition = Parent == null ? value : Parent.InverseTransformPoint(value);
+    }
+
+    public Quaternion Rotation
+    {
+        get
+        {
+            EnsureWorld();
+            return _worldRotation;
+        }
+        set => LocalRotation = Parent == null
+            ? Quaternion.Normalize(value)
+            : Quaternion.Normalize(Quaternion.Inverse(Parent.Rotation) * value);
+    }
+
+    /// <summary>World scale, ignoring any skew from rotated non-uniform parents.</summary>
+    public Vector3 LossyScale => Parent == null ? _localScale : Parent.LossyScale * _localScale;
+
+    public Vector3 Forward => Vector3.Transform(MathUtil.Forward, Rotation);
+
+    public Vector3 Right => Vector3.Transform(MathUtil.Right, Rotation);
+
+    public Vector3 Up => Vector3.Transform(MathUtil.Up, Rotation);
+
+    public void SetPositionAndRotation(Vector3 position, Quaternion rotation)
+    {
+        Position = position;
+        Rotation = rotation;
+    }
+
+    public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, WorldMatrix);
+
+    public Vector3 TransformDirection(Vector3 local) => Vector3.Transform(local, Rotation);
+
+    public Vector3 InverseTransformPoint(Vector3 world)
+    {
+        Matrix4x4.Invert(WorldMatrix, out Matrix4x4 inverse);
+        return Vector3.Transform(world, inverse);
+    }
+
+    private void MarkDirty()
+    {
+        TransformVersion++;
+        if (_worldDirty)
+        {
+            return;
+        }
+
+        _worldDirty = true;
+        for (int i = 0; i < _children.Count; i++)
+        {
+            _children[i].MarkDirtyFromParent();
+        }
+    }
+
+    private void MarkDirtyFromParent()
+    {
+        TransformVersion++;
+        if (_worldDirty)
+        {
+            return;
+        }
+
+        _worldDirty = true;
+        for (int i = 0; i < _children.Count; i++)
+        {
+            _children[i].MarkDirtyFromParent();
+        }
+    }
+
+    private void EnsureWorld()
+    {
+        if (!_worldDirty)
+        {
+            return;
+        }
+
+        Matrix4x4 local = Matrix4x4.CreateScale(_localScale)
+            * Matrix4x4.CreateFromQuaternion(_localRotation)
+            * Matrix4x4.CreateTranslation(_localPosition);
+        if (Parent == null)
+        {
+            _worldMatrix = local;
+            _worldRotation = _localRotation;
+        }
+        else
+        {
+            _worldMatrix = local * Parent.WorldMatrix;
+            _worldRotation = Quaternion.Normalize(Parent.Rotation * _localRotation);
+        }
+
+        _worldDirty = false;
+    }
+
+    // ---- Hierarchy ----
+
+    /// <summary>Re-parents this object; with <paramref name="worldPositionStays"/> its world placement is kept.</summary>
+    public void SetParent(SceneObject? parent, bool worldPositionStays = true)
+    {
+        if (parent == Parent)
+        {
+            return;
+        }
+
+        for (SceneObject? p = parent; p != null; p = p.Parent)
+        {
+            if (p == this)
+            {
+                throw new InvalidOperationException($"'{Name}' cannot become a child of its own descendant '{parent!.Name}'");
+            }
+        }
+
+        Vector3 worldPos = Position;
+        Quaternion worldRot = Rotation;
+        Vector3 worldScale = LossyScale;
+        bool wasLive = IsLive;
+
+        if (Parent != null)
+        {
+            Parent._children.Remove(this);
+        }
+        else
+        {
+            Scene?.RemoveRoot(this);
+        }
+
+        Parent = parent;
+        Scene? newScene = parent?.Scene ?? Scene;
+        if (parent != null)
+        {
+            parent._children.Add(this);
+        }
+        else
+        {
+            newScene?.AddRootInternal(this);
+        }
+
+        SetSceneRecursive(newScene);
+        _worldDirty = false;
+        MarkDirty();
+
+        if (worldPositionStays)
+        {
+            Position = worldPos;
+            Rotation = worldRot;
+            Vector3 parentScale = parent?.LossyScale ?? Vector3.One;
+            LocalScale = new Vector3(
+                parentScale.X == 0 ? worldScale.X : worldScale.X / parentScale.X,
+                parentScale.Y == 0 ? worldScale.Y : worldScale.Y / parentScale.Y,
+                parentScale.Z == 0 ? worldScale.Z : worldScale.Z / parentScale.Z);
+        }
+
+        RefreshLiveness(wasLive);
+    }
+
+    /// <summary>Adds a detached object (and its subtree) as a child, keeping its local transform.</summary>
+    public SceneObject AddChild(SceneObject child)
+    {
+        child.SetParent(this, worldPositionStays: false);
+        return child;
+    }
+
+    internal void AttachToScene(Scene scene)
+    {
+        bool wasLive = IsLive;
+        SetSceneRecursive(scene);
+        RefreshLiveness(wasLive);
+    }
+
+    internal void DetachFromSceneForUnload()
+    {
+        SetLiveRecursive(false);
+    }
+
+    private void SetSceneRecursive(Scene? scene)
+    {
+        Scene = scene;
+        for (int i = 0; i < _children.Count; i++)
+        {
+            _children[i].SetSceneRecursive(scene);
+        }
+    }
+
+    /// <summary>Finds a descendant by a slash-separated path of names ("Body/Barrel").</summary>
+    public SceneObject? Find(string path)
+    {
+        SceneObject current = this;
+        foreach (string part in path.Split('/'))
+        {
+            SceneObject? next = null;
+            for (int i = 0; i < current._children.Count; i++)
+            {
+                if (current._children[i].Name == part)
+                {
+                    next = current._children[i];
+                    break;
+                }
+            }
+
+            if (next == null)
+            {
+                return null;
+            }
+
+            current = next;
+        }
+
+        return current;
+    }
+
+    /// <summary>The path of names from the scene root down to this object.</summary>
+    public string Path => Parent == null ? Name : Parent.Path + "/" + Name;
+
+    // ---- Activation ----
+
+    public void SetActive(bool active)
+    {
+        if (_activeSelf == active)
+        {
+            return;
+        }
+
+        bool wasLive = IsLive;
+        _activeSelf = active;
+        RefreshLiveness(wasLive);
+    }
+
+    private void RefreshLiveness(bool wasLive)
+    {
+        bool live = IsLive;
+        if (live != wasLive || live)
+        {
+            SetLiveRecursive(live);
+        }
+    }
+
+    private void SetLiveRecursive(bool parentLive)
+    {
+        bool live = parentLive && _activeSelf && !IsDestroyed && Scene is { IsLoaded: true };
+        if (live)
+        {
+            // Awake every component of this object before enabling any, as a freshly made object expects.
+            for (int i = 0; i < _components.Count; i++)
+            {
+                Component c = _components[i];
+                if (!c.Awoken && !c.Destroyed)
+                {
+                    c.Awoken = true;
+                    Scene!.Engine.Invoke(c, static x => x.Awake());
+                }
+            }
+        }
+
+        for (int i = 0; i < _components.Count; i++)
+        {
+            RefreshComponentState(_components[i], live);
+        }
+
+        for (int i = 0; i < _children.Count; i++)
+        {
+            _children[i].SetLiveRecursive(live);
+        }
+    }
+
+    internal void RefreshComponent(Component c)
+    {
+        bool live = IsLive;
+        if (live && !c.Awoken)
+        {
+            c.Awoken = true;
+            Scene!.Engine.Invoke(c, static x => x.Awake());
+        }
+
+        RefreshComponentState(c, live);
+    }
+
+    private void RefreshComponentState(Component c, bool objectLive)
+    {
+        bool shouldBeLive = objectLive && c.Enabled && !c.Destroyed && c.SceneObject == this;
+        if (shouldBeLive == c.Live)
+        {
+            return;
+        }
+
+        Engine engine = Scene!.Engine;
+        c.Live = shouldBeLive;
+        if (shouldBeLive)
+        {
+            engine.Register(c);
+            engine.Invoke(c, static x => x.OnEnable());
+        }
+        else
+        {
+            engine.Unregister(c);
+            engine.Invoke(c, static x => x.OnDisable());
+        }
+    }
+
+    // ---- Components ----
+
+    public T AddComponent<T>() where T : Component, new() => (T)AddComponent(new T());
+
+    public Component AddComponent(Type type)
+    {
+        if (!typeof(Component).IsAssignableFrom(type) || type.IsAbstract)
+        {
+            throw new ArgumentException($"{type.FullName} is not a concrete component type", nameof(type));
+        }
+
+        return AddComponent((Component)Activator.CreateInstance(type, nonPublic: true)!);
+    }
+
+    /// <summary>Attaches a component instance. On a live object it awakes and enables at once.</summary>
+    public Component AddComponent(Component component)
+    {
+        if (component.SceneObject != null)
+        {
+            throw new InvalidOperationException($"{component.GetType().Name} is already on '{component.SceneObject.Name}'");
+        }
+
+        component.SceneObject = this;
+        _components.Add(component);
+        if (IsLive)
+        {
+            RefreshComponent(component);
+        }
+
+        return component;
+    }
+
+    public T? GetComponent<T>() where T : class
+    {
+        for (int i = 0; i < _components.Count; i++)
+        {
+            if (_components[i] is T t && !_components[i].Destroyed)
+            {
+                return t;
+            }
+        }
+
+        return null;
+    }
+
+    public bool TryGetComponent<T>(out T component) where T : class
+    {
+        component = GetComponent<T>()!;
+        return component != null;
+    }
+
+    public Component? GetComponent(Type type)
+    {
+        for (int i = 0; i < _components.Count; i++)
+        {
+            if (type.IsInstanceOfType(_components[i]) && !_components[i].Destroyed)
+            {
+                return _components[i];
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>Appends every component of type T on this object to <paramref name="results"/>.</summary>
+    public void GetComponents<T>(List<T> results) where T : class
+    {
+        for (int i = 0; i < _components.Count; i++)
+        {
+            if (_components[i] is T t && !_components[i].Destroyed)
+            {
+                results.Add(t);
+            }
+        }
+    }
+
+    /// <summary>Depth-first search of this object and its descendants.</summary>
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
+    {
+        if (!includeInactive && !ActiveInHierarchy)
+        {
+            return null;
+        }
+
+        T? own = GetComponent<T>();
+        if (own != null)
+        {
+            return own;
+        }
+
+        for (int i = 0; i < _children.Count; i++)
+        {
+            T? found = _children[i].GetComponentInChildren<T>(includeInactive);
+            if (found != null)
+            {
+                return found;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>Appends every T on this object and its descendants, depth-first.</summary>
+    public void GetComponentsInChildren<T>(List<T> results, bool includeInactive = false) where T : class
+    {
+        if (!includeInactive && !ActiveInHierarchy)
+        {
+            return;
+        }
+
+        GetComponents(results);
+        for (int i = 0; i < _children.Count; i++)
+        {
+            _children[i].GetComponentsInChildren(results, includeInactive);
+        }
+    }
+
+    // ---- Destruction ----
+
+    /// <summary>Destroys this object and its subtree at the end of the frame (at once when not in a loaded scene).</summary>
+    public void Destroy()
+    {
+        if (IsDestroyed)
+        {
+            return;
+        }
+
+        if (Scene is { IsLoaded: true })
+        {
+            Scene.Engine.QueueDestroy(this);
+        }
+        else
+        {
+            DestroyImmediate();
+        }
+    }
+
+    internal void DestroyImmediate()
+    {
+        if (IsDestroyed)
+        {
+            return;
+        }
+
+        bool wasLive = IsLive;
+        IsDestroyed = true;
+        if (wasLive)
+        {
+            SetLiveRecursive(false);
+        }
+
+        DestroySubtree();
+        if (Parent != null)
+        {
+            Parent._children.Remove(this);
+            Parent = null;
+        }
+        else
+        {
+            Scene?.RemoveRoot(this);
+        }
+    }
+
+    private void DestroySubtree()
+    {
+        IsDestroyed = true;
+        for (int i = 0; i < _children.Count; i++)
+        {
+            _children[i].DestroySubtree();
+        }
+
+        for (int i = 0; i < _components.Count; i++)
+        {
+            Component c = _components[i];
+            if (c.Live)
+            {
+                c.Live = false;
+                Scene?.Engine.Unregister(c);
+                Scene?.Engine.Invoke(c, static x => x.OnDisable());
+            }
+
+            c.Destroyed = true;
+            if (c.Awoken)
+            {
+                if (Scene != null)
+                {
+                    Scene.Engine.Invoke(c, static x => x.OnDestroy());
+                }
+                else
+                {
+                    c.OnDestroy();
+                }
+            }
+        }
+    }
+
+    public override string ToString() => Name;
+}
