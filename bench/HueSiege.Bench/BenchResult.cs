@@ -1,0 +1,22 @@
+namespace HueSiege.Bench;
+
+/// <summary>The figures of one benchmark run, in the order they were recorded.</summary>
+public sealed class BenchResult
+{
+    private readonly List<KeyValuePair<string, double>> _figures = new();
+
+    public IReadOnlyList<KeyValuePair<string, double>> Figures => _figures;
+
+    public void Set(string figure, double value)
+    {
+        int i = _figures.FindIndex(f => f.Key == figure);
+        if (i >= 0)
+        {
+            _figures[i] = new(figure, value);
+        }
+        else
+        {
+            _figures.Add(new(figure, value));
+        }
+    }
+}
