@@ -8,6 +8,18 @@ public static class DrawCallCounter
 {
     public static void Count(DrawList list, RenderStats stats)
     {
+        // World: one call per mesh, per instanced batch, per sprite and per line; all billboards in one.
+        stats.DrawCalls += list.Meshes.Count + list.Instanced.Count + list.Sprites.Count + list.Lines.Count;
+        if (list.Billboards.Count > 0)
+        {
+            stats.DrawCalls++;
+        }
+
+        for (int i = 0; i < list.Instanced.Count; i++)
+        {
+            stats.Instances += list.Instanced[i].Count;
+        }
+
         // UI quads are batched by texture run: a new call whenever the texture changes.
         Texture? last = null;
         bool any = false;

@@ -1,3 +1,4 @@
+using System.Numerics;
 using HueSiege.Platform.Cameras;
 
 namespace HueSiege.Platform.Rendering;
@@ -13,12 +14,47 @@ public sealed class DrawList
 
     public Color ClearColor = new(0.12f, 0.13f, 0.17f, 1f);
 
+    public readonly StructBuffer<MeshDraw> Meshes = new(256);
+
+    public readonly StructBuffer<InstancedDraw> Instanced = new(4);
+
+    public readonly StructBuffer<SpriteDraw> Sprites = new(64);
+
+    public readonly StructBuffer<BillboardDraw> Billboards = new(256);
+
+    public readonly StructBuffer<LineDraw> Lines = new(32);
+
+    public readonly StructBuffer<Vector3> LinePoints = new(256);
+
     /// <summary>Screen-space quads, drawn after the world, in order.</summary>
     public readonly StructBuffer<UiQuad> Ui = new(256);
+
+    /// <summary>Adds a polyline from <paramref name="points"/>.</summary>
+    public void AddLine(ReadOnlySpan<Vector3> points, float width, Color start, Color end)
+    {
+        if (points.Length < 2)
+        {
+            return;
+        }
+
+        int first = LinePoints.Count;
+        for (int i = 0; i < points.Length; i++)
+        {
+            LinePoints.Add(points[i]);
+        }
+
+        Lines.Add(new LineDraw { FirstPoint = first, PointCount = points.Length, Width = width, StartColor = start, EndColor = end });
+    }
 
     public void Clear()
     {
         Camera = null;
+        Meshes.Clear();
+        Instanced.Clear();
+        Sprites.Clear();
+        Billboards.Clear();
+        Lines.Clear();
+        LinePoints.Clear();
         Ui.Clear();
     }
 }
