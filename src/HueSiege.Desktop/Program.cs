@@ -1,6 +1,59 @@
 namespace HueSiege.Desktop;
 
+/// <summary>Entry point: parses the command line and runs the game in a window or headless.</summary>
 public static class Program
 {
-    public static int Main(string[] args) => 0;
+    public const int DEFAULT_HEADLESS_FRAMES = 600;
+
+    public static int Main(string[] args)
+    {
+        CommandLine options;
+        try
+        {
+            options = CommandLine.Parse(args);
+        }
+        catch (FormatException e)
+        {
+            Console.Error.WriteLine($"hue-siege: {e.Message}");
+            Console.Error.WriteLine(CommandLine.USAGE);
+            return 2;
+        }
+
+        if (options.Help)
+        {
+            Console.WriteLine(CommandLine.USAGE);
+            return 0;
+        }
+
+        return options.Headless ? RunHeadless(options) : RunWindow(options);
+    }
+
+    private static int RunHeadless(CommandLine options)
+    {
+        if (options.Frames == null && options.Seconds == null)
+        {
+            // A headless run has nobody to close it; without a limit it runs ten simulated seconds.
+            Console.Error.WriteLine($"hue-siege: no --frames or --seconds given; running {DEFAULT_HEADLESS_FRAMES} frames");
+            options = options with { Frames = DEFAULT_HEADLESS_FRAMES };
+        }
+
+        using GameHost host = GameHost.CreateHeadless(options);
+        host.RunUntilLimit();
+        WriteReport(host, options);
+        return 0;
+    }
+
+    private static int RunWindow(CommandLine options)
+    {
+        Console.Error.WriteLine("hue-siege: the window is not available in this build yet; use --headless");
+        return 1;
+    }
+
+    internal static void WriteReport(GameHost host, CommandLine options)
+    {
+        if (options.Report != null)
+        {
+            host.BuildReport().Write(options.Report);
+        }
+    }
 }

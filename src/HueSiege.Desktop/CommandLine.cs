@@ -1,0 +1,111 @@
+using System.Globalization;
+
+namespace HueSiege.Desktop;
+
+/// <summary>The parsed command line of the executable.</summary>
+public sealed record CommandLine
+{
+    public const string USAGE = """
+        hue-siege                      play in a window (portrait 540 x 960, resizable)
+          --headless                   no window; simulated clock at 60 frames per second
+          --frames N | --seconds S     stop after N frames, or S seconds of the clock
+          --autoplay                   a bot plays: presses the window buttons and steers the player's towers
+          --seed N                     seed of the random source (a fixed default otherwise)
+          --data-dir DIR               where preferences, analytics and logs go
+          --report FILE                on exit, write a JSON run report
+          --screenshot FILE            on exit, save the last frame of the window
+          --verbose                    debug log on
+          --dev                        developer aids
+        """;
+
+    public const int DEFAULT_SEED = 20261223;
+
+    public bool Headless { get; init; }
+
+    public int? Frames { get; init; }
+
+    public double? Seconds { get; init; }
+
+    public bool Autoplay { get; init; }
+
+    public int Seed { get; init; } = DEFAULT_SEED;
+
+    public string? DataDir { get; init; }
+
+    public string? Report { get; init; }
+
+    public string? Screenshot { get; init; }
+
+    public bool Verbose { get; init; }
+
+    public bool Dev { get; init; }
+
+    public bool Help { get; init; }
+
+    /// <summary>Parses the arguments; a bad one throws <see cref="FormatException"/> with a message for the user.</summary>
+    public static CommandLine Parse(IReadOnlyList<string> args)
+    {
+        var result = new CommandLine();
+        for (int i = 0; i < args.Count; i++)
+        {
+            string a = args[i];
+            string Value()
+            {
+                if (i + 1 >= args.Count)
+                {
+                    throw new FormatException($"{a} needs a value");
+                }
+
+                return args[++i];
+            }
+
+            result = a switch
+            {
+                "--headless" => result with { Headless = true },
+                "--frames" => result with { Frames = ParseInt(a, Value(), min: 1) },
+                "--seconds" => result with { Seconds = ParseSeconds(a, Value()) },
+                "--autoplay" => result with { Autoplay = true },
+                "--seed" => result with { Seed = ParseInt(a, Value(), min: int.MinValue) },
+                "--data-dir" => result with { DataDir = Value() },
+                "--report" => result with { Report = Value() },
+                "--screenshot" => result with { Screenshot = Value() },
+                "--verbose" => result with { Verbose = true },
+                "--dev" => result with { Dev = true },
+                "--help" or "-h" => result with { Help = true },
+                _ => throw new FormatException($"unknown option '{a}'"),
+            };
+        }
+
+        if (result.Frames != null && result.Seconds != null)
+        {
+            throw new FormatException("--frames and --seconds cannot be used together");
+        }
+
+        if (result.Headless && result.Screenshot != null)
+        {
+            throw new FormatException("--screenshot needs the window; it cannot be used with --headless");
+        }
+
+        return result;
+    }
+
+    private static int ParseInt(string option, string text, int min)
+    {
+        if (!int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out int v) || v < min)
+        {
+            throw new FormatException($"{option} takes a whole number{(min > int.MinValue ? $" of at least {min}" : "")}, not '{text}'");
+        }
+
+        return v;
+    }
+
+    private static double ParseSeconds(string option, string text)
+    {
+        if (!double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out double v) || !(v > 0) || double.IsInfinity(v))
+        {
+            throw new FormatException($"{option} takes a positive number of seconds, not '{text}'");
+        }
+
+        return v;
+    }
+}

@@ -1,0 +1,97 @@
+using System.Numerics;
+using HueSiege.Platform;
+using HueSiege.Platform.Cameras;
+using HueSiege.Platform.Headless;
+using HueSiege.Platform.Input;
+using HueSiege.Platform.Rendering;
+using HueSiege.Platform.Services;
+using HueSiege.Platform.Time;
+
+namespace HueSiege.Desktop;
+
+/// <summary>
+/// Composes one run of the program: the engine with its backends (window or headless), the main
+/// scene, the frame loop until the run ends, and the run report.
+/// </summary>
+public sealed class GameHost : IDisposable
+{
+    private readonly CommandLine _options;
+    private readonly RunRecorder _recorder = new();
+    private readonly long _startTimestamp;
+
+    public GameHost(CommandLine options, IRenderBackend renderer, ITimeSource time, IInputSource input, Log log)
+    {
+        _options = options;
+        _startTimestamp = WallTimeSource.Timestamp();
+        Log = log;
+        Engine = new Engine(time, renderer, input, log);
+        Engine.InstallSyncContext();
+        BuildMainScene();
+    }
+
+    public Engine Engine { get; }
+
+    public Log Log { get; }
+
+    public RunRecorder Recorder => _recorder;
+
+    /// <summary>A host without a window: fixed 1/60 s frames, the headless renderer, no player at the controls.</summary>
+    public static GameHost CreateHeadless(CommandLine options, TextWriter? output = null)
+    {
+        var log = new Log(output ?? Console.Out) { Enabled = options.Verbose };
+        return new GameHost(options, new HeadlessRenderBackend(), new FixedTimeSource(), new NoInputSource(), log);
+    }
+
+    /// <summary>True once the run has reached its frame or time limit.</summary>
+    public bool LimitReached =>
+        (_options.Frames is int frames && Engine.Clock.FrameCount >= frames)
+        || (_options.Seconds is double seconds && Engine.Clock.RealTime >= seconds - 1e-9);
+
+    /// <summary>Runs and records one frame.</summary>
+    public void RunFrame() => _recorder.RunFrame(Engine);
+
+    /// <summary>Runs frames until the limit; without one, forever (the window decides when to stop).</summary>
+    public void RunUntilLimit(Func<bool>? keepGoing = null)
+    {
+        while (!LimitReached && (keepGoing == null || keepGoing()))
+        {
+            RunFrame();
+        }
+    }
+
+    public RunReport BuildReport()
+    {
+        (double allocMedian, long allocMax) = _recorder.AllocatedAfterWarmUp();
+        (double drawMedian, int drawMax) = _recorder.DrawCalls();
+        (double instMedian, int instMax) = _recorder.Instances();
+        return new RunReport
+        {
+            Frames = Engine.Clock.FrameCount,
+            SimSeconds = Math.Round(Engine.Clock.RealTime, 6),
+            WallSeconds = Math.Round(WallTimeSource.ElapsedSince(_startTimestamp), 3),
+            Seed = _options.Seed,
+            Headless = _options.Headless,
+            Autoplay = _options.Autoplay,
+            AllocatedBytesPerFrame = new RunReport.Figure { Median = allocMedian, Max = allocMax },
+            DrawCalls = new RunReport.Figure { Median = drawMedian, Max = drawMax },
+            Instances = new RunReport.Figure { Median = instMedian, Max = instMax },
+            Exceptions = new List<string>(Engine.Exceptions),
+            ErrorLines = Log.ErrorCount,
+        };
+    }
+
+    public void Dispose()
+    {
+        Engine.Dispose();
+        Log.Flush();
+    }
+
+    private void BuildMainScene()
+    {
+        // Until the game composes its own main scene, the program shows an empty one through a camera.
+        var cameraObject = Engine.MainScene.CreateObject("Main Camera");
+        cameraObject.Position = new Vector3(0f, 18f, -12f);
+        cameraObject.Rotation = MathUtil.LookRotation(-cameraObject.Position, MathUtil.Up);
+        cameraObject.AddComponent<Camera>();
+    }
+}

@@ -1,0 +1,88 @@
+using System.Text.Json;
+using System.Text.Json.Serialization;
+
+namespace HueSiege.Desktop;
+
+/// <summary>The JSON run report written by <c>--report</c>.</summary>
+public sealed class RunReport
+{
+    [JsonPropertyName("frames")]
+    public int Frames { get; set; }
+
+    [JsonPropertyName("simSeconds")]
+    public double SimSeconds { get; set; }
+
+    [JsonPropertyName("wallSeconds")]
+    public double WallSeconds { get; set; }
+
+    [JsonPropertyName("seed")]
+    public int Seed { get; set; }
+
+    [JsonPropertyName("headless")]
+    public bool Headless { get; set; }
+
+    [JsonPropertyName("autoplay")]
+    public bool Autoplay { get; set; }
+
+    [JsonPropertyName("levels")]
+    public List<LevelEntry> Levels { get; set; } = new();
+
+    [JsonPropertyName("allocatedBytesPerFrame")]
+    public Figure AllocatedBytesPerFrame { get; set; } = new();
+
+    [JsonPropertyName("drawCalls")]
+    public Figure DrawCalls { get; set; } = new();
+
+    [JsonPropertyName("instances")]
+    public Figure Instances { get; set; } = new();
+
+    [JsonPropertyName("exceptions")]
+    public List<string> Exceptions { get; set; } = new();
+
+    [JsonPropertyName("errorLines")]
+    public int ErrorLines { get; set; }
+
+    private static readonly JsonSerializerOptions Options = new() { WriteIndented = true };
+
+    public string ToJson() => JsonSerializer.Serialize(this, Options);
+
+    public static RunReport FromJson(string json) =>
+        JsonSerializer.Deserialize<RunReport>(json, Options) ?? throw new FormatException("empty report");
+
+    public void Write(string path)
+    {
+        string? dir = Path.GetDirectoryName(Path.GetFullPath(path));
+        if (dir != null)
+        {
+            Directory.CreateDirectory(dir);
+        }
+
+        File.WriteAllText(path, ToJson());
+    }
+
+    /// <summary>Median and maximum of a per-frame figure.</summary>
+    public sealed class Figure
+    {
+        [JsonPropertyName("median")]
+        public double Median { get; set; }
+
+        [JsonPropertyName("max")]
+        public double Max { get; set; }
+    }
+
+    /// <summary>One level played during the run.</summary>
+    public sealed class LevelEntry
+    {
+        [JsonPropertyName("levelIndex")]
+        public int LevelIndex { get; set; }
+
+        [JsonPropertyName("mapIndex")]
+        public int MapIndex { get; set; }
+
+        [JsonPropertyName("result")]
+        public string Result { get; set; } = "";
+
+        [JsonPropertyName("seconds")]
+        public double Seconds { get; set; }
+    }
+}

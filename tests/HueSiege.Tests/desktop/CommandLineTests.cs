@@ -1,0 +1,41 @@
+using HueSiege.Desktop;
+
+namespace HueSiege.Tests.Desktop;
+
+public class CommandLineTests
+{
+    [Fact]
+    public void ParsesEveryOption()
+    {
+        CommandLine c = CommandLine.Parse(new[]
+        {
+            "--headless", "--seconds", "2.5", "--autoplay", "--seed", "42", "--data-dir", "d",
+            "--report", "r.json", "--verbose", "--dev",
+        });
+
+        Assert.True(c.Headless);
+        Assert.Equal(2.5, c.Seconds);
+        Assert.True(c.Autoplay);
+        Assert.Equal(42, c.Seed);
+        Assert.Equal("d", c.DataDir);
+        Assert.Equal("r.json", c.Report);
+        Assert.True(c.Verbose);
+        Assert.True(c.Dev);
+        Assert.Null(c.Frames);
+    }
+
+    [Theory]
+    [InlineData("--frames", "unknown option")]
+    [InlineData("--frames 0", "--frames takes a whole number of at least 1")]
+    [InlineData("--frames ten", "--frames takes a whole number")]
+    [InlineData("--seconds -1", "--seconds takes a positive number")]
+    [InlineData("--frames 10 --seconds 1", "cannot be used together")]
+    [InlineData("--headless --screenshot s.png", "needs the window")]
+    [InlineData("--fly", "unknown option '--fly'")]
+    public void RejectsBadArgumentsWithAMessage(string args, string expected)
+    {
+        string[] parts = args.Split(' ');
+        FormatException e = Assert.Throws<FormatException>(() => CommandLine.Parse(parts));
+        Assert.Contains(expected == "unknown option" ? "needs a value" : expected, e.Message);
+    }
+}

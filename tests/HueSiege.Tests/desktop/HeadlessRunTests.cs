@@ -1,0 +1,42 @@
+using HueSiege.Desktop;
+
+namespace HueSiege.Tests.Desktop;
+
+public class HeadlessRunTests
+{
+    private static RunReport Run(params string[] args)
+    {
+        CommandLine options = CommandLine.Parse(args);
+        using GameHost host = GameHost.CreateHeadless(options, TextWriter.Null);
+        host.RunUntilLimit();
+        return host.BuildReport();
+    }
+
+    [Fact]
+    public void SixHundredFramesAreTenSimulatedSeconds()
+    {
+        RunReport r = Run("--headless", "--frames", "600");
+
+        Assert.Equal(600, r.Frames);
+        Assert.Equal(10.0, r.SimSeconds, 6);
+        Assert.Empty(r.Exceptions);
+    }
+
+    [Fact]
+    public void SecondsLimitStopsOnTheClock()
+    {
+        RunReport r = Run("--headless", "--seconds", "2");
+
+        Assert.Equal(120, r.Frames);
+    }
+
+    [Fact]
+    public void SameSeedGivesTheSameReportButForWallTime()
+    {
+        RunReport a = Run("--headless", "--frames", "300", "--seed", "7");
+        RunReport b = Run("--headless", "--frames", "300", "--seed", "7");
+        a.WallSeconds = b.WallSeconds = 0;
+
+        Assert.Equal(a.ToJson(), b.ToJson());
+    }
+}

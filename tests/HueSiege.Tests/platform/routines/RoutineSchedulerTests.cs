@@ -1,0 +1,118 @@
+using System.Collections;
+using HueSiege.Platform;
+using HueSiege.Platform.Routines;
+using HueSiege.Platform.Time;
+
+namespace HueSiege.Tests.Platform.Routines;
+
+public class RoutineSchedulerTests
+{
+    private static (Engine Engine, ManualTimeSource Time) NewEngine()
+    {
+        var time = new ManualTimeSource { Step = 0.1 };
+        return (new Engine(time), time);
+    }
+
+    private static IEnumerator Record(List<string> log, object? wait, string tag)
+    {
+        log.Add("start");
+        yield return wait;
+        log.Add(tag);
+    }
+
+    [Fact]
+    public void ZeroWaitResumesOnTheNextFrameNeverDuringTheCall()
+    {
+        var (engine, _) = NewEngine();
+        var log = new List<string>();
+
+        engine.Routines.Start(Record(log, new WaitForSeconds(0f), "resumed"));
+        Assert.Equal(new[] { "start" }, log);
+
+        engine.RunFrame();
+        Assert.Equal(new[] { "start", "resumed" }, log);
+    }
+
+    [Fact]
+    public void CancelledRoutineNeverResumes()
+    {
+        var (engine, _) = NewEngine();
+        var log = new List<string>();
+        RoutineHandle handle = engine.Routines.Start(Record(log, null, "resumed"));
+
+        handle.Cancel();
+        engine.RunFrames(5);
+
+        Assert.Equal(new[] { "start" }, log);
+        Assert.False(handle.IsRunning);
+        Assert.True(handle.IsCancelled);
+    }
+
+    [Theory]
+    [InlineData(false, 2f, 10)] // game time: 1 s at scale 2 passes in 0.5 s of real time (5 frames of 0.1 s), resumes on the next check
+    [InlineData(true, 2f, 10)] // real time ignores the scale: 1 s takes 10 frames
+    public void TimeScaleAppliesToGameTimeWaitsOnly(bool realtime, float scale, int expectedFramesAtMost)
+    {
+        var (engine, _) = NewEngine();
+        engine.Clock.TimeScale = scale;
+        var log = new List<string>();
+        object wait = realtime ? new WaitForSecondsRealtime(1f) : new WaitForSeconds(1f);
+        engine.Routines.Start(Record(log, wait, "done"));
+
+        int frames = 0;
+        while (log.Count < 2 && frames < 100)
+        {
+            engine.RunFrame();
+            frames++;
+        }
+
+        Assert.Equal(realtime ? 10 : 5, frames);
+        Assert.True(frames <= expectedFramesAtMost);
+    }
+
+    [Fact]
+    public async Task DelayResumesAwaitOnTheMainThreadByTheClock()
+    {
+        var (engine, _) = NewEngine();
+        engine.InstallSyncContext();
+        int mainThread = Environment.CurrentManagedThreadId;
+        int resumedOn = -1;
+        double resumedAt = -1;
+
+        async Task Body()
+        {
+            await engine.Routines.Delay(0.5f, realtime: true);
+            resumedOn = Environment.CurrentManagedThreadId;
+            resumedAt = engine.Clock.RealTime;
+        }
+
+        Task t = Body();
+        for (int i = 0; i < 20 && !t.IsCompleted; i++)
+        {
+            engine.RunFrame();
+        }
+
+        await t;
+        Assert.Equal(mainThread, resumedOn);
+        Assert.InRange(resumedAt, 0.5 - 1e-6, 0.6 + 1e-6);
+        SynchronizationContext.SetSynchronizationContext(null);
+    }
+
+    [Fact]
+    public void ExceptionInRoutineEndsItAndIsReported()
+    {
+        var (engine, _) = NewEngine();
+
+        static IEnumerator Throws()
+        {
+            yield return null;
+            throw new InvalidOperationException("boom");
+        }
+
+        RoutineHandle h = engine.Routines.Start(Throws(), "Throws");
+        engine.RunFrames(2);
+
+        Assert.False(h.IsRunning);
+        Assert.Contains(engine.Exceptions, m => m.Contains("boom"));
+    }
+}

@@ -1,0 +1,117 @@
+using System.Numerics;
+using HueSiege.Platform;
+using HueSiege.Platform.Scenes;
+using HueSiege.Platform.Time;
+
+namespace HueSiege.Tests.Platform.Scenes;
+
+public class SceneObjectLifecycleTests
+{
+    private sealed class Probe : Component
+    {
+        public readonly List<string> Calls = new();
+        public int Value;
+
+        protected internal override void Awake() => Calls.Add($"Awake:{Value}");
+
+        protected internal override void OnEnable() => Calls.Add("OnEnable");
+
+        protected internal override void OnDisable() => Calls.Add("OnDisable");
+
+        protected internal override void Start() => Calls.Add("Start");
+
+        protected internal override void Update() => Calls.Add("Update");
+
+        protected internal override void OnDestroy() => Calls.Add("OnDestroy");
+    }
+
+    [Fact]
+    public void DetachedObjectsWaitForTheSceneBeforeAnyLifecycleCall()
+    {
+        var engine = new Engine(new ManualTimeSource());
+        var obj = new SceneObject("a");
+        Probe p = obj.AddComponent<Probe>();
+        p.Value = 7;
+        Assert.Empty(p.Calls);
+
+        engine.MainScene.AddRoot(obj);
+        Assert.Equal(new[] { "Awake:7", "OnEnable" }, p.Calls);
+
+        engine.RunFrame();
+        engine.RunFrame();
+        Assert.Equal(new[] { "Awake:7", "OnEnable", "Start", "Update", "Update" }, p.Calls);
+    }
+
+    [Fact]
+    public void InactiveObjectAwakesOnFirstActivationAndDestroyIsDeferred()
+    {
+        var engine = new Engine(new ManualTimeSource());
+        var obj = new SceneObject("a");
+        obj.SetActive(false);
+        Probe p = obj.AddComponent<Probe>();
+        engine.MainScene.AddRoot(obj);
+        Assert.Empty(p.Calls);
+
+        obj.SetActive(true);
+        engine.RunFrame();
+        obj.SetActive(false);
+        obj.SetActive(true);
+        obj.Destroy();
+        Assert.False(obj.IsDestroyed);
+        engine.RunFrame();
+
+        Assert.True(obj.IsDestroyed);
+        Assert.Equal(
+            new[] { "Awake:0", "OnEnable", "Start", "Update", "OnDisable", "OnEnable", "Update", "OnDisable", "OnDestroy" },
+            p.Calls);
+        Assert.Empty(engine.MainScene.RootObjects);
+    }
+
+    [Fact]
+    public void ComponentRemovedDuringUpdateIsNotCalledAgain()
+    {
+        var engine = new Engine(new ManualTimeSource());
+        var a = engine.MainScene.CreateObject("a");
+        var b = engine.MainScene.CreateObject("b");
+        Probe pb = b.AddComponent<Probe>();
+        a.AddComponent(new Disabler(pb));
+        engine.RunFrame();
+        engine.RunFrame();
+
+        Assert.DoesNotContain("Update", pb.Calls.Skip(pb.Calls.IndexOf("OnDisable")));
+    }
+
+    private sealed class Disabler : Component
+    {
+        private readonly Component _target;
+
+        public Disabler(Component target) => _target = target;
+
+        protected internal override void Update() => _target.Enabled = false;
+    }
+
+    [Fact]
+    public void WorldTransformFollowsParentAndSurvivesReparenting()
+    {
+        var engine = new Engine(new ManualTimeSource());
+        SceneObject parent = engine.MainScene.CreateObject("parent");
+        parent.LocalPosition = new Vector3(10, 0, 0);
+        parent.LocalRotation = MathUtil.Euler(0, 90, 0);
+        parent.LocalScale = new Vector3(2, 2, 2);
+
+        var child = new SceneObject("child") { LocalPosition = new Vector3(0, 0, 1) };
+        parent.AddChild(child);
+
+        // Local +Z turned 90 degrees about Y points along +X, scaled by 2.
+        AssertClose(new Vector3(12, 0, 0), child.Position);
+        AssertClose(new Vector3(1, 0, 0), child.Forward);
+
+        child.SetParent(null, worldPositionStays: true);
+        AssertClose(new Vector3(12, 0, 0), child.Position);
+        Assert.Same(engine.MainScene, child.Scene);
+        Assert.Contains(child, engine.MainScene.RootObjects);
+    }
+
+    private static void AssertClose(Vector3 expected, Vector3 actual) =>
+        Assert.True(Vector3.Distance(expected, actual) < 1e-4f, $"expected {expected}, got {actual}");
+}
