@@ -25,7 +25,7 @@ public class CommandLineTests
     }
 
     [Theory]
-    [InlineData("--frames", "unknown option")]
+    [InlineData("--frames", "--frames needs a value")]
     [InlineData("--frames 0", "--frames takes a whole number of at least 1")]
     [InlineData("--frames ten", "--frames takes a whole number")]
     [InlineData("--seconds -1", "--seconds takes a positive number")]
@@ -36,6 +36,6 @@ public class CommandLineTests
     {
         string[] parts = args.Split(' ');
         FormatException e = Assert.Throws<FormatException>(() => CommandLine.Parse(parts));
-        Assert.Contains(expected == "unknown option" ? "needs a value" : expected, e.Message);
+        Assert.Contains(expected, e.Message);
     }
 }
