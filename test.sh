@@ -21,8 +21,18 @@ if [ -z "${DISPLAY:-}" ] && [ ${#need_packages[@]} -gt 0 ]; then
 fi
 
 dotnet build HueSiege.sln -c Release -warnaserror -nologo -v quiet
+
+log=$(mktemp)
+trap 'rm -f "$log"' EXIT
+status=0
 if [ -n "${DISPLAY:-}" ]; then
-  dotnet test HueSiege.sln -c Release --no-build --nologo "$@"
+  dotnet test HueSiege.sln -c Release --no-build --nologo "$@" 2>&1 | tee "$log" || status=$?
 else
-  xvfb-run -a -s "-screen 0 1280x1024x24" dotnet test HueSiege.sln -c Release --no-build --nologo "$@"
+  xvfb-run -a -s "-screen 0 1280x1024x24" dotnet test HueSiege.sln -c Release --no-build --nologo "$@" 2>&1 | tee "$log" || status=$?
 fi
+
+# One plain closing line with the totals over every test assembly.
+passed=$(grep -oE 'Passed: +[0-9]+' "$log" | awk '{s+=$2} END {print s+0}')
+failed=$(grep -oE 'Failed: +[0-9]+' "$log" | awk '{s+=$2} END {print s+0}')
+echo "tests: $passed passed, $failed failed"
+exit "$status"
