@@ -38,7 +38,7 @@ public sealed class Engine : IDisposable
         Log = log ?? new Log();
         SyncContext = new MainThreadContext(ReportException);
         Routines = new RoutineScheduler(Clock, ReportException);
-        Tweens = new TweenRunner();
+        Tweens = new TweenRunner(ReportException);
         Physics = new PhysicsWorld();
         Scenes = new SceneManager(this);
         Screen.SetSize(Renderer.Width, Renderer.Height);

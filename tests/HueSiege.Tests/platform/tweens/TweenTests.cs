@@ -1,0 +1,207 @@
+using System.Numerics;
+using HueSiege.Platform;
+using HueSiege.Platform.Scenes;
+using HueSiege.Platform.Time;
+using HueSiege.Platform.Tweens;
+
+namespace HueSiege.Tests.Platform.Tweens;
+
+public class TweenTests
+{
+    private readonly List<Exception> _errors = new();
+    private readonly TweenRunner _runner;
+    private float _value;
+
+    public TweenTests()
+    {
+        _runner = new TweenRunner(_errors.Add);
+    }
+
+    [Fact]
+    public void DefaultEaseIsOutQuad()
+    {
+        Tween tween = _runner.To(() => _value, v => _value = v, 1f, 1f);
+
+        Run(0.5f, 0.125f);
+
+        Assert.Equal(Ease.OutQuad, tween.Ease);
+        Assert.Equal(0.75f, _value, 1e-5f);
+    }
+
+    [Theory]
+    [InlineData(1, 1f)]
+    [InlineData(10, 1f)]
+    [InlineData(7, 0.3f)]
+    [InlineData(4, 0f)]
+    public void PunchSwingsAndEndsExactlyAtItsStart(int vibrato, float elasticity)
+    {
+        var start = new Vector3(0.3f, 1.7f, -2.1f);
+        Vector3 value = start;
+        float farthest = 0f;
+        _runner.Punch(() => value, v => value = v, new Vector3(0.5f, 1f, 0f), 0.7f, vibrato, elasticity);
+
+        // A frame length that never lands on the end.
+        for (int i = 0; i < 100 && _runner.ActiveCount > 0; i++)
+        {
+            _runner.Update(0.013f, 0.013f);
+            farthest = Math.Max(farthest, Vector3.Distance(value, start));
+        }
+
+        Assert.Equal(start, value);
+        Assert.True(farthest > 0.3f, $"the punch barely moved ({farthest})");
+        Assert.Empty(_errors);
+    }
+
+    [Theory]
+    [InlineData(Ease.OutQuad)]
+    [InlineData(Ease.OutBack)]
+    [InlineData(Ease.InOutSine)]
+    public void YoyoWithTwoLoopsEndsAtItsStart(Ease ease)
+    {
+        _value = 0.37f;
+        bool completed = false;
+        Tween tween = _runner.To(() => _value, v => _value = v, 4f, 1f)
+            .SetLoops(2, LoopType.Yoyo).SetEase(ease).OnComplete(() => completed = true);
+
+        Run(1f, 0.1f);
+        float turn = _value;
+        Run(1.3f, 0.1f);
+
+        Assert.Equal(4f, turn, 1e-4f);
+        Assert.Equal(0.37f, _value);
+        Assert.True(completed);
+        Assert.False(tween.IsActive);
+    }
+
+    [Fact]
+    public void StartValueIsReadAfterTheDelayAndRewindRestoresItAndTheDelay()
+    {
+        _value = 0f;
+        Tween tween = _runner.To(() => _value, v => _value = v, 10f, 1f).SetEase(Ease.Linear).SetDelay(1f);
+
+        Run(0.5f, 0.1f);
+        Assert.True(tween.IsPlaying, "waiting out the delay counts as playing");
+        _value = 5f;
+        Run(1f, 0.1f);
+        Assert.Equal(7.5f, _value, 1e-3f);
+
+        tween.Rewind();
+        Assert.Equal(5f, _value);
+        Assert.False(tween.IsPlaying);
+        Run(0.5f, 0.1f);
+        Assert.Equal(5f, _value);
+
+        tween.Play();
+        Run(0.9f, 0.1f);
+        Assert.Equal(5f, _value);
+        Run(0.6f, 0.1f);
+        Assert.Equal(7.5f, _value, 1e-3f);
+        Assert.True(tween.IsPlaying);
+    }
+
+    [Fact]
+    public void CompleteJumpsToTheEndAndFiresOnCompleteOnce()
+    {
+        int completions = 0;
+        Tween tween = _runner.To(() => _value, v => _value = v, 3f, 2f).SetDelay(1f).OnComplete(() => completions++);
+
+        Run(0.5f, 0.1f);
+        tween.Complete();
+        tween.Complete();
+        tween.Kill(complete: true);
+        Run(3f, 0.1f);
+
+        Assert.Equal(3f, _value);
+        Assert.Equal(1, completions);
+        Assert.False(tween.IsActive);
+        Assert.False(tween.IsPlaying);
+    }
+
+    [Fact]
+    public void KillAllStopsEveryTweenOnTheTargetOnly()
+    {
+        object a = new(), b = new();
+        float a1 = 0f, a2 = 0f, b1 = 0f;
+        Tween first = _runner.To(() => a1, v => a1 = v, 1f, 1f).SetTarget(a);
+        Sequence seq = _runner.Sequence()
+            .Append(_runner.To(() => a2, v => a2 = v, 1f, 1f).SetTarget(a))
+            .Join(_runner.To(() => b1, v => b1 = v, 1f, 1f).SetTarget(b));
+
+        Run(0.5f, 0.1f);
+        int killed = _runner.KillAll(a);
+        float a1Then = a1, a2Then = a2;
+        Run(1f, 0.1f);
+
+        Assert.Equal(2, killed);
+        Assert.False(first.IsActive);
+        Assert.Equal(a1Then, a1);
+        Assert.Equal(a2Then, a2);
+        Assert.Equal(1f, b1);
+        Assert.False(seq.IsActive, "the sequence finished on its own");
+    }
+
+    [Fact]
+    public void RealtimeTweensIgnoreTheTimeScaleAndGameTimeOnesFollowIt()
+    {
+        using var engine = new Engine(new ManualTimeSource { Step = 0.1 });
+        engine.Clock.TimeScale = 0.5f;
+        float game = 0f, real = 0f, realInSequence = 0f;
+        engine.Tweens.To(() => game, v => game = v, 1f, 1f).SetEase(Ease.Linear);
+        engine.Tweens.To(() => real, v => real = v, 1f, 1f).SetEase(Ease.Linear).SetRealtime();
+        engine.Tweens.Sequence()
+            .AppendInterval(0.2f)
+            .Append(engine.Tweens.To(() => realInSequence, v => realInSequence = v, 1f, 1f).SetEase(Ease.Linear))
+            .SetRealtime();
+
+        engine.RunFrames(6);
+
+        Assert.Equal(0.3f, game, 1e-4f);
+        Assert.Equal(0.6f, real, 1e-4f);
+        Assert.Equal(0.4f, realInSequence, 1e-4f);
+    }
+
+    [Fact]
+    public void TweenOfADestroyedObjectIsKilledQuietly()
+    {
+        using var engine = new Engine(new ManualTimeSource());
+        SceneObject cube = engine.MainScene.CreateObject("cube");
+        Tween tween = cube.TweenLocalPosition(new Vector3(5f, 0f, 0f), 1f);
+        engine.RunFrames(10);
+
+        cube.Destroy();
+        engine.RunFrame();
+        Vector3 left = cube.LocalPosition;
+        engine.RunFrames(60);
+
+        Assert.False(tween.IsActive);
+        Assert.Equal(left, cube.LocalPosition);
+        Assert.Empty(engine.Exceptions);
+    }
+
+    [Fact]
+    public void ThrowingCallbacksAreReportedNotPropagated()
+    {
+        using var engine = new Engine(new ManualTimeSource());
+        float value = 0f;
+        Tween broken = engine.Tweens.To(() => value, _ => throw new InvalidOperationException("setter broke"), 1f, 1f);
+        Tween done = engine.Tweens.To(() => value, v => value = v, 1f, 0.1f)
+            .OnComplete(() => throw new InvalidOperationException("callback broke"));
+
+        engine.RunFrames(10);
+
+        Assert.False(broken.IsActive);
+        Assert.True(done.IsComplete);
+        Assert.Equal(1f, value);
+        Assert.Contains(engine.Exceptions, m => m.Contains("setter broke"));
+        Assert.Contains(engine.Exceptions, m => m.Contains("callback broke"));
+    }
+
+    private void Run(float seconds, float step)
+    {
+        int frames = (int)MathF.Round(seconds / step);
+        for (int i = 0; i < frames; i++)
+        {
+            _runner.Update(step, step);
+        }
+    }
+}
