@@ -1,0 +1,10 @@
+namespace HueSiege.Platform.Injection;
+
+/// <summary>
+/// Marks an instance field that <see cref="CompositionRoot.Inject"/> fills with the single instance
+/// of the field's type. Private fields and fields declared by base classes are filled too.
+/// </summary>
+[AttributeUsage(AttributeTargets.Field, Inherited = false)]
+public sealed class InjectAttribute : Attribute
+{
+}

@@ -1,0 +1,149 @@
+using System.Buffers;
+using System.Globalization;
+using System.Text.Json;
+using HueSiege.Platform.Time;
+
+namespace HueSiege.Platform.Services;
+
+/// <summary>
+/// Buffers analytics events and, on <see cref="Flush"/> (and on <see cref="Dispose"/> at shutdown),
+/// appends them to <c>analytics.jsonl</c> in the data folder, one JSON object a line:
+/// <c>{"event":"level_start","params":{"level_number":1},"realTime":12.5,"frame":750}</c>.
+/// Times are the engine clock's real seconds and frame count, so runs with one seed write the same lines.
+/// Parameters are copied when logged, so callers may reuse their maps.
+/// </summary>
+public sealed class AnalyticsClient : IDisposable
+{
+    public const string FILE_NAME = "analytics.jsonl";
+
+    private readonly Clock _clock;
+    private readonly Log? _log;
+    private readonly ArrayBufferWriter<byte> _pending = new(1024);
+    private readonly Utf8JsonWriter _writer;
+    private bool _disposed;
+
+    public AnalyticsClient(string dataFolder, Clock clock, Log? log = null)
+    {
+        Directory.CreateDirectory(dataFolder);
+        FilePath = Path.Combine(dataFolder, FILE_NAME);
+        _clock = clock;
+        _log = log;
+        _writer = new Utf8JsonWriter(_pending);
+    }
+
+    public string FilePath { get; }
+
+    /// <summary>Events logged and not yet on disk.</summary>
+    public int PendingCount { get; private set; }
+
+    /// <summary>Buffers one event; values may be text, numbers, booleans, enums (by name) or null.</summary>
+    public void LogEvent(string name, IEnumerable<KeyValuePair<string, object>>? parameters = null)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(name);
+        if (_disposed)
+        {
+            _log?.Debug($"analytics: '{name}' logged after shutdown, dropped");
+            return;
+        }
+
+        _writer.Reset(_pending);
+        _writer.WriteStartObject();
+        _writer.WriteString("event", name);
+        _writer.WriteStartObject("params");
+        if (parameters != null)
+        {
+            foreach (KeyValuePair<string, object> p in parameters)
+            {
+                WriteValue(p.Key, p.Value);
+            }
+        }
+
+        _writer.WriteEndObject();
+        _writer.WriteNumber("realTime", _clock.RealTime);
+        _writer.WriteNumber("frame", _clock.FrameCount);
+        _writer.WriteEndObject();
+        _writer.Flush();
+        _pending.Write("\n"u8);
+        PendingCount++;
+    }
+
+    /// <summary>Appends the buffered events to the file; on a disk error they stay buffered for the next flush.</summary>
+    public void Flush()
+    {
+        if (PendingCount == 0)
+        {
+            return;
+        }
+
+        try
+        {
+            using (var stream = new FileStream(FilePath, FileMode.Append, FileAccess.Write, FileShare.Read))
+            {
+                stream.Write(_pending.WrittenSpan);
+                stream.Flush(flushToDisk: true);
+            }
+
+            _pending.ResetWrittenCount();
+            PendingCount = 0;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _log?.Error($"analytics: could not append to {FilePath}: {e.Message}");
+        }
+    }
+
+    public void Dispose()
+    {
+        if (_disposed)
+        {
+            return;
+        }
+
+        Flush();
+        _disposed = true;
+        _writer.Dispose();
+    }
+
+    private void WriteValue(string key, object? value)
+    {
+        switch (value)
+        {
+            case null:
+                _writer.WriteNull(key);
+                break;
+            case string s:
+                _writer.WriteString(key, s);
+                break;
+            case bool b:
+                _writer.WriteBoolean(key, b);
+                break;
+            case int i:
+                _writer.WriteNumber(key, i);
+                break;
+            case long l:
+                _writer.WriteNumber(key, l);
+                break;
+            case float f when float.IsFinite(f):
+                _writer.WriteNumber(key, f);
+                break;
+            case double d when double.IsFinite(d):
+                _writer.WriteNumber(key, d);
+                break;
+            case Enum e:
+                _writer.WriteString(key, e.ToString());
+                break;
+            case short or byte or sbyte or ushort or uint:
+                _writer.WriteNumber(key, Convert.ToInt64(value, CultureInfo.InvariantCulture));
+                break;
+            case ulong or decimal:
+                _writer.WriteNumber(key, Convert.ToDecimal(value, CultureInfo.InvariantCulture));
+                break;
+            case IFormattable formattable:
+                _writer.WriteString(key, formattable.ToString(null, CultureInfo.InvariantCulture));
+                break;
+            default:
+                _writer.WriteString(key, value.ToString());
+                break;
+        }
+    }
+}

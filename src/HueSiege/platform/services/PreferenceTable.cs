@@ -1,0 +1,134 @@
+using System.Buffers;
+using System.Text.Json;
+
+namespace HueSiege.Platform.Services;
+
+/// <summary>The values behind both preference stores, and their JSON form: one flat object of strings and integers.</summary>
+internal sealed class PreferenceTable
+{
+    private readonly Dictionary<string, Entry> _entries = new(StringComparer.Ordinal);
+
+    public int Count => _entries.Count;
+
+    public string GetString(string key, string defaultValue)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        return _entries.TryGetValue(key, out Entry e) && e.Text != null ? e.Text : defaultValue;
+    }
+
+    public int GetInt(string key, int defaultValue)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        return _entries.TryGetValue(key, out Entry e) && e.Text == null ? e.Number : defaultValue;
+    }
+
+    public bool HasKey(string key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        return _entries.ContainsKey(key);
+    }
+
+    /// <summary>Stores a text value; true when the table changed.</summary>
+    public bool SetString(string key, string value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        ArgumentNullException.ThrowIfNull(value);
+        var entry = new Entry(value, 0);
+        if (_entries.TryGetValue(key, out Entry old) && old == entry)
+        {
+            return false;
+        }
+
+        _entries[key] = entry;
+        return true;
+    }
+
+    /// <summary>Stores an integer value; true when the table changed.</summary>
+    public bool SetInt(string key, int value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        var entry = new Entry(null, value);
+        if (_entries.TryGetValue(key, out Entry old) && old == entry)
+        {
+            return false;
+        }
+
+        _entries[key] = entry;
+        return true;
+    }
+
+    public bool Delete(string key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        return _entries.Remove(key);
+    }
+
+    public bool Clear()
+    {
+        bool had = _entries.Count > 0;
+        _entries.Clear();
+        return had;
+    }
+
+    public byte[] ToJson()
+    {
+        var buffer = new ArrayBufferWriter<byte>(256);
+        using (var writer = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
+        {
+            writer.WriteStartObject();
+            foreach (KeyValuePair<string, Entry> pair in _entries)
+            {
+                if (pair.Value.Text != null)
+                {
+                    writer.WriteString(pair.Key, pair.Value.Text);
+                }
+                else
+                {
+                    writer.WriteNumber(pair.Key, pair.Value.Number);
+                }
+            }
+
+            writer.WriteEndObject();
+        }
+
+        return buffer.WrittenSpan.ToArray();
+    }
+
+    /// <summary>Reads the JSON form; throws <see cref="InvalidDataException"/> naming what is wrong.</summary>
+    public static PreferenceTable FromJson(ReadOnlyMemory<byte> json)
+    {
+        var table = new PreferenceTable();
+        try
+        {
+            using JsonDocument doc = JsonDocument.Parse(json);
+            if (doc.RootElement.ValueKind != JsonValueKind.Object)
+            {
+                throw new InvalidDataException($"expected an object of values, found {doc.RootElement.ValueKind}");
+            }
+
+            foreach (JsonProperty p in doc.RootElement.EnumerateObject())
+            {
+                switch (p.Value.ValueKind)
+                {
+                    case JsonValueKind.String:
+                        table._entries[p.Name] = new Entry(p.Value.GetString()!, 0);
+                        break;
+                    case JsonValueKind.Number when p.Value.TryGetInt32(out int n):
+                        table._entries[p.Name] = new Entry(null, n);
+                        break;
+                    default:
+                        throw new InvalidDataException($"'{p.Name}' is neither text nor a 32-bit integer ({p.Value.ValueKind})");
+                }
+            }
+        }
+        catch (JsonException e)
+        {
+            throw new InvalidDataException(e.Message, e);
+        }
+
+        return table;
+    }
+
+    /// <summary>Text is null for an integer value.</summary>
+    private readonly record struct Entry(string? Text, int Number);
+}

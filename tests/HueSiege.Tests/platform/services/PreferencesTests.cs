@@ -1,0 +1,122 @@
+using HueSiege.Platform.Services;
+
+namespace HueSiege.Tests.Platform.Services;
+
+public sealed class PreferencesTests : IDisposable
+{
+    private readonly TempFolder _dir = new();
+    private readonly StringWriter _errors = new();
+
+    public void Dispose() => _dir.Dispose();
+
+    private FilePreferences OpenFile() => new(_dir.Path, new Log(error: _errors));
+
+    private IPreferences Open(string kind) => kind == "file" ? OpenFile() : new MemoryPreferences();
+
+    [Theory]
+    [InlineData("file")]
+    [InlineData("memory")]
+    public void Values_keep_their_kind_and_keys_can_be_removed(string kind)
+    {
+        IPreferences prefs = Open(kind);
+        prefs.SetString("levels", "{\"CurrentLevelIndex\":3}");
+        prefs.SetInt("vibratiom", 1);
+
+        Assert.Equal("{\"CurrentLevelIndex\":3}", prefs.GetString("levels"));
+        Assert.Equal(1, prefs.GetInt("vibratiom"));
+        Assert.Equal(7, prefs.GetInt("levels", 7));
+        Assert.Equal("none", prefs.GetString("vibratiom", "none"));
+        Assert.Equal(-1, prefs.GetInt("missing", -1));
+
+        prefs.SetString("vibratiom", "now text");
+        Assert.Equal(0, prefs.GetInt("vibratiom"));
+        prefs.DeleteKey("levels");
+        Assert.False(prefs.HasKey("levels"));
+        Assert.True(prefs.HasKey("vibratiom"));
+        prefs.DeleteAll();
+        Assert.False(prefs.HasKey("vibratiom"));
+    }
+
+    [Fact]
+    public void Every_write_is_on_disk_for_the_next_run()
+    {
+        FilePreferences first = OpenFile();
+        first.SetString("player", "{\"Coins\":120}");
+        first.SetInt("vibratiom", 1);
+        first.SetString("tutorial", "\"quoted\" \u00e9\n");
+        first.DeleteKey("player");
+
+        FilePreferences second = OpenFile();
+        Assert.False(second.HasKey("player"));
+        Assert.Equal(1, second.GetInt("vibratiom"));
+        Assert.Equal("\"quoted\" \u00e9\n", second.GetString("tutorial"));
+        Assert.False(File.Exists(second.TempPath));
+        Assert.Empty(_errors.ToString());
+    }
+
+    [Fact]
+    public void A_crash_before_the_rename_leaves_the_old_preferences_intact()
+    {
+        FilePreferences prefs = OpenFile();
+        prefs.SetString("levels", "old");
+        prefs.SetInt("vibratiom", 1);
+        prefs.BeforeReplace = _ => throw new SimulatedCrash();
+
+        Assert.Throws<SimulatedCrash>(() => prefs.SetString("levels", "new"));
+
+        // The half-finished write is there, complete, but never took the real file's place.
+        Assert.Contains("new", File.ReadAllText(prefs.TempPath));
+        FilePreferences afterRestart = OpenFile();
+        Assert.Equal("old", afterRestart.GetString("levels"));
+        Assert.Equal(1, afterRestart.GetInt("vibratiom"));
+        Assert.False(File.Exists(afterRestart.TempPath));
+        Assert.Null(afterRestart.SetAsidePath);
+    }
+
+    [Theory]
+    [InlineData("{\"levels\": \"ok\", ")]
+    [InlineData("not json at all")]
+    [InlineData("")]
+    [InlineData("[\"levels\", 1]")]
+    [InlineData("{\"vibratiom\": 1.5}")]
+    [InlineData("{\"vibratiom\": 4294967296}")]
+    [InlineData("{\"levels\": {\"nested\": true}}")]
+    [InlineData("{\"levels\": null}")]
+    public void A_damaged_file_is_set_aside_with_its_timestamp_and_the_store_starts_empty(string damaged)
+    {
+        string path = _dir.File(FilePreferences.FILE_NAME);
+        File.WriteAllText(path, damaged);
+        File.SetLastWriteTimeUtc(path, new DateTime(2025, 3, 14, 9, 26, 53, DateTimeKind.Utc));
+
+        FilePreferences prefs = OpenFile();
+
+        string aside = _dir.File("preferences.damaged-20250314T092653Z.json");
+        Assert.Equal(aside, prefs.SetAsidePath);
+        Assert.Equal(damaged, File.ReadAllText(aside));
+        Assert.Equal(0, prefs.Count);
+        Assert.Contains(aside, _errors.ToString());
+
+        prefs.SetInt("vibratiom", 0);
+        Assert.Equal(0, OpenFile().GetInt("vibratiom", -1));
+    }
+
+    [Fact]
+    public void A_second_damaged_file_with_the_same_timestamp_gets_a_counter()
+    {
+        var stamp = new DateTime(2025, 3, 14, 9, 26, 53, DateTimeKind.Utc);
+        string path = _dir.File(FilePreferences.FILE_NAME);
+        for (int i = 0; i < 2; i++)
+        {
+            File.WriteAllText(path, "broken " + i);
+            File.SetLastWriteTimeUtc(path, stamp);
+            OpenFile();
+        }
+
+        Assert.Equal("broken 0", File.ReadAllText(_dir.File("preferences.damaged-20250314T092653Z.json")));
+        Assert.Equal("broken 1", File.ReadAllText(_dir.File("preferences.damaged-20250314T092653Z-1.json")));
+    }
+
+    private sealed class SimulatedCrash : Exception
+    {
+    }
+}
