@@ -19,15 +19,35 @@ public sealed class GameHost : IDisposable
     private readonly RunRecorder _recorder = new();
     private readonly long _startTimestamp;
 
-    public GameHost(CommandLine options, IRenderBackend renderer, ITimeSource time, IInputSource input, Log log)
+    public GameHost(CommandLine options, IRenderBackend renderer, ITimeSource time, IInputSource input, Log log, IAudio audio)
     {
         _options = options;
         _startTimestamp = WallTimeSource.Timestamp();
         Log = log;
+        string dataFolder = DataFolder.Resolve(options.DataDir);
+        _logFile = OpenLogFile(dataFolder);
+        log.SetFile(_logFile);
         Engine = new Engine(time, renderer, input, log);
         Engine.InstallSyncContext();
+        Services = new PlatformServices(
+            dataFolder,
+            new FilePreferences(dataFolder, log),
+            new Resources(AssetPaths.FindRoot()),
+            new RandomSource(options.Seed),
+            new AnalyticsClient(dataFolder, Engine.Clock, log),
+            audio,
+            new Haptics(audio, Engine.Clock),
+            new JobScheduler(),
+            new SocialSdk());
+        Services.Social.Initialize();
         BuildMainScene();
     }
+
+    public const string LOG_FILE_NAME = "hue-siege.log";
+
+    private readonly StreamWriter? _logFile;
+
+    public PlatformServices Services { get; }
 
     public Engine Engine { get; }
 
@@ -39,7 +59,7 @@ public sealed class GameHost : IDisposable
     public static GameHost CreateHeadless(CommandLine options, TextWriter? output = null)
     {
         var log = new Log(output ?? Console.Out) { Enabled = options.Verbose };
-        return new GameHost(options, new HeadlessRenderBackend(), new FixedTimeSource(), new NoInputSource(), log);
+        return new GameHost(options, new HeadlessRenderBackend(), new FixedTimeSource(), new NoInputSource(), log, new NullAudio());
     }
 
     /// <summary>True once the run has reached its frame or time limit.</summary>
@@ -83,7 +103,29 @@ public sealed class GameHost : IDisposable
     public void Dispose()
     {
         Engine.Dispose();
+        Services.Dispose();
         Log.Flush();
+        Log.SetFile(null);
+        _logFile?.Dispose();
+    }
+
+    /// <summary>The run's log file in the data folder, started afresh each run; the run goes on without one if it cannot be opened.</summary>
+    private StreamWriter? OpenLogFile(string dataFolder)
+    {
+        try
+        {
+            return new StreamWriter(Path.Combine(dataFolder, LOG_FILE_NAME), append: false) { AutoFlush = false };
+        }
+        catch (IOException e)
+        {
+            Log.Error($"{LOG_FILE_NAME}: cannot be opened ({e.Message}); logging to the console only");
+            return null;
+        }
+        catch (UnauthorizedAccessException e)
+        {
+            Log.Error($"{LOG_FILE_NAME}: cannot be opened ({e.Message}); logging to the console only");
+            return null;
+        }
     }
 
     private void BuildMainScene()

@@ -6,7 +6,8 @@ public class HeadlessRunTests
 {
     private static RunReport Run(params string[] args)
     {
-        CommandLine options = CommandLine.Parse(args);
+        string data = Path.Combine(Path.GetTempPath(), "hue-siege-tests", Guid.NewGuid().ToString("N"));
+        CommandLine options = CommandLine.Parse(args) with { DataDir = data };
         using GameHost host = GameHost.CreateHeadless(options, TextWriter.Null);
         host.RunUntilLimit();
         return host.BuildReport();
