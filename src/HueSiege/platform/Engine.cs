@@ -9,6 +9,7 @@ using HueSiege.Platform.Scenes;
 using HueSiege.Platform.Services;
 using HueSiege.Platform.Time;
 using HueSiege.Platform.Tweens;
+using HueSiege.Platform.UI;
 
 namespace HueSiege.Platform;
 
@@ -41,6 +42,7 @@ public sealed class Engine : IDisposable
         Tweens = new TweenRunner(ReportException);
         Physics = new PhysicsWorld();
         Scenes = new SceneManager(this);
+        Ui = new UiSystem(this);
         Screen.SetSize(Renderer.Width, Renderer.Height);
     }
 
@@ -63,6 +65,8 @@ public sealed class Engine : IDisposable
     public PhysicsWorld Physics { get; }
 
     public CameraRegistry Cameras { get; } = new();
+
+    public UiSystem Ui { get; }
 
     public TemplateLibrary Templates { get; } = new();
 
