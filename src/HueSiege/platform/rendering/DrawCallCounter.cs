@@ -8,16 +8,25 @@ public static class DrawCallCounter
 {
     public static void Count(DrawList list, RenderStats stats)
     {
-        // World: one call per mesh, per instanced batch, per sprite and per line; all billboards in one.
-        stats.DrawCalls += list.Meshes.Count + list.Instanced.Count + list.Sprites.Count + list.Lines.Count;
-        if (list.Billboards.Count > 0)
+        // No camera, no world: only the UI is drawn.
+        if (list.Camera != null)
         {
-            stats.DrawCalls++;
-        }
+            // World: one call per mesh, per non-empty instanced batch, per sprite and per line; all billboards in one.
+            stats.DrawCalls += list.Meshes.Count + list.Sprites.Count + list.Lines.Count;
+            if (list.Billboards.Count > 0)
+            {
+                stats.DrawCalls++;
+            }
 
-        for (int i = 0; i < list.Instanced.Count; i++)
-        {
-            stats.Instances += list.Instanced[i].Count;
+            for (int i = 0; i < list.Instanced.Count; i++)
+            {
+                int count = list.Instanced[i].Count;
+                if (count > 0)
+                {
+                    stats.DrawCalls++;
+                    stats.Instances += count;
+                }
+            }
         }
 
         // UI quads are batched by texture run: a new call whenever the texture changes.

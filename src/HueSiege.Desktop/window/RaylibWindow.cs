@@ -1,0 +1,180 @@
+using Raylib_cs;
+
+namespace HueSiege.Desktop.Window;
+
+/// <summary>
+/// The game's native window through raylib: resizable, portrait 540 x 960 by default, F11 for
+/// full screen. raylib keeps one window per process, so only one of these may be open at a time.
+/// Framing (<see cref="BeginFrame"/>/<see cref="EndFrame"/>) is the render backend's business.
+/// </summary>
+public sealed class RaylibWindow : IDisposable
+{
+    private bool _open;
+    private bool _framing;
+
+    public RaylibWindow(WindowOptions? options = null)
+    {
+        options ??= new WindowOptions();
+        string? noDisplay = DisplayCheck.WhyNoDisplay();
+        if (noDisplay != null)
+        {
+            throw new InvalidOperationException(noDisplay);
+        }
+
+        if (Raylib.IsWindowReady())
+        {
+            throw new InvalidOperationException("a window is already open; raylib keeps one per process");
+        }
+
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        ConfigFlags flags = 0;
+        if (options.Resizable)
+        {
+            flags |= ConfigFlags.ResizableWindow;
+        }
+
+        if (options.Msaa)
+        {
+            flags |= ConfigFlags.Msaa4xHint;
+        }
+
+        if (options.VSync)
+        {
+            flags |= ConfigFlags.VSyncHint;
+        }
+
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(Math.Max(1, options.Width), Math.Max(1, options.Height), options.Title);
+        if (!Raylib.IsWindowReady())
+        {
+            throw new InvalidOperationException(
+                $"the window could not be opened (no OpenGL 3.3 context on display '{Environment.GetEnvironmentVariable("DISPLAY")}'); see the raylib messages above");
+        }
+
+        _open = true;
+        // Escape belongs to the game; only the window's close button (or Close) ends the run.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetTargetFPS(Math.Max(0, options.TargetFps));
+        Options = options;
+    }
+
+    public WindowOptions Options { get; }
+
+    public bool IsOpen => _open;
+
+    /// <summary>True once the player asked the window to close.</summary>
+    public bool ShouldClose => !_open || Raylib.WindowShouldClose();
+
+    /// <summary>Drawable size in pixels (the framebuffer, which differs from the window size on high-DPI screens).</summary>
+    public int Width => _open ? Math.Max(1, Raylib.GetRenderWidth()) : Options.Width;
+
+    public int Height => _open ? Math.Max(1, Raylib.GetRenderHeight()) : Options.Height;
+
+    public bool IsFullScreen => _open && Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+
+    /// <summary>Redraws the last frame into the back buffer without showing it; set by the render backend for screenshots.</summary>
+    internal Action? RedrawLastFrame { get; set; }
+
+    /// <summary>Switches between the window and borderless full screen (no video mode change).</summary>
+    public void ToggleFullScreen()
+    {
+        if (_open)
+        {
+            Raylib.ToggleBorderlessWindowed();
+        }
+    }
+
+    /// <summary>Starts a frame: window keys first (F11), then raylib's drawing.</summary>
+    public void BeginFrame()
+    {
+        EnsureOpen();
+        if (Raylib.IsKeyPressed(KeyboardKey.F11))
+        {
+            ToggleFullScreen();
+        }
+
+        Raylib.BeginDrawing();
+        _framing = true;
+    }
+
+    /// <summary>Ends a frame: shows it, polls window events and waits for the target frame rate.</summary>
+    public void EndFrame()
+    {
+        EnsureOpen();
+        Raylib.EndDrawing();
+        _framing = false;
+    }
+
+    /// <summary>
+    /// Saves the last frame drawn as a PNG at <paramref name="path"/> (PNG whatever the extension),
+    /// making its folder if needed.
+    /// </summary>
+    public unsafe void TakeScreenshot(string path)
+    {
+        EnsureOpen();
+        if (_framing)
+        {
+            throw new InvalidOperationException("a screenshot is taken between frames, not while one is being drawn");
+        }
+
+        string full = Path.GetFullPath(path);
+        string? dir = Path.GetDirectoryName(full);
+        if (!string.IsNullOrEmpty(dir))
+        {
+            Directory.CreateDirectory(dir);
+        }
+
+        // After a swap the back buffer holds nothing reliable, so the backend draws the last frame
+        // again (without showing it) and the pixels are read from there.
+        RedrawLastFrame?.Invoke();
+        Image image = Raylib.LoadImageFromScreen();
+        byte* png = null;
+        try
+        {
+            int size = 0;
+            using (var type = ".png".ToUtf8Buffer())
+            {
+                png = Raylib.ExportImageToMemory(image, type.AsPointer(), &size);
+            }
+
+            if (png == null || size <= 0)
+            {
+                throw new IOException($"{full}: the screenshot could not be encoded");
+            }
+
+            using var file = new FileStream(full, FileMode.Create, FileAccess.Write);
+            file.Write(new ReadOnlySpan<byte>(png, size));
+        }
+        finally
+        {
+            if (png != null)
+            {
+                Raylib.MemFree(png);
+            }
+
+            Raylib.UnloadImage(image);
+        }
+    }
+
+    public void Close()
+    {
+        if (!_open)
+        {
+            return;
+        }
+
+        _open = false;
+        RedrawLastFrame = null;
+        Raylib.CloseWindow();
+    }
+
+    public void Dispose() => Close();
+
+    private void EnsureOpen()
+    {
+        if (!_open)
+        {
+            throw new InvalidOperationException("the window is closed");
+        }
+    }
+}

@@ -1,0 +1,82 @@
+namespace HueSiege.Platform.Rendering;
+
+/// <summary>
+/// How a renderer looks: a color, an emission color and named float and color properties that
+/// shaders and effects read ("_Arc2" of a charge ring, say). The names "_Color" and
+/// "_EmissionColor" are the two built-in colors, so code that sets them by name and code that sets
+/// the fields see the same value. A material may be shared by several renderers.
+/// </summary>
+public sealed class Material
+{
+    public const string COLOR = "_Color";
+    public const string EMISSION_COLOR = "_EmissionColor";
+
+    private readonly Dictionary<string, float> _floats = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Color> _colors = new(StringComparer.Ordinal);
+
+    /// <summary>Base color (tint), straight alpha.</summary>
+    public Color Color = Color.White;
+
+    /// <summary>Light the surface gives off on its own, added after lighting; black for none.</summary>
+    public Color EmissionColor = Color.Black;
+
+    public Material()
+    {
+    }
+
+    public Material(Color color)
+    {
+        Color = color;
+    }
+
+    public void SetFloat(string name, float value) => _floats[name] = value;
+
+    /// <summary>The named float, or <paramref name="fallback"/> when it was never set.</summary>
+    public float GetFloat(string name, float fallback = 0f) => _floats.TryGetValue(name, out float v) ? v : fallback;
+
+    public bool TryGetFloat(string name, out float value) => _floats.TryGetValue(name, out value);
+
+    public void SetColor(string name, Color value)
+    {
+        switch (name)
+        {
+            case COLOR:
+                Color = value;
+                break;
+            case EMISSION_COLOR:
+                EmissionColor = value;
+                break;
+            default:
+                _colors[name] = value;
+                break;
+        }
+    }
+
+    /// <summary>The named color, or <paramref name="fallback"/> (clear by default) when it was never set.</summary>
+    public Color GetColor(string name, Color fallback = default) => name switch
+    {
+        COLOR => Color,
+        EMISSION_COLOR => EmissionColor,
+        _ => _colors.TryGetValue(name, out Color c) ? c : fallback,
+    };
+
+    public bool HasProperty(string name) =>
+        name is COLOR or EMISSION_COLOR || _floats.ContainsKey(name) || _colors.ContainsKey(name);
+
+    /// <summary>An independent copy, for a renderer that must change its look without touching the shared one.</summary>
+    public Material Clone()
+    {
+        var copy = new Material(Color) { EmissionColor = EmissionColor };
+        foreach (KeyValuePair<string, float> f in _floats)
+        {
+            copy._floats[f.Key] = f.Value;
+        }
+
+        foreach (KeyValuePair<string, Color> c in _colors)
+        {
+            copy._colors[c.Key] = c.Value;
+        }
+
+        return copy;
+    }
+}

@@ -1,0 +1,200 @@
+using System.Numerics;
+using HueSiege.Desktop.Rendering;
+using HueSiege.Desktop.Window;
+using HueSiege.Platform;
+using HueSiege.Platform.Headless;
+using HueSiege.Platform.Rendering;
+using HueSiege.Platform.Time;
+using SkiaSharp;
+using Color = HueSiege.Platform.Color;
+
+namespace HueSiege.Tests.Desktop;
+
+/// <summary>Real frames in a real window (under xvfb-run in CI), read back from a screenshot.</summary>
+[Collection(WindowCollection.NAME)]
+public sealed class RaylibWindowSmokeTests
+{
+    private static readonly string ShotDir = Path.Combine(Path.GetTempPath(), "hue-siege-tests");
+
+    [Fact]
+    public void Scene_renders_every_kind_of_draw_and_the_field_costs_one_call()
+    {
+        string shot = Path.Combine(ShotDir, "smoke.png");
+        Directory.CreateDirectory(ShotDir);
+        File.Delete(shot);
+        using var window = OpenWindow();
+        using var backend = new RaylibRenderBackend(window, RepoPaths.Shaders);
+        var engine = new Engine(new ManualTimeSource(), backend);
+        var scene = new SmokeScene(engine);
+
+        engine.RunFrames(3);
+        // The swatch's pixels change after it was first uploaded: the new color must reach the screen.
+        Fill(scene.Swatch, SmokeScene.Green);
+        engine.RunFrames(2);
+
+        var expected = new RenderStats();
+        DrawCallCounter.Count(engine.DrawList, expected);
+        Assert.Equal(expected.DrawCalls, backend.Stats.DrawCalls);
+        Assert.Equal(SmokeScene.CUBES, backend.Stats.Instances);
+        Assert.Equal(1, engine.DrawList.Instanced.Count);
+        Assert.Equal(1, backend.InstanceBufferCount);
+        // Six tower parts, the marker and two planes; one batch; one sprite; one line and one call
+        // for all billboards; UI: five solid quads, the star, the swatch, the atlas.
+        Assert.Equal(9 + 1 + 1 + 1 + 1 + 4, backend.Stats.DrawCalls);
+
+        window.TakeScreenshot(shot);
+        using SKBitmap image = SKBitmap.Decode(shot) ?? throw new InvalidDataException($"{shot}: not a PNG");
+        Assert.Equal(window.Width, image.Width);
+        Assert.Equal(window.Height, image.Height);
+        var screen = new Screen();
+        screen.SetSize(image.Width, image.Height);
+
+        Assert.True(DistinctColors(image) > 200, $"{shot} looks blank: {DistinctColors(image)} distinct colors");
+
+        // UI: solid quads are exact, the re-uploaded swatch shows its new color.
+        AssertNear(SmokeScene.UiBar, image.GetPixel(450, 10), 2, "share bar background");
+        AssertNear(SmokeScene.Red, image.GetPixel(60, 35), 2, "share bar red");
+        AssertNear(SmokeScene.Blue, image.GetPixel(200, 35), 2, "share bar blue");
+        AssertNear(SmokeScene.Green, image.GetPixel(45, 915), 3, "swatch after its pixels changed");
+        AssertNear(SmokeScene.Blue, image.GetPixel(115, 915), 3, "blue half of the atlas");
+        AssertHue(SmokeScene.Yellow, image.GetPixel(image.Width - 50, 35), "star icon");
+
+        // World: each territory's cubes appear where the camera says they are.
+        AssertHue(SmokeScene.Red, Pixel(image, scene.Camera.WorldToScreenPoint(scene.CubeTop(5, 9), screen)), "red territory");
+        AssertHue(SmokeScene.Blue, Pixel(image, scene.Camera.WorldToScreenPoint(scene.CubeTop(14, 46), screen)), "blue territory");
+        AssertHue(SmokeScene.Yellow, Pixel(image, scene.Camera.WorldToScreenPoint(scene.CubeTop(3, 57), screen)), "yellow territory");
+        AssertHue(SmokeScene.Green, Pixel(image, scene.Camera.WorldToScreenPoint(scene.CubeTop(16, 8), screen)), "green territory");
+
+        // The charge ring (cyan) shows on its drawn 270 degrees and not in the missing quarter.
+        Vector3 ring = scene.RingRenderer.SceneObject.Position;
+        float radius = 4.5f * 26f / 64f;
+        AssertHue(new Color(0.2f, 0.88f, 1f), Pixel(image, scene.Camera.WorldToScreenPoint(ring + new Vector3(radius, 0f, 0f), screen)), "ring at 90 degrees");
+        AssertHue(new Color(0.2f, 0.88f, 1f), Pixel(image, scene.Camera.WorldToScreenPoint(ring + new Vector3(0f, 0f, -radius), screen)), "ring at 180 degrees");
+        Assert.False(IsCyan(Pixel(image, scene.Camera.WorldToScreenPoint(ring + new Vector3(-radius * 0.7f, 0f, radius * 0.7f), screen))), "ring drawn in its masked quarter");
+
+        // Culling: the plane facing the camera shows, the one turned away is hidden.
+        AssertNear(SmokeScene.Facing, Pixel(image, scene.Camera.WorldToScreenPoint(scene.FacingPlane.SceneObject.Position, screen)), 3, "plane facing the camera");
+        Assert.False(IsNear(SmokeScene.Facing, Pixel(image, scene.Camera.WorldToScreenPoint(scene.AwayPlane.SceneObject.Position, screen)), 30), "plane facing away was drawn");
+
+        // Projection: the magenta marker's pixels are centered where WorldToScreenPoint puts it.
+        Vector3 expectedCenter = scene.Camera.WorldToScreenPoint(SmokeScene.MarkerPosition, screen);
+        (Vector2 centroid, int count) = Centroid(image, SmokeScene.Marker);
+        Assert.True(count > 20, $"marker not found in {shot}");
+        Assert.True(Vector2.Distance(centroid, new Vector2(expectedCenter.X, expectedCenter.Y)) < 1.5f,
+            $"marker drawn at {centroid}, camera says ({expectedCenter.X}, {expectedCenter.Y})");
+
+        // Without the field the frame is exactly one call and 1,200 instances cheaper.
+        int calls = backend.Stats.DrawCalls;
+        scene.Field.Enabled = false;
+        engine.RunFrame();
+        Assert.Equal(calls - 1, backend.Stats.DrawCalls);
+        Assert.Equal(0, backend.Stats.Instances);
+    }
+
+    [Fact]
+    public void Headless_counts_the_same_calls_as_the_window()
+    {
+        var headlessEngine = new Engine(new ManualTimeSource(), new HeadlessRenderBackend());
+        _ = new SmokeScene(headlessEngine);
+        headlessEngine.RunFrames(2);
+
+        using var window = OpenWindow();
+        using var backend = new RaylibRenderBackend(window, RepoPaths.Shaders);
+        var engine = new Engine(new ManualTimeSource(), backend);
+        _ = new SmokeScene(engine);
+        engine.RunFrames(2);
+
+        Assert.Equal(headlessEngine.Renderer.Stats.DrawCalls, backend.Stats.DrawCalls);
+        Assert.Equal(headlessEngine.Renderer.Stats.Instances, backend.Stats.Instances);
+    }
+
+    [Fact]
+    public void A_missing_shader_folder_is_named()
+    {
+        using var window = OpenWindow();
+        string missing = Path.Combine(ShotDir, "no-such-shaders");
+        var e = Assert.Throws<DirectoryNotFoundException>(() => new RaylibRenderBackend(window, missing));
+        Assert.Contains(missing, e.Message);
+    }
+
+    private static RaylibWindow OpenWindow()
+    {
+        try
+        {
+            return new RaylibWindow(new WindowOptions { VSync = false, TargetFps = 0 });
+        }
+        catch (InvalidOperationException e)
+        {
+            Assert.Fail($"window tests need a display (run them under xvfb-run): {e.Message}");
+            throw;
+        }
+    }
+
+    private static void Fill(Texture texture, Color color)
+    {
+        Texture solid = Texture.Solid("fill", texture.Width, texture.Height, color);
+        solid.Pixels.CopyTo(texture.Pixels, 0);
+        texture.MarkChanged();
+    }
+
+    private static SKColor Pixel(SKBitmap image, Vector3 screenPoint)
+    {
+        int x = (int)MathF.Floor(screenPoint.X), y = (int)MathF.Floor(screenPoint.Y);
+        Assert.True(x >= 0 && y >= 0 && x < image.Width && y < image.Height && screenPoint.Z > 0f, $"{screenPoint} is off the screen");
+        return image.GetPixel(x, y);
+    }
+
+    private static int DistinctColors(SKBitmap image)
+    {
+        var seen = new HashSet<uint>();
+        for (int y = 0; y < image.Height; y += 3)
+        {
+            for (int x = 0; x < image.Width; x += 3)
+            {
+                seen.Add((uint)image.GetPixel(x, y));
+            }
+        }
+
+        return seen.Count;
+    }
+
+    private static (Vector2 Centroid, int Count) Centroid(SKBitmap image, Color color)
+    {
+        var sum = Vector2.Zero;
+        int count = 0;
+        for (int y = 0; y < image.Height; y++)
+        {
+            for (int x = 0; x < image.Width; x++)
+            {
+                if (IsNear(color, image.GetPixel(x, y), 40))
+                {
+                    sum += new Vector2(x + 0.5f, y + 0.5f);
+                    count++;
+                }
+            }
+        }
+
+        return (count == 0 ? Vector2.Zero : sum / count, count);
+    }
+
+    private static bool IsNear(Color expected, SKColor actual, int tolerance) =>
+        Math.Abs(actual.Red - expected.R * 255f) <= tolerance
+        && Math.Abs(actual.Green - expected.G * 255f) <= tolerance
+        && Math.Abs(actual.Blue - expected.B * 255f) <= tolerance;
+
+    private static void AssertNear(Color expected, SKColor actual, int tolerance, string what) =>
+        Assert.True(IsNear(expected, actual, tolerance), $"{what}: expected {expected}, got {actual}");
+
+    private static bool IsCyan(SKColor c) => c.Blue > 150 && c.Green > 150 && c.Red < 120;
+
+    /// <summary>Lighting changes brightness, not hue: compare the hue (and that it is colorful at all).</summary>
+    private static void AssertHue(Color expected, SKColor actual, string what)
+    {
+        SKColor e = new((byte)(expected.R * 255f), (byte)(expected.G * 255f), (byte)(expected.B * 255f));
+        e.ToHsv(out float eh, out _, out _);
+        actual.ToHsv(out float ah, out float asat, out _);
+        float d = MathF.Abs(eh - ah);
+        d = MathF.Min(d, 360f - d);
+        Assert.True(d < 16f && asat > 35f, $"{what}: expected the hue of {expected} ({eh:0}), got {actual} (hue {ah:0}, saturation {asat:0})");
+    }
+}
