@@ -11,6 +11,8 @@ public sealed class RaylibWindow : IDisposable
 {
     private bool _open;
     private bool _framing;
+    private int _targetFps;
+    private bool _vsync;
 
     public RaylibWindow(WindowOptions? options = null)
     {
@@ -55,6 +57,8 @@ public sealed class RaylibWindow : IDisposable
         // Escape belongs to the game; only the window's close button (or Close) ends the run.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(Math.Max(0, options.TargetFps));
+        _targetFps = options.TargetFps;
+        _vsync = options.VSync;
         Options = options;
     }
 
@@ -81,6 +85,30 @@ public sealed class RaylibWindow : IDisposable
         if (_open)
         {
             Raylib.ToggleBorderlessWindowed();
+        }
+    }
+
+    /// <summary>Applies the clock's pacing settings when they changed: frame rate target and vertical sync.</summary>
+    public void SetFramePacing(int targetFps, bool vsync)
+    {
+        EnsureOpen();
+        if (targetFps != _targetFps)
+        {
+            _targetFps = targetFps;
+            Raylib.SetTargetFPS(Math.Max(0, targetFps));
+        }
+
+        if (vsync != _vsync)
+        {
+            _vsync = vsync;
+            if (vsync)
+            {
+                Raylib.SetWindowState(ConfigFlags.VSyncHint);
+            }
+            else
+            {
+                Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+            }
         }
     }
 

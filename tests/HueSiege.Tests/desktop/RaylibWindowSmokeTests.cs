@@ -1,8 +1,10 @@
 using System.Numerics;
 using HueSiege.Desktop.Rendering;
+using HueSiege.Desktop.Showcase;
 using HueSiege.Desktop.Window;
 using HueSiege.Platform;
 using HueSiege.Platform.Headless;
+using HueSiege.Platform.Input;
 using HueSiege.Platform.Rendering;
 using HueSiege.Platform.Time;
 using SkiaSharp;
@@ -24,23 +26,31 @@ public sealed class RaylibWindowSmokeTests
         File.Delete(shot);
         using var window = OpenWindow();
         using var backend = new RaylibRenderBackend(window, RepoPaths.Shaders);
-        var engine = new Engine(new ManualTimeSource(), backend);
-        var scene = new SmokeScene(engine);
+        var pointer = new TapSource();
+        var engine = new Engine(new ManualTimeSource(), backend, pointer);
+        var scene = new ShowcaseScene(engine);
 
         engine.RunFrames(3);
+        // A press and release on the button, as a player's click.
+        pointer.Position = ShowcaseScene.ButtonTopLeft + ShowcaseScene.ButtonSize * 0.5f;
+        pointer.Held = true;
+        engine.RunFrame();
+        pointer.Held = false;
+        engine.RunFrame();
+        pointer.Position = new Vector2(-10f, -10f);
+        engine.RunFrames(8);
+        Assert.Equal(1, scene.ButtonClicks);
         // The swatch's pixels change after it was first uploaded: the new color must reach the screen.
-        Fill(scene.Swatch, SmokeScene.Green);
+        Fill(scene.Swatch, ShowcaseScene.Green);
         engine.RunFrames(2);
 
         var expected = new RenderStats();
         DrawCallCounter.Count(engine.DrawList, expected);
         Assert.Equal(expected.DrawCalls, backend.Stats.DrawCalls);
-        Assert.Equal(SmokeScene.CUBES, backend.Stats.Instances);
+        Assert.Equal(ShowcaseScene.CUBES, backend.Stats.Instances);
         Assert.Equal(1, engine.DrawList.Instanced.Count);
         Assert.Equal(1, backend.InstanceBufferCount);
-        // Six tower parts, the marker and two planes; one batch; one sprite; one line and one call
-        // for all billboards; UI: five solid quads, the star, the swatch, the atlas.
-        Assert.Equal(9 + 1 + 1 + 1 + 1 + 4, backend.Stats.DrawCalls);
+        Assert.True(scene.Sparks.ParticleCount > 10, $"{scene.Sparks.ParticleCount} particles alive");
 
         window.TakeScreenshot(shot);
         using SKBitmap image = SKBitmap.Decode(shot) ?? throw new InvalidDataException($"{shot}: not a PNG");
@@ -52,18 +62,28 @@ public sealed class RaylibWindowSmokeTests
         Assert.True(DistinctColors(image) > 200, $"{shot} looks blank: {DistinctColors(image)} distinct colors");
 
         // UI: solid quads are exact, the re-uploaded swatch shows its new color.
-        AssertNear(SmokeScene.UiBar, image.GetPixel(450, 10), 2, "share bar background");
-        AssertNear(SmokeScene.Red, image.GetPixel(60, 35), 2, "share bar red");
-        AssertNear(SmokeScene.Blue, image.GetPixel(200, 35), 2, "share bar blue");
-        AssertNear(SmokeScene.Green, image.GetPixel(45, 915), 3, "swatch after its pixels changed");
-        AssertNear(SmokeScene.Blue, image.GetPixel(115, 915), 3, "blue half of the atlas");
-        AssertHue(SmokeScene.Yellow, image.GetPixel(image.Width - 50, 35), "star icon");
+        AssertNear(ShowcaseScene.UiBar, image.GetPixel(450, 10), 2, "share bar background");
+        AssertNear(ShowcaseScene.Red, image.GetPixel(60, 35), 2, "share bar red");
+        AssertNear(ShowcaseScene.Blue, image.GetPixel(200, 35), 2, "share bar blue");
+        AssertNear(ShowcaseScene.Green, image.GetPixel(45, 915), 3, "swatch after its pixels changed");
+        AssertNear(ShowcaseScene.Blue, image.GetPixel(115, 915), 3, "blue half of the atlas");
+        AssertHue(ShowcaseScene.Yellow, image.GetPixel(image.Width - 50, 35), "star icon");
+
+        // The canvas: the title's inline star icon, white glyphs, and the button.
+        Assert.True(CountHue(image, ShowcaseScene.Yellow, ShowcaseScene.TitleTopLeft, new Vector2(40f, 35f)) > 30, "inline icon of the title");
+        Assert.True(CountNear(image, Color.White, ShowcaseScene.TitleTopLeft + new Vector2(40f, 0f), new Vector2(200f, 35f), 40) > 60, "title glyphs");
+        AssertNear(ShowcaseScene.ButtonColor, image.GetPixel((int)ShowcaseScene.ButtonTopLeft.X + 6, (int)ShowcaseScene.ButtonTopLeft.Y + 6), 24, "button");
+        Assert.True(CountNear(image, Color.White, ShowcaseScene.ButtonTopLeft, ShowcaseScene.ButtonSize, 40) > 20, "button caption");
+
+        // The particle effect: orange sparks above the blue tower.
+        Vector3 sparks = scene.Camera.WorldToScreenPoint(scene.Sparks.SceneObject.Position + new Vector3(0f, 1f, 0f), screen);
+        Assert.True(CountHue(image, ShowcaseScene.Spark, new Vector2(sparks.X - 60f, sparks.Y - 60f), new Vector2(120f, 120f)) > 20, "sparks");
 
         // World: each territory's cubes appear where the camera says they are.
-        AssertHue(SmokeScene.Red, Pixel(image, scene.Camera.WorldToScreenPoint(scene.CubeTop(5, 9), screen)), "red territory");
-        AssertHue(SmokeScene.Blue, Pixel(image, scene.Camera.WorldToScreenPoint(scene.CubeTop(14, 46), screen)), "blue territory");
-        AssertHue(SmokeScene.Yellow, Pixel(image, scene.Camera.WorldToScreenPoint(scene.CubeTop(3, 57), screen)), "yellow territory");
-        AssertHue(SmokeScene.Green, Pixel(image, scene.Camera.WorldToScreenPoint(scene.CubeTop(16, 8), screen)), "green territory");
+        AssertHue(ShowcaseScene.Red, Pixel(image, scene.Camera.WorldToScreenPoint(scene.CubeTop(5, 9), screen)), "red territory");
+        AssertHue(ShowcaseScene.Blue, Pixel(image, scene.Camera.WorldToScreenPoint(scene.CubeTop(14, 46), screen)), "blue territory");
+        AssertHue(ShowcaseScene.Yellow, Pixel(image, scene.Camera.WorldToScreenPoint(scene.CubeTop(3, 57), screen)), "yellow territory");
+        AssertHue(ShowcaseScene.Green, Pixel(image, scene.Camera.WorldToScreenPoint(scene.CubeTop(16, 8), screen)), "green territory");
 
         // The charge ring (cyan) shows on its drawn 270 degrees and not in the missing quarter.
         Vector3 ring = scene.RingRenderer.SceneObject.Position;
@@ -73,12 +93,12 @@ public sealed class RaylibWindowSmokeTests
         Assert.False(IsCyan(Pixel(image, scene.Camera.WorldToScreenPoint(ring + new Vector3(-radius * 0.7f, 0f, radius * 0.7f), screen))), "ring drawn in its masked quarter");
 
         // Culling: the plane facing the camera shows, the one turned away is hidden.
-        AssertNear(SmokeScene.Facing, Pixel(image, scene.Camera.WorldToScreenPoint(scene.FacingPlane.SceneObject.Position, screen)), 3, "plane facing the camera");
-        Assert.False(IsNear(SmokeScene.Facing, Pixel(image, scene.Camera.WorldToScreenPoint(scene.AwayPlane.SceneObject.Position, screen)), 30), "plane facing away was drawn");
+        AssertNear(ShowcaseScene.Facing, Pixel(image, scene.Camera.WorldToScreenPoint(scene.FacingPlane.SceneObject.Position, screen)), 3, "plane facing the camera");
+        Assert.False(IsNear(ShowcaseScene.Facing, Pixel(image, scene.Camera.WorldToScreenPoint(scene.AwayPlane.SceneObject.Position, screen)), 30), "plane facing away was drawn");
 
         // Projection: the magenta marker's pixels are centered where WorldToScreenPoint puts it.
-        Vector3 expectedCenter = scene.Camera.WorldToScreenPoint(SmokeScene.MarkerPosition, screen);
-        (Vector2 centroid, int count) = Centroid(image, SmokeScene.Marker);
+        Vector3 expectedCenter = scene.Camera.WorldToScreenPoint(ShowcaseScene.MarkerPosition, screen);
+        (Vector2 centroid, int count) = Centroid(image, ShowcaseScene.Marker);
         Assert.True(count > 20, $"marker not found in {shot}");
         Assert.True(Vector2.Distance(centroid, new Vector2(expectedCenter.X, expectedCenter.Y)) < 1.5f,
             $"marker drawn at {centroid}, camera says ({expectedCenter.X}, {expectedCenter.Y})");
@@ -95,13 +115,13 @@ public sealed class RaylibWindowSmokeTests
     public void Headless_counts_the_same_calls_as_the_window()
     {
         var headlessEngine = new Engine(new ManualTimeSource(), new HeadlessRenderBackend());
-        _ = new SmokeScene(headlessEngine);
+        _ = new ShowcaseScene(headlessEngine);
         headlessEngine.RunFrames(2);
 
         using var window = OpenWindow();
         using var backend = new RaylibRenderBackend(window, RepoPaths.Shaders);
         var engine = new Engine(new ManualTimeSource(), backend);
-        _ = new SmokeScene(engine);
+        _ = new ShowcaseScene(engine);
         engine.RunFrames(2);
 
         Assert.Equal(headlessEngine.Renderer.Stats.DrawCalls, backend.Stats.DrawCalls);
@@ -184,6 +204,58 @@ public sealed class RaylibWindowSmokeTests
 
     private static void AssertNear(Color expected, SKColor actual, int tolerance, string what) =>
         Assert.True(IsNear(expected, actual, tolerance), $"{what}: expected {expected}, got {actual}");
+
+    private static int CountNear(SKBitmap image, Color color, Vector2 topLeft, Vector2 size, int tolerance)
+    {
+        int n = 0;
+        for (int y = (int)topLeft.Y; y < (int)(topLeft.Y + size.Y) && y < image.Height; y++)
+        {
+            for (int x = (int)topLeft.X; x < (int)(topLeft.X + size.X) && x < image.Width; x++)
+            {
+                if (x >= 0 && y >= 0 && IsNear(color, image.GetPixel(x, y), tolerance))
+                {
+                    n++;
+                }
+            }
+        }
+
+        return n;
+    }
+
+    private static int CountHue(SKBitmap image, Color color, Vector2 topLeft, Vector2 size)
+    {
+        SKColor e = new((byte)(color.R * 255f), (byte)(color.G * 255f), (byte)(color.B * 255f));
+        e.ToHsv(out float eh, out _, out _);
+        int n = 0;
+        for (int y = (int)topLeft.Y; y < (int)(topLeft.Y + size.Y) && y < image.Height; y++)
+        {
+            for (int x = (int)topLeft.X; x < (int)(topLeft.X + size.X) && x < image.Width; x++)
+            {
+                if (x < 0 || y < 0)
+                {
+                    continue;
+                }
+
+                image.GetPixel(x, y).ToHsv(out float h, out float sat, out _);
+                float d = MathF.Abs(eh - h);
+                if (MathF.Min(d, 360f - d) < 16f && sat > 35f)
+                {
+                    n++;
+                }
+            }
+        }
+
+        return n;
+    }
+
+    /// <summary>A pointer the test moves and presses by hand.</summary>
+    private sealed class TapSource : IInputSource
+    {
+        public Vector2 Position;
+        public bool Held;
+
+        public void Poll(InputState state) => state.SetPointer(Position, Held);
+    }
 
     private static bool IsCyan(SKColor c) => c.Blue > 150 && c.Green > 150 && c.Red < 120;
 

@@ -1,17 +1,21 @@
 using System.Numerics;
 using HueSiege.Platform;
 using HueSiege.Platform.Cameras;
+using HueSiege.Platform.Particles;
 using HueSiege.Platform.Rendering;
 using HueSiege.Platform.Scenes;
+using HueSiege.Platform.UI;
 
-namespace HueSiege.Tests.Desktop;
+namespace HueSiege.Desktop.Showcase;
 
 /// <summary>
 /// A small level-like scene that uses every kind of draw: a cube field of 1,200 instanced cubes in
-/// four territory colors, lit towers, a charge ring sprite rasterized from SVG, a rope line,
-/// billboard particles and a strip of UI. Built the same way for the window and for headless runs.
+/// four territory colors, lit towers, a charge ring sprite rasterized from SVG, a rope line, a
+/// particle effect, a strip of UI quads and a canvas with a rich-text label (with an inline icon)
+/// and a button. Built the same way for the window and for headless runs: the window smoke test,
+/// the frame-loop benchmark and <c>--dev</c> show it.
 /// </summary>
-internal sealed class SmokeScene
+internal sealed class ShowcaseScene
 {
     public const int COLUMNS = 20;
     public const int ROWS = 60;
@@ -26,6 +30,8 @@ internal sealed class SmokeScene
     public static readonly Color Facing = new(1f, 0.5f, 0f);
     public static readonly Color UiBar = new(0.10f, 0.11f, 0.14f, 1f);
     public static readonly Color UiIconTint = Color.White;
+    public static readonly Color ButtonColor = new(0.55f, 0.30f, 0.85f);
+    public static readonly Color Spark = new(1f, 0.62f, 0.15f);
 
     private const string RING_SVG = """
         <svg xmlns="http://www.w3.org/2000/svg" width="64" height="64" viewBox="0 0 64 64">
@@ -41,7 +47,7 @@ internal sealed class SmokeScene
         </svg>
         """;
 
-    public SmokeScene(Engine engine)
+    public ShowcaseScene(Engine engine)
     {
         Engine = engine;
         Scene scene = engine.MainScene;
@@ -95,7 +101,23 @@ internal sealed class SmokeScene
         Effects = effects.AddComponent<EffectsDrawer>();
         Effects.RopeFrom = TowerSpot(1) + new Vector3(0f, 1f, 0f);
         Effects.RopeTo = TowerSpot(0) + new Vector3(0f, 1f, 0f);
-        Effects.Sparks = TowerSpot(1) + new Vector3(0f, 3.2f, 0f);
+
+        SceneObject sparks = scene.CreateObject("Sparks");
+        sparks.Position = TowerSpot(1) + new Vector3(0f, 3.2f, 0f);
+        sparks.Rotation = MathUtil.LookRotation(Vector3.UnitY, Vector3.UnitZ);
+        Sparks = sparks.AddComponent<ParticleSystem>();
+        Sparks.Looping = true;
+        Sparks.Duration = 1f;
+        Sparks.RateOverTime = 40f;
+        Sparks.Bursts = new[] { new ParticleBurst(0f, 30) };
+        Sparks.StartLifetime = new FloatRange(0.6f, 1.2f);
+        Sparks.StartSpeed = new FloatRange(1.5f, 3f);
+        Sparks.StartSize = new FloatRange(0.25f, 0.4f);
+        Sparks.StartColor = Spark;
+        Sparks.ColorOverLifetime = new ColorRange(Color.White, Color.White.WithAlpha(0f));
+        Sparks.Gravity = 2f;
+        Sparks.ConeAngle = 35f;
+        Sparks.Seed = 7;
 
         Star = SvgRasterizer.FromText(STAR_SVG, "star.svg", 96, 96, doc =>
             SvgRasterizer.ApplyFills(doc, new Dictionary<string, Color> { ["star"] = Yellow }));
@@ -106,6 +128,70 @@ internal sealed class SmokeScene
         Hud.Star = Star;
         Hud.Swatch = Swatch;
         Hud.Atlas = Atlas;
+
+        engine.Ui.Sprites.Register("star", Star);
+        BuildCanvas(scene);
+    }
+
+    public ParticleSystem Sparks { get; }
+
+    public Label Title { get; private set; } = null!;
+
+    public Button Button { get; private set; } = null!;
+
+    public int ButtonClicks { get; private set; }
+
+    /// <summary>Where the title label's rectangle sits on a 540 x 960 window (reference pixels halved).</summary>
+    public static readonly Vector2 TitleTopLeft = new(170f, 870f);
+
+    public static readonly Vector2 ButtonTopLeft = new(170f, 910f);
+
+    public static readonly Vector2 ButtonSize = new(170f, 40f);
+
+    private void BuildCanvas(Scene scene)
+    {
+        var canvasObject = new SceneObject("Canvas");
+        canvasObject.AddComponent<Canvas>().SortOrder = 1;
+
+        // Reference pixels are twice the 540 x 960 window's.
+        var titleObject = new SceneObject("Title");
+        UiRect titleRect = titleObject.AddComponent<UiRect>();
+        titleRect.AnchorMin = titleRect.AnchorMax = titleRect.Pivot = Vector2.Zero;
+        titleRect.AnchoredPosition = TitleTopLeft * 2f;
+        titleRect.SizeDelta = new Vector2(700f, 70f);
+        Title = titleObject.AddComponent<Label>();
+        Title.FontSize = 56f;
+        Title.Bold = true;
+        Title.Color = Color.White;
+        Title.Text = "<sprite name=star> Hue <size=70%><voffset=10>Siege</voffset></size>";
+        canvasObject.AddChild(titleObject);
+
+        var buttonObject = new SceneObject("Button");
+        UiRect buttonRect = buttonObject.AddComponent<UiRect>();
+        buttonRect.AnchorMin = buttonRect.AnchorMax = buttonRect.Pivot = Vector2.Zero;
+        buttonRect.AnchoredPosition = ButtonTopLeft * 2f;
+        buttonRect.SizeDelta = ButtonSize * 2f;
+        Image buttonImage = buttonObject.AddComponent<Image>();
+        buttonImage.Color = ButtonColor;
+        Button = buttonObject.AddComponent<Button>();
+        Button.TargetGraphic = buttonImage;
+        Button.ClickAction.AddListener(() => ButtonClicks++);
+        canvasObject.AddChild(buttonObject);
+
+        var captionObject = new SceneObject("Caption");
+        UiRect captionRect = captionObject.AddComponent<UiRect>();
+        captionRect.AnchorMin = Vector2.Zero;
+        captionRect.AnchorMax = Vector2.One;
+        captionRect.SizeDelta = Vector2.Zero;
+        Label caption = captionObject.AddComponent<Label>();
+        caption.FontSize = 40f;
+        caption.Color = Color.White;
+        caption.Alignment = HorizontalAlignment.Center;
+        caption.VerticalAlignment = VerticalAlignment.Middle;
+        caption.Text = "PLAY";
+        buttonObject.AddChild(captionObject);
+
+        scene.AddRoot(canvasObject);
     }
 
     public Engine Engine { get; }
@@ -215,12 +301,11 @@ internal sealed class SmokeScene
         return r;
     }
 
-    /// <summary>Sparks over a tower and the aiming rope between the towers.</summary>
+    /// <summary>The aiming rope between the towers.</summary>
     internal sealed class EffectsDrawer : Component, IDrawable
     {
         public Vector3 RopeFrom;
         public Vector3 RopeTo;
-        public Vector3 Sparks;
 
         private readonly Vector3[] _rope = new Vector3[12];
 
@@ -233,16 +318,6 @@ internal sealed class SmokeScene
             }
 
             drawList.AddLine(_rope, 0.35f, new Color(1f, 1f, 1f, 0.95f), new Color(1f, 1f, 1f, 0.15f));
-            for (int i = 0; i < 24; i++)
-            {
-                float a = i * 0.7f;
-                drawList.Billboards.Add(new BillboardDraw
-                {
-                    Position = Sparks + new Vector3(MathF.Cos(a) * (0.6f + i * 0.05f), i * 0.08f, MathF.Sin(a) * (0.6f + i * 0.05f)),
-                    Size = 0.35f - i * 0.008f,
-                    Color = new Color(1f, 0.75f - i * 0.01f, 0.3f, 0.9f),
-                });
-            }
         }
     }
 
