@@ -1,4 +1,5 @@
 using System.Numerics;
+using HueSiege.Desktop.Showcase;
 using HueSiege.Platform;
 using HueSiege.Platform.Cameras;
 using HueSiege.Platform.Headless;
@@ -130,6 +131,13 @@ public sealed class GameHost : IDisposable
 
     private void BuildMainScene()
     {
+        if (_options.Dev)
+        {
+            // A developer aid: the engine's showcase, every kind of draw at once.
+            _ = new ShowcaseScene(Engine);
+            return;
+        }
+
         // Until the game composes its own main scene, the program shows an empty one through a camera.
         var cameraObject = Engine.MainScene.CreateObject("Main Camera");
         cameraObject.Position = new Vector3(0f, 18f, -12f);

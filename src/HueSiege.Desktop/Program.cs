@@ -1,3 +1,10 @@
+using HueSiege.Desktop.Audio;
+using HueSiege.Desktop.Input;
+using HueSiege.Desktop.Rendering;
+using HueSiege.Desktop.Window;
+using HueSiege.Platform.Services;
+using HueSiege.Platform.Time;
+
 namespace HueSiege.Desktop;
 
 /// <summary>Entry point: parses the command line and runs the game in a window or headless.</summary>
@@ -45,8 +52,39 @@ public static class Program
 
     private static int RunWindow(CommandLine options)
     {
-        Console.Error.WriteLine("hue-siege: the window is not available in this build yet; use --headless");
-        return 1;
+        RaylibWindow window;
+        try
+        {
+            window = new RaylibWindow(new WindowOptions());
+        }
+        catch (InvalidOperationException e)
+        {
+            Console.Error.WriteLine($"hue-siege: {e.Message}");
+            Console.Error.WriteLine("hue-siege: to run without a window, use --headless");
+            return 1;
+        }
+
+        using (window)
+        {
+            var log = new Log(Console.Out) { Enabled = options.Verbose };
+            using var backend = new RaylibRenderBackend(window, Path.Combine(AssetPaths.FindRoot(), "shaders"));
+            var audio = new RaylibAudio(log);
+            using var host = new GameHost(options, backend, new WallTimeSource(), new RaylibInputSource(), log, audio);
+            while (!window.ShouldClose && !host.LimitReached)
+            {
+                window.SetFramePacing(host.Engine.Clock.TargetFrameRate, host.Engine.Clock.VSync);
+                host.RunFrame();
+            }
+
+            if (options.Screenshot != null)
+            {
+                window.TakeScreenshot(options.Screenshot);
+            }
+
+            WriteReport(host, options);
+        }
+
+        return 0;
     }
 
     internal static void WriteReport(GameHost host, CommandLine options)
