@@ -39,7 +39,7 @@ public sealed class Engine : IDisposable
         SyncContext = new MainThreadContext(ReportException);
         Routines = new RoutineScheduler(Clock, ReportException);
         Tweens = new TweenRunner();
-        Physics = new PhysicsWorld();
+        Physics = new PhysicsWorld(this);
         Scenes = new SceneManager(this);
         Screen.SetSize(Renderer.Width, Renderer.Height);
     }
