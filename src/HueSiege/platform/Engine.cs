@@ -40,7 +40,7 @@ public sealed class Engine : IDisposable
         SyncContext = new MainThreadContext(ReportException);
         Routines = new RoutineScheduler(Clock, ReportException);
         Tweens = new TweenRunner(ReportException);
-        Physics = new PhysicsWorld();
+        Physics = new PhysicsWorld(this);
         Scenes = new SceneManager(this);
         Ui = new UiSystem(this);
         Screen.SetSize(Renderer.Width, Renderer.Height);

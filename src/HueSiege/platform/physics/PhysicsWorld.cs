@@ -1,10 +1,889 @@
+using System.Numerics;
+using HueSiege.Platform.Cameras;
+using HueSiege.Platform.Scenes;
+
 namespace HueSiege.Platform.Physics;
 
-/// <summary>Trigger physics: finds new overlaps between volumes and reports them.</summary>
+/// <summary>
+/// Trigger physics of one engine. Every step it finds the pairs of volumes that meet, and for each
+/// pair that did not meet on the step before it calls <see cref="Component.OnTriggerEnter"/> on every
+/// live component of both objects. A pair that stops meeting can enter again later; a pair whose
+/// volume left (disabled, deactivated, destroyed) is forgotten, so coming back is a new enter.
+/// <para>
+/// Which pairs are looked at: layers must meet in <see cref="Layers"/>; groups must not ignore each
+/// other (<see cref="IgnoreGroups"/>); still volumes meet moving ones, never each other; two volumes
+/// of one object never meet. Still volumes sit in a dense grid built once; moving volumes go into a
+/// hashed grid per step, filed by group, so a group that ignores itself (projectiles) is never walked
+/// by its own members: the cost grows with each moving volume times what lies near it.
+/// </para>
+/// <para>
+/// Moving volumes are swept from where they were on the previous step, so nothing fast slips through
+/// something thin. The sweep is a translation of the current shape; turning and resizing are taken as
+/// they are at the end of the step.
+/// </para>
+/// </summary>
 public sealed class PhysicsWorld
 {
-    /// <summary>Finds this frame's new overlaps and calls the contact handlers of both objects.</summary>
+    // A moving volume covering more grid cells than this is tested against the other movers directly.
+    private const int LARGE_CELLS = 64;
+
+    // Beyond this distance from the origin a place is taken as broken and the volume meets nothing.
+    private const float FAR = 1e7f;
+
+    private readonly Engine _engine;
+    private readonly uint[] _groupMeet = new uint[PhysicsLayers.MAX_LAYERS];
+    private readonly StillGrid _grid = new();
+    private readonly MovingHash _hash = new();
+    private readonly List<EnterEvent> _enters = new();
+    private readonly List<TriggerVolume> _transfers = new();
+
+    private PhysicsLayers _layers = PhysicsLayers.CreateDefault();
+    private float _cellSize = PhysicsSettings.DEFAULT_CELL_SIZE;
+
+    private StillEntry[] _still = new StillEntry[64];
+    private int[] _stillStamp = new int[64];
+    private int _stillCount;
+    private int _stillStampValue;
+    private bool _gridDirty = true;
+
+    private MovingEntry[] _moving = new MovingEntry[64];
+    private int[] _movingStamp = new int[64];
+    private int _movingCount;
+    private int _movingStampValue;
+
+    // Pairs that met on the last step, and the ones being found in this one.
+    private PairSet _pairs = new();
+    private PairSet _found = new();
+
+    private uint _nextSerial = 1;
+    private bool _stepping;
+
+    public PhysicsWorld(Engine engine)
+    {
+        _engine = engine;
+        Array.Fill(_groupMeet, uint.MaxValue);
+    }
+
+    /// <summary>Layer names and the matrix of layers that meet; every layer meets every other until set.</summary>
+    public PhysicsLayers Layers
+    {
+        get => _layers;
+        set => _layers = value ?? throw new ArgumentNullException(nameof(value));
+    }
+
+    /// <summary>Edge of a broadphase grid cell in world units; about the size of the common volumes works best.</summary>
+    public float CellSize
+    {
+        get => _cellSize;
+        set
+        {
+            if (!(value > 0f) || float.IsInfinity(value))
+            {
+                throw new ArgumentOutOfRangeException(nameof(value), value, "cell size must be a positive number");
+            }
+
+            if (value != _cellSize)
+            {
+                _cellSize = value;
+                _gridDirty = true;
+            }
+        }
+    }
+
+    public int StillVolumeCount => _stillCount;
+
+    public int MovingVolumeCount => _movingCount;
+
+    /// <summary>Pairs of volumes that met on the last step.</summary>
+    public int OverlapCount => _pairs.Count;
+
+    /// <summary>Grid entries and direct pairs looked at in the last step: the broadphase's work.</summary>
+    internal int CandidatesVisited { get; private set; }
+
+    /// <summary>Pairs whose shapes were tested in the last step.</summary>
+    internal int PairsTested { get; private set; }
+
+    /// <summary>Tests every pair instead of using the grids; the reference the grids are checked against.</summary>
+    internal bool BruteForce { get; set; }
+
+    /// <summary>Takes the layers and the cell size of a settings file.</summary>
+    public void Configure(PhysicsSettings settings)
+    {
+        Layers = settings.Layers;
+        CellSize = settings.CellSize;
+    }
+
+    /// <summary>Sets whether volumes of groups <paramref name="a"/> and <paramref name="b"/> (0..31) ever meet.</summary>
+    public void IgnoreGroups(int a, int b, bool ignore = true)
+    {
+        if ((uint)a >= PhysicsLayers.MAX_LAYERS || (uint)b >= PhysicsLayers.MAX_LAYERS)
+        {
+            throw new ArgumentOutOfRangeException(nameof(a), $"groups must be 0..31, got {a} and {b}");
+        }
+
+        if (ignore)
+        {
+            _groupMeet[a] &= ~(1u << b);
+            _groupMeet[b] &= ~(1u << a);
+        }
+        else
+        {
+            _groupMeet[a] |= 1u << b;
+            _groupMeet[b] |= 1u << a;
+        }
+    }
+
+    public bool GroupsMeet(int a, int b) =>
+        (uint)a < PhysicsLayers.MAX_LAYERS && (uint)b < PhysicsLayers.MAX_LAYERS && (_groupMeet[a] & (1u << b)) != 0;
+
+    // ---- Volumes come and go ----
+
+    internal void Add(TriggerVolume volume)
+    {
+        if (volume.World == this)
+        {
+            return;
+        }
+
+        if ((uint)volume.Group >= PhysicsLayers.MAX_LAYERS)
+        {
+            throw new ArgumentOutOfRangeException(
+                nameof(volume), volume.Group, $"{volume.GetType().Name} on '{volume.SceneObject.Path}': Group must be 0..31");
+        }
+
+        volume.World = this;
+        volume.Serial = _nextSerial++;
+        if (_nextSerial == 0)
+        {
+            _nextSerial = 1;
+        }
+
+        if (volume.IsStill)
+        {
+            AddStill(volume);
+        }
+        else
+        {
+            AddMoving(volume);
+        }
+    }
+
+    internal void Remove(TriggerVolume volume)
+    {
+        if (volume.World != this)
+        {
+            return;
+        }
+
+        TakeOut(volume);
+        volume.World = null;
+        volume.Serial = 0;
+    }
+
+    internal void ResetMotion(TriggerVolume volume)
+    {
+        if (volume.World == this && !volume.InStillSet)
+        {
+            _moving[volume.Slot].Fresh = true;
+        }
+    }
+
+    private void AddStill(TriggerVolume volume)
+    {
+        if (_stillCount == _still.Length)
+        {
+            Array.Resize(ref _still, _still.Length * 2);
+            Array.Resize(ref _stillStamp, _still.Length);
+        }
+
+        volume.Slot = _stillCount;
+        volume.InStillSet = true;
+        volume.ShapeVersion = -1;
+        _still[_stillCount++] = new StillEntry { Volume = volume, Serial = volume.Serial };
+    }
+
+    private void AddMoving(TriggerVolume volume)
+    {
+        if (_movingCount == _moving.Length)
+        {
+            Array.Resize(ref _moving, _moving.Length * 2);
+            Array.Resize(ref _movingStamp, _moving.Length);
+        }
+
+        volume.Slot = _movingCount;
+        volume.InStillSet = false;
+        volume.ShapeVersion = -1;
+        _moving[_movingCount++] = new MovingEntry { Volume = volume, Serial = volume.Serial, Fresh = true };
+    }
+
+    // Takes a volume out of its set, keeping its serial (and so its pairs) for a move to the other set.
+    private void TakeOut(TriggerVolume volume)
+    {
+        int i = volume.Slot;
+        if (volume.InStillSet)
+        {
+            ref StillEntry e = ref _still[i];
+            if (e.InGrid)
+            {
+                _grid.Remove(i, e.Range);
+            }
+
+            int last = --_stillCount;
+            if (i != last)
+            {
+                _still[i] = _still[last];
+                _still[i].Volume.Slot = i;
+                if (_still[i].InGrid)
+                {
+                    _grid.Relabel(last, i, _still[i].Range);
+                }
+            }
+
+            _still[last] = default;
+        }
+        else
+        {
+            int last = --_movingCount;
+            if (i != last)
+            {
+                _moving[i] = _moving[last];
+                _moving[i].Volume.Slot = i;
+            }
+
+            _moving[last] = default;
+        }
+
+        volume.Slot = -1;
+    }
+
+    // ---- The step ----
+
+    /// <summary>Finds this step's new overlaps and calls the contact handlers of both objects.</summary>
     public void Step()
     {
+        if (_stepping)
+        {
+            throw new InvalidOperationException("a physics step cannot start from inside a contact handler");
+        }
+
+        _stepping = true;
+        try
+        {
+            SyncMoving();
+            SyncStill();
+            CandidatesVisited = 0;
+            PairsTested = 0;
+            _found.Clear();
+            if (BruteForce)
+            {
+                FindPairsBruteForce();
+            }
+            else
+            {
+                FindPairs();
+            }
+
+            (_pairs, _found) = (_found, _pairs);
+            Dispatch();
+        }
+        finally
+        {
+            _enters.Clear();
+            _stepping = false;
+        }
     }
+
+    private void SyncMoving()
+    {
+        for (int i = 0; i < _movingCount; i++)
+        {
+            if (_moving[i].Volume.IsStill)
+            {
+                _transfers.Add(_moving[i].Volume);
+                continue;
+            }
+
+            SyncMovingEntry(i);
+        }
+
+        for (int t = 0; t < _transfers.Count; t++)
+        {
+            TakeOut(_transfers[t]);
+            AddStill(_transfers[t]);
+        }
+
+        _transfers.Clear();
+    }
+
+    private void SyncMovingEntry(int i)
+    {
+        ref MovingEntry e = ref _moving[i];
+        TriggerVolume v = e.Volume;
+        e.Object = v.SceneObject;
+        e.Layer = e.Object.Layer;
+        e.Group = v.Group & (PhysicsLayers.MAX_LAYERS - 1);
+        if (v.ShapeOutdated())
+        {
+            v.RefreshShape(out e.Shape);
+        }
+
+        Vector3 center = e.Shape.Center;
+        e.Motion = e.Fresh ? Vector3.Zero : center - e.Previous;
+        e.Previous = center;
+        e.Fresh = false;
+        Bounds b = e.Shape.Bounds;
+        e.Swept = e.Motion == Vector3.Zero ? b : b.Encapsulate(new Bounds(b.Center - e.Motion, b.Extents));
+        e.Finite = Usable(e.Swept);
+        if (e.Finite)
+        {
+            e.Range = HashRange(e.Swept);
+            e.Large = e.Range.CellCount > LARGE_CELLS;
+        }
+    }
+
+    private void SyncStill()
+    {
+        for (int i = 0; i < _stillCount; i++)
+        {
+            ref StillEntry e = ref _still[i];
+            TriggerVolume v = e.Volume;
+            if (!v.IsStill)
+            {
+                _transfers.Add(v);
+                continue;
+            }
+
+            e.Object = v.SceneObject;
+            e.Layer = e.Object.Layer;
+            e.Group = v.Group & (PhysicsLayers.MAX_LAYERS - 1);
+            if (v.ShapeOutdated())
+            {
+                v.RefreshShape(out e.Shape);
+                e.Finite = Usable(e.Shape.Bounds);
+                if (e.InGrid)
+                {
+                    _grid.Remove(i, e.Range);
+                    if (e.Finite && _grid.Fits(e.Shape.Bounds, out CellRange range))
+                    {
+                        e.Range = range;
+                        _grid.Insert(i, range, e.Shape.Bounds);
+                    }
+                    else
+                    {
+                        e.InGrid = false;
+                        _gridDirty |= e.Finite;
+                    }
+                }
+            }
+
+            if (!e.InGrid && e.Finite && !_gridDirty)
+            {
+                if (_grid.Fits(e.Shape.Bounds, out CellRange range))
+                {
+                    e.Range = range;
+                    e.InGrid = true;
+                    _grid.Insert(i, range, e.Shape.Bounds);
+                }
+                else
+                {
+                    _gridDirty = true;
+                }
+            }
+        }
+
+        for (int t = 0; t < _transfers.Count; t++)
+        {
+            TakeOut(_transfers[t]);
+            AddMoving(_transfers[t]);
+            SyncMovingEntry(_movingCount - 1);
+        }
+
+        _transfers.Clear();
+        if (_gridDirty)
+        {
+            _grid.Build(_still, _stillCount, _cellSize);
+            _gridDirty = false;
+        }
+    }
+
+    private void FindPairs()
+    {
+        uint present = 0;
+        for (int i = 0; i < _movingCount; i++)
+        {
+            ref MovingEntry m = ref _moving[i];
+            if (m.Finite && !m.Large)
+            {
+                present |= 1u << m.Group;
+            }
+        }
+
+        if (_grid.Built)
+        {
+            for (int i = 0; i < _movingCount; i++)
+            {
+                if (_moving[i].Finite)
+                {
+                    MeetStill(i);
+                }
+            }
+        }
+
+        // Each group asks only the groups at or above it that it meets, so every pair of groups is
+        // walked from one side and a group that ignores itself never walks its own entries.
+        uint wanted = 0;
+        for (uint rest = present; rest != 0; rest &= rest - 1)
+        {
+            int g = BitOperations.TrailingZeroCount(rest);
+            wanted |= Asks(g, present);
+        }
+
+        if (wanted != 0)
+        {
+            _hash.Build(_moving, _movingCount, wanted);
+            for (int i = 0; i < _movingCount; i++)
+            {
+                ref MovingEntry m = ref _moving[i];
+                if (m.Finite && !m.Large)
+                {
+                    uint asks = Asks(m.Group, present);
+                    if (asks != 0)
+                    {
+                        MeetMoving(i, asks);
+                    }
+                }
+            }
+        }
+
+        for (int i = 0; i < _movingCount; i++)
+        {
+            if (_moving[i].Finite && _moving[i].Large)
+            {
+                MeetMovingDirect(i);
+            }
+        }
+    }
+
+    private uint Asks(int group, uint present) => _groupMeet[group] & present & (uint.MaxValue << group);
+
+    private void MeetStill(int i)
+    {
+        ref MovingEntry m = ref _moving[i];
+        if (!_grid.Query(m.Swept, out CellRange r))
+        {
+            return;
+        }
+
+        int stamp = NextStamp(ref _stillStampValue, _stillStamp);
+        uint groups = _groupMeet[m.Group];
+        uint layers = (uint)_layers.MeetMask(m.Layer).Value;
+        SceneObject self = m.Object;
+        Vector3 lo = m.Swept.Min;
+        Vector3 hi = m.Swept.Max;
+        int[] head = _grid.Head;
+        StillGrid.Node[] nodes = _grid.Nodes;
+        int visited = 0;
+        for (int z = r.MinZ; z <= r.MaxZ; z++)
+        {
+            for (int y = r.MinY; y <= r.MaxY; y++)
+            {
+                int row = _grid.Cell(0, y, z);
+                for (int x = r.MinX; x <= r.MaxX; x++)
+                {
+                    for (int n = head[row + x]; n >= 0;)
+                    {
+                        // The node's copy of the bounds turns most neighbours away without touching them.
+                        ref StillGrid.Node node = ref nodes[n];
+                        n = node.Next;
+                        visited++;
+                        if (node.Min.X > hi.X || node.Max.X < lo.X || node.Min.Z > hi.Z || node.Max.Z < lo.Z
+                            || node.Min.Y > hi.Y || node.Max.Y < lo.Y)
+                        {
+                            continue;
+                        }
+
+                        int s = node.Owner;
+                        if (_stillStamp[s] == stamp)
+                        {
+                            continue;
+                        }
+
+                        _stillStamp[s] = stamp;
+                        ref StillEntry other = ref _still[s];
+                        if ((groups & (1u << other.Group)) == 0 || (layers & (1u << other.Layer)) == 0
+                            || other.Object == self)
+                        {
+                            continue;
+                        }
+
+                        PairsTested++;
+                        if (Overlap.Meet(m.Shape, m.Motion, other.Shape, Vector3.Zero))
+                        {
+                            Found(m.Volume, m.Serial, other.Volume, other.Serial);
+                        }
+                    }
+                }
+            }
+        }
+
+        CandidatesVisited += visited;
+    }
+
+    private void MeetMoving(int i, uint asks)
+    {
+        ref MovingEntry m = ref _moving[i];
+        CellRange r = m.Range;
+        int[] start = _hash.Start;
+        int[] items = _hash.Items;
+        uint layers = (uint)_layers.MeetMask(m.Layer).Value;
+        SceneObject self = m.Object;
+        for (uint rest = asks; rest != 0; rest &= rest - 1)
+        {
+            int h = BitOperations.TrailingZeroCount(rest);
+            int stamp = NextStamp(ref _movingStampValue, _movingStamp);
+            for (int z = r.MinZ; z <= r.MaxZ; z++)
+            {
+                for (int y = r.MinY; y <= r.MaxY; y++)
+                {
+                    for (int x = r.MinX; x <= r.MaxX; x++)
+                    {
+                        uint bucket = _hash.Bucket(x, y, z, h);
+                        int end = start[bucket + 1];
+                        for (int k = start[bucket]; k < end; k++)
+                        {
+                            int u = items[k];
+                            CandidatesVisited++;
+                            if (u == i || _movingStamp[u] == stamp)
+                            {
+                                continue;
+                            }
+
+                            _movingStamp[u] = stamp;
+                            ref MovingEntry other = ref _moving[u];
+
+                            // Within one group the lower slot asks, so each pair comes up once.
+                            if (other.Group != h || (h == m.Group && u < i))
+                            {
+                                continue;
+                            }
+
+                            TestMoving(ref m, ref other, layers, self);
+                        }
+                    }
+                }
+            }
+        }
+    }
+
+    private void MeetMovingDirect(int i)
+    {
+        ref MovingEntry m = ref _moving[i];
+        uint groups = _groupMeet[m.Group];
+        uint layers = (uint)_layers.MeetMask(m.Layer).Value;
+        SceneObject self = m.Object;
+        for (int u = 0; u < _movingCount; u++)
+        {
+            ref MovingEntry other = ref _moving[u];
+            if (u == i || !other.Finite || (other.Large && u < i) || (groups & (1u << other.Group)) == 0)
+            {
+                continue;
+            }
+
+            CandidatesVisited++;
+            TestMoving(ref m, ref other, layers, self);
+        }
+    }
+
+    private void TestMoving(ref MovingEntry m, ref MovingEntry other, uint layers, SceneObject self)
+    {
+        if ((layers & (1u << other.Layer)) == 0 || !m.Swept.Intersects(other.Swept) || other.Object == self)
+        {
+            return;
+        }
+
+        PairsTested++;
+
+        // One order for a pair however it was found, so every way of finding it gives the same answer.
+        if (m.Serial < other.Serial)
+        {
+            if (Overlap.Meet(m.Shape, m.Motion, other.Shape, other.Motion))
+            {
+                Found(m.Volume, m.Serial, other.Volume, other.Serial);
+            }
+        }
+        else if (Overlap.Meet(other.Shape, other.Motion, m.Shape, m.Motion))
+        {
+            Found(other.Volume, other.Serial, m.Volume, m.Serial);
+        }
+    }
+
+    private void FindPairsBruteForce()
+    {
+        for (int i = 0; i < _movingCount; i++)
+        {
+            ref MovingEntry m = ref _moving[i];
+            if (!m.Finite)
+            {
+                continue;
+            }
+
+            uint groups = _groupMeet[m.Group];
+            uint layers = (uint)_layers.MeetMask(m.Layer).Value;
+            SceneObject self = m.Object;
+            for (int s = 0; s < _stillCount; s++)
+            {
+                ref StillEntry other = ref _still[s];
+                CandidatesVisited++;
+                if (!other.Finite || (groups & (1u << other.Group)) == 0 || (layers & (1u << other.Layer)) == 0
+                    || !m.Swept.Intersects(other.Shape.Bounds) || other.Object == self)
+                {
+                    continue;
+                }
+
+                PairsTested++;
+                if (Overlap.Meet(m.Shape, m.Motion, other.Shape, Vector3.Zero))
+                {
+                    Found(m.Volume, m.Serial, other.Volume, other.Serial);
+                }
+            }
+
+            for (int u = i + 1; u < _movingCount; u++)
+            {
+                ref MovingEntry other = ref _moving[u];
+                CandidatesVisited++;
+                if (other.Finite && (groups & (1u << other.Group)) != 0)
+                {
+                    TestMoving(ref m, ref other, layers, self);
+                }
+            }
+        }
+    }
+
+    private void Found(TriggerVolume a, uint serialA, TriggerVolume b, uint serialB)
+    {
+        long key = serialA < serialB ? ((long)serialA << 32) | serialB : ((long)serialB << 32) | serialA;
+        if (_found.Add(key) && !_pairs.Contains(key))
+        {
+            _enters.Add(new EnterEvent(a, serialA, b, serialB));
+        }
+    }
+
+    private void Dispatch()
+    {
+        for (int k = 0; k < _enters.Count; k++)
+        {
+            EnterEvent e = _enters[k];
+
+            // A handler earlier in this step may have taken one of the two away: the pair is gone then.
+            if (e.A.Serial != e.SerialA || e.B.Serial != e.SerialB)
+            {
+                continue;
+            }
+
+            Deliver(e.A.SceneObject, e.B);
+            Deliver(e.B.SceneObject, e.A);
+        }
+    }
+
+    private void Deliver(SceneObject target, TriggerVolume other)
+    {
+        IReadOnlyList<Component> components = target.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            Component c = components[i];
+            if (!c.Live)
+            {
+                continue;
+            }
+
+            try
+            {
+                c.OnTriggerEnter(other);
+            }
+            catch (Exception e)
+            {
+                _engine.ReportException(e);
+            }
+        }
+    }
+
+    // ---- Rays ----
+
+    /// <summary>
+    /// The nearest volume on a layer in <paramref name="mask"/> that the ray enters within
+    /// <paramref name="maxDistance"/>, still and moving volumes alike. A volume holding the ray's
+    /// origin is not hit.
+    /// </summary>
+    public bool Raycast(Ray ray, float maxDistance, LayerMask mask, out RaycastHit hit)
+    {
+        hit = default;
+        float len = ray.Direction.Length();
+        if (len < 1e-12f || !(maxDistance >= 0f) || mask.Value == 0 || !Usable(new Bounds(ray.Origin, Vector3.Zero)))
+        {
+            return false;
+        }
+
+        Vector3 direction = ray.Direction / len;
+        var unit = new Ray(ray.Origin, direction);
+        float best = maxDistance;
+        bool found = false;
+
+        // Still volumes may have come, gone or moved since the last step.
+        SyncStill();
+        if (_grid.Built)
+        {
+            RaycastStill(unit, mask, ref best, ref found, ref hit);
+        }
+
+        for (int i = 0; i < _movingCount; i++)
+        {
+            ref MovingEntry e = ref _moving[i];
+            TriggerVolume v = e.Volume;
+            if (!mask.Contains(v.SceneObject.Layer))
+            {
+                continue;
+            }
+
+            if (v.ShapeOutdated())
+            {
+                v.RefreshShape(out e.Shape);
+            }
+
+            TryHit(unit, v, e.Shape, ref best, ref found, ref hit);
+        }
+
+        return found;
+    }
+
+    /// <summary>The nearest volume in <paramref name="mask"/> under a screen point (pixels from the top-left) of a camera.</summary>
+    public bool Raycast(Camera camera, Vector2 screenPoint, LayerMask mask, out RaycastHit hit) =>
+        Raycast(camera.ScreenPointToRay(screenPoint, _engine.Screen), float.PositiveInfinity, mask, out hit);
+
+    private void RaycastStill(Ray ray, LayerMask mask, ref float best, ref bool found, ref RaycastHit hit)
+    {
+        if (!_grid.Box.IntersectRay(ray, best, out float t))
+        {
+            return;
+        }
+
+        // Walk the cells along the ray; stop once a cell begins beyond the nearest hit so far.
+        float size = _grid.CellSize;
+        Vector3 origin = _grid.Origin;
+        Vector3 o = ray.Origin;
+        Vector3 d = ray.Direction;
+        Vector3 p = (o + d * t - origin) / size;
+        int x = Math.Clamp((int)MathF.Floor(p.X), 0, _grid.Nx - 1);
+        int y = Math.Clamp((int)MathF.Floor(p.Y), 0, _grid.Ny - 1);
+        int z = Math.Clamp((int)MathF.Floor(p.Z), 0, _grid.Nz - 1);
+        int stepX = Math.Sign(d.X);
+        int stepY = Math.Sign(d.Y);
+        int stepZ = Math.Sign(d.Z);
+        float nextX = NextBoundary(o.X, d.X, origin.X, x, stepX, size);
+        float nextY = NextBoundary(o.Y, d.Y, origin.Y, y, stepY, size);
+        float nextZ = NextBoundary(o.Z, d.Z, origin.Z, z, stepZ, size);
+        float deltaX = stepX != 0 ? size / MathF.Abs(d.X) : float.PositiveInfinity;
+        float deltaY = stepY != 0 ? size / MathF.Abs(d.Y) : float.PositiveInfinity;
+        float deltaZ = stepZ != 0 ? size / MathF.Abs(d.Z) : float.PositiveInfinity;
+        int stamp = NextStamp(ref _stillStampValue, _stillStamp);
+        while (t <= best)
+        {
+            for (int n = _grid.Head[_grid.Cell(x, y, z)]; n >= 0; n = _grid.Nodes[n].Next)
+            {
+                int s = _grid.Nodes[n].Owner;
+                if (_stillStamp[s] == stamp)
+                {
+                    continue;
+                }
+
+                _stillStamp[s] = stamp;
+                ref StillEntry e = ref _still[s];
+                if (mask.Contains(e.Layer))
+                {
+                    TryHit(ray, e.Volume, e.Shape, ref best, ref found, ref hit);
+                }
+            }
+
+            if (nextX <= nextY && nextX <= nextZ)
+            {
+                x += stepX;
+                t = nextX;
+                nextX += deltaX;
+                if ((uint)x >= (uint)_grid.Nx)
+                {
+                    break;
+                }
+            }
+            else if (nextY <= nextZ)
+            {
+                y += stepY;
+                t = nextY;
+                nextY += deltaY;
+                if ((uint)y >= (uint)_grid.Ny)
+                {
+                    break;
+                }
+            }
+            else
+            {
+                z += stepZ;
+                t = nextZ;
+                nextZ += deltaZ;
+                if ((uint)z >= (uint)_grid.Nz)
+                {
+                    break;
+                }
+            }
+        }
+    }
+
+    private static float NextBoundary(float o, float d, float gridOrigin, int cell, int step, float size) =>
+        step == 0 ? float.PositiveInfinity : (gridOrigin + (cell + (step > 0 ? 1 : 0)) * size - o) / d;
+
+    private static void TryHit(Ray ray, TriggerVolume volume, in WorldShape shape, ref float best, ref bool found, ref RaycastHit hit)
+    {
+        if (!shape.Bounds.IntersectRay(ray, best, out _))
+        {
+            return;
+        }
+
+        if (shape.Raycast(ray.Origin, ray.Direction, best, out float distance, out Vector3 normal) && (!found || distance < best))
+        {
+            best = distance;
+            found = true;
+            hit = new RaycastHit(ray.Origin + ray.Direction * distance, normal, distance, volume);
+        }
+    }
+
+    // ---- Helpers ----
+
+    private CellRange HashRange(in Bounds b)
+    {
+        float inv = 1f / _cellSize;
+        Vector3 lo = b.Min * inv;
+        Vector3 hi = b.Max * inv;
+        return new CellRange(ToCell(lo.X), ToCell(lo.Y), ToCell(lo.Z), ToCell(hi.X), ToCell(hi.Y), ToCell(hi.Z));
+    }
+
+    // Clamped so that cell counts of absurdly fine grids cannot overflow.
+    private static int ToCell(float v) => (int)MathF.Floor(Math.Clamp(v, -1e9f, 1e9f));
+
+    private static bool Usable(in Bounds b)
+    {
+        Vector3 lo = b.Min;
+        Vector3 hi = b.Max;
+        return lo.X >= -FAR && lo.Y >= -FAR && lo.Z >= -FAR && hi.X <= FAR && hi.Y <= FAR && hi.Z <= FAR;
+    }
+
+    private static int NextStamp(ref int value, int[] stamps)
+    {
+        if (++value == int.MaxValue)
+        {
+            Array.Clear(stamps);
+            value = 1;
+        }
+
+        return value;
+    }
+
+    private readonly record struct EnterEvent(TriggerVolume A, uint SerialA, TriggerVolume B, uint SerialB);
 }

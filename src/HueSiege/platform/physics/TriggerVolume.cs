@@ -1,8 +1,104 @@
+using System.Numerics;
 using HueSiege.Platform.Scenes;
 
 namespace HueSiege.Platform.Physics;
 
-/// <summary>Base of the trigger volumes (sphere, capsule, box).</summary>
+/// <summary>
+/// Base of the trigger volumes (sphere, capsule, box). A volume takes part in the physics of its
+/// engine while it is enabled on an active object of a loaded scene; its shape is given in the
+/// object's local space and follows the object's transform and scale. New overlaps are reported to
+/// every live component of both objects through <see cref="Component.OnTriggerEnter"/>.
+/// </summary>
 public abstract class TriggerVolume : Component
 {
+    /// <summary>
+    /// A still volume (a ground cube, a wall) lives in a structure built once and touched only when
+    /// its transform or shape changes. Still volumes meet moving ones, never each other.
+    /// </summary>
+    public bool IsStill;
+
+    /// <summary>
+    /// The kind of volume (0..31) for pair filtering on top of the layer matrix: groups told to ignore
+    /// each other with <see cref="PhysicsWorld.IgnoreGroups"/> are never even looked at as a pair.
+    /// </summary>
+    public int Group;
+
+    internal PhysicsWorld? World;
+    internal int Slot = -1;
+    internal bool InStillSet;
+    internal uint Serial;
+
+    // Transform version the world's cached shape was made from; -1 forces a fresh one.
+    internal int ShapeVersion = -1;
+
+    private protected TriggerVolume()
+    {
+    }
+
+    /// <summary>World axis-aligned bounds at the object's current transform.</summary>
+    public Bounds Bounds
+    {
+        get
+        {
+            ComputeWorldShape(out WorldShape shape);
+            return shape.Bounds;
+        }
+    }
+
+    /// <summary>The point of the volume closest to <paramref name="point"/> (world space); the point itself when inside.</summary>
+    public Vector3 ClosestPoint(Vector3 point)
+    {
+        ComputeWorldShape(out WorldShape shape);
+        return shape.ClosestPoint(point);
+    }
+
+    /// <summary>Where <paramref name="ray"/> enters this volume within <paramref name="maxDistance"/>. A ray starting inside does not hit.</summary>
+    public bool Raycast(Ray ray, float maxDistance, out RaycastHit hit)
+    {
+        hit = default;
+        float len = ray.Direction.Length();
+        if (len < 1e-12f || !(maxDistance >= 0f))
+        {
+            return false;
+        }
+
+        Vector3 direction = ray.Direction / len;
+        ComputeWorldShape(out WorldShape shape);
+        if (!shape.Raycast(ray.Origin, direction, maxDistance, out float distance, out Vector3 normal))
+        {
+            return false;
+        }
+
+        hit = new RaycastHit(ray.Origin + direction * distance, normal, distance, this);
+        return true;
+    }
+
+    /// <summary>
+    /// Forgets where the volume was, so the next step does not sweep it along the way from there
+    /// (call after placing an object somewhere new rather than moving it).
+    /// </summary>
+    public void ResetMotion() => World?.ResetMotion(this);
+
+    /// <summary>True when the cached world shape no longer matches the transform or the shape fields.</summary>
+    internal bool ShapeOutdated() => SceneObject.TransformVersion != ShapeVersion || FieldsChanged();
+
+    /// <summary>The world shape now, remembering what it was made from.</summary>
+    internal void RefreshShape(out WorldShape shape)
+    {
+        ShapeVersion = SceneObject.TransformVersion;
+        SnapshotFields();
+        ComputeWorldShape(out shape);
+    }
+
+    private protected abstract void ComputeWorldShape(out WorldShape shape);
+
+    private protected abstract bool FieldsChanged();
+
+    private protected abstract void SnapshotFields();
+
+    protected internal sealed override void OnEnable() => Engine.Physics.Add(this);
+
+    protected internal sealed override void OnDisable() => World?.Remove(this);
+
+    private protected static float MaxAbs(float a, float b) => MathF.Max(MathF.Abs(a), MathF.Abs(b));
 }

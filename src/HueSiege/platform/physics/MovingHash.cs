@@ -1,0 +1,113 @@
+namespace HueSiege.Platform.Physics;
+
+/// <summary>
+/// A uniform grid of the moving volumes, remade every step because they all move. The cells are
+/// hashed with the volume's group, so a query for one group only walks that group's entries (and
+/// the odd hash neighbour). Unbounded: moving volumes may go anywhere.
+/// </summary>
+internal sealed class MovingHash
+{
+    private const int MIN_BUCKETS = 1024;
+
+    private int[] _start = new int[MIN_BUCKETS + 1];
+    private int[] _cursor = new int[MIN_BUCKETS];
+    private int[] _items = new int[256];
+    private uint _mask = MIN_BUCKETS - 1;
+
+    public int[] Start => _start;
+
+    public int[] Items => _items;
+
+    public static uint Hash(int x, int y, int z, int group)
+    {
+        uint h = unchecked((uint)x * 73856093u ^ (uint)y * 19349663u ^ (uint)z * 83492791u ^ (uint)group * 2654435761u);
+        h ^= h >> 13;
+        h *= 0x5bd1e995u;
+        return h ^ (h >> 15);
+    }
+
+    public uint Bucket(int x, int y, int z, int group) => Hash(x, y, z, group) & _mask;
+
+    /// <summary>Files every small moving volume whose group is in <paramref name="groups"/>.</summary>
+    public void Build(MovingEntry[] entries, int count, uint groups)
+    {
+        long total = 0;
+        for (int i = 0; i < count; i++)
+        {
+            ref MovingEntry e = ref entries[i];
+            if (Files(e, groups))
+            {
+                total += e.Range.CellCount;
+            }
+        }
+
+        int buckets = MIN_BUCKETS;
+        while (buckets < total * 2 && buckets < 1 << 24)
+        {
+            buckets <<= 1;
+        }
+
+        if (_start.Length < buckets + 1)
+        {
+            _start = new int[buckets + 1];
+            _cursor = new int[buckets];
+        }
+
+        if (_items.Length < total)
+        {
+            _items = new int[Math.Max(total, _items.Length * 2L)];
+        }
+
+        _mask = (uint)buckets - 1;
+        Array.Clear(_start, 0, buckets + 1);
+        for (int i = 0; i < count; i++)
+        {
+            ref MovingEntry e = ref entries[i];
+            if (!Files(e, groups))
+            {
+                continue;
+            }
+
+            CellRange r = e.Range;
+            for (int z = r.MinZ; z <= r.MaxZ; z++)
+            {
+                for (int y = r.MinY; y <= r.MaxY; y++)
+                {
+                    for (int x = r.MinX; x <= r.MaxX; x++)
+                    {
+                        _start[Bucket(x, y, z, e.Group) + 1]++;
+                    }
+                }
+            }
+        }
+
+        for (int b = 0; b < buckets; b++)
+        {
+            _start[b + 1] += _start[b];
+        }
+
+        Array.Copy(_start, _cursor, buckets);
+        for (int i = 0; i < count; i++)
+        {
+            ref MovingEntry e = ref entries[i];
+            if (!Files(e, groups))
+            {
+                continue;
+            }
+
+            CellRange r = e.Range;
+            for (int z = r.MinZ; z <= r.MaxZ; z++)
+            {
+                for (int y = r.MinY; y <= r.MaxY; y++)
+                {
+                    for (int x = r.MinX; x <= r.MaxX; x++)
+                    {
+                        _items[_cursor[Bucket(x, y, z, e.Group)]++] = i;
+                    }
+                }
+            }
+        }
+    }
+
+    private static bool Files(in MovingEntry e, uint groups) => e.Finite && !e.Large && (groups & (1u << e.Group)) != 0;
+}

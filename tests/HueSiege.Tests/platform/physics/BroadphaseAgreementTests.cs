@@ -1,0 +1,174 @@
+using System.Numerics;
+using HueSiege.Platform;
+using HueSiege.Platform.Physics;
+using HueSiege.Platform.Scenes;
+using HueSiege.Platform.Time;
+
+namespace HueSiege.Tests.Platform.Physics;
+
+public class BroadphaseAgreementTests
+{
+    // A busy, seeded world: every shape, fast and huge movers, groups, a partial matrix, volumes
+    // coming and going, still ones moving and turning moving. The grids must report exactly the
+    // enters that testing every pair reports.
+    [Theory]
+    [InlineData(1, 1f)]
+    [InlineData(2, 2f)]
+    [InlineData(3, 5f)]
+    public void Grids_report_the_same_enters_as_testing_every_pair(int seed, float cellSize)
+    {
+        List<string> grid = Run(seed, cellSize, bruteForce: false);
+        List<string> reference = Run(seed, cellSize, bruteForce: true);
+        Assert.True(reference.Count > 200, $"only {reference.Count} enters");
+        Assert.Equal(reference, grid);
+    }
+
+    private static List<string> Run(int seed, float cellSize, bool bruteForce)
+    {
+        var events = new List<string>();
+        using var engine = new Engine(new ManualTimeSource());
+        PhysicsWorld physics = engine.Physics;
+        physics.BruteForce = bruteForce;
+        physics.CellSize = cellSize;
+        var layers = new PhysicsLayers(new[] { "Default", "Blue", "Red", "Wall" });
+        for (int a = 0; a < 4; a++)
+        {
+            for (int b = a; b < 4; b++)
+            {
+                layers.SetMeet(a, b, !(a == 3 && b == 3) && !(a == 0 && b == 2));
+            }
+        }
+
+        physics.Layers = layers;
+        physics.IgnoreGroups(1, 1);
+        physics.IgnoreGroups(1, 2);
+
+        var rng = new Random(seed);
+        var rays = new Random(seed + 1000);
+        var still = new List<SceneObject>();
+        for (int i = 0; i < 300; i++)
+        {
+            still.Add(Make(engine, rng, $"s{i}", still: true, events));
+        }
+
+        var movers = new List<(SceneObject Obj, Vector3 Velocity)>();
+        for (int i = 0; i < 120; i++)
+        {
+            var velocity = new Vector3(Range(rng, 3f), Range(rng, 0.5f), Range(rng, 3f));
+            movers.Add((Make(engine, rng, $"m{i}", still: false, events), velocity));
+        }
+
+        for (int i = 0; i < 3; i++)
+        {
+            SceneObject idle = Make(engine, rng, $"idle{i}", still: false, events);
+            idle.GetComponent<TriggerVolume>()!.Group = 2;
+            var sphere = new SceneObject($"zone{i}") { LocalPosition = Point(rng) };
+            sphere.AddComponent<SphereTrigger>().Radius = 9f;
+            sphere.AddComponent<EnterLog>().Sink = events;
+            engine.MainScene.AddRoot(sphere);
+            movers.Add((sphere, new Vector3(Range(rng, 0.3f), 0, Range(rng, 0.3f))));
+        }
+
+        for (int frame = 0; frame < 40; frame++)
+        {
+            foreach ((SceneObject obj, Vector3 velocity) in movers)
+            {
+                Vector3 p = obj.Position + velocity;
+                obj.Position = MathF.Abs(p.X) > 16 || MathF.Abs(p.Z) > 16 ? Point(rng) : p;
+                if (rng.NextDouble() < 0.03)
+                {
+                    obj.SetActive(!obj.ActiveSelf);
+                }
+            }
+
+            for (int i = 0; i < 6; i++)
+            {
+                SceneObject s = still[rng.Next(still.Count)];
+                if (rng.NextDouble() < 0.5)
+                {
+                    s.Position += new Vector3(Range(rng, 1f), 0, Range(rng, 1f));
+                }
+                else
+                {
+                    TriggerVolume v = s.GetComponent<TriggerVolume>()!;
+                    v.IsStill = !v.IsStill;
+                }
+            }
+
+            engine.RunFrame();
+            if (!bruteForce)
+            {
+                CheckRays(engine, rays);
+            }
+        }
+
+        events.Sort(StringComparer.Ordinal);
+        return events;
+    }
+
+    // The grid walk of a ray must find what trying every volume finds.
+    private static void CheckRays(Engine engine, Random rng)
+    {
+        var volumes = new List<TriggerVolume>();
+        engine.Scenes.FindComponents(volumes);
+        for (int i = 0; i < 10; i++)
+        {
+            var ray = new Ray(Point(rng) * 1.5f, Vector3.Normalize(new Vector3(Range(rng, 1f), Range(rng, 0.2f), Range(rng, 1f))));
+            var mask = new LayerMask(rng.Next(1, 16));
+            TriggerVolume? nearest = null;
+            float best = 40f;
+            foreach (TriggerVolume v in volumes)
+            {
+                if (v.IsActiveAndEnabled && mask.Contains(v.SceneObject.Layer) && v.Raycast(ray, best, out RaycastHit h) && h.Distance < best)
+                {
+                    best = h.Distance;
+                    nearest = v;
+                }
+            }
+
+            bool hit = engine.Physics.Raycast(ray, 40f, mask, out RaycastHit found);
+            Assert.Equal(nearest?.SceneObject.Name, hit ? found.SceneObject.Name : null);
+        }
+    }
+
+    private static SceneObject Make(Engine engine, Random rng, string name, bool still, List<string> events)
+    {
+        var obj = new SceneObject(name)
+        {
+            Layer = rng.Next(4),
+            LocalPosition = Point(rng),
+            LocalRotation = Quaternion.CreateFromYawPitchRoll(Range(rng, 3f), Range(rng, 3f), Range(rng, 3f)),
+            LocalScale = new Vector3(0.5f + (float)rng.NextDouble()),
+        };
+        TriggerVolume volume;
+        switch (rng.Next(3))
+        {
+            case 0:
+                volume = obj.AddComponent<SphereTrigger>();
+                ((SphereTrigger)volume).Radius = 0.2f + (float)rng.NextDouble();
+                break;
+            case 1:
+                var capsule = obj.AddComponent<CapsuleTrigger>();
+                capsule.Radius = 0.1f + 0.5f * (float)rng.NextDouble();
+                capsule.Height = 3f * (float)rng.NextDouble();
+                capsule.Direction = (CapsuleAxis)rng.Next(3);
+                volume = capsule;
+                break;
+            default:
+                var box = obj.AddComponent<BoxTrigger>();
+                box.Size = new Vector3(0.1f + 2f * (float)rng.NextDouble(), 0.1f + (float)rng.NextDouble(), 0.1f + 2f * (float)rng.NextDouble());
+                volume = box;
+                break;
+        }
+
+        volume.IsStill = still;
+        volume.Group = still ? 0 : rng.Next(3);
+        obj.AddComponent<EnterLog>().Sink = events;
+        engine.MainScene.AddRoot(obj);
+        return obj;
+    }
+
+    private static Vector3 Point(Random rng) => new(Range(rng, 15f), Range(rng, 2f), Range(rng, 15f));
+
+    private static float Range(Random rng, float half) => ((float)rng.NextDouble() * 2f - 1f) * half;
+}

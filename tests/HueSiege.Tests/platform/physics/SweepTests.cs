@@ -1,0 +1,85 @@
+using System.Numerics;
+using HueSiege.Platform;
+using HueSiege.Platform.Physics;
+using HueSiege.Platform.Scenes;
+using static HueSiege.Tests.Platform.Physics.PhysicsFixture;
+
+namespace HueSiege.Tests.Platform.Physics;
+
+public class SweepTests
+{
+    // Every case moves 30 units per game second; its start is picked so that no frame ever ends
+    // with the two volumes overlapping, so only a swept test can see the contact.
+    [Theory]
+    [InlineData("sphere", "thin box", 30, 1f, 0f, 0f, 1)]
+    [InlineData("sphere", "small sphere", 30, 1f, 0f, 0f, 1)]
+    [InlineData("sphere", "small sphere", 30, 1f, 0.25f, 0f, 0)]
+    [InlineData("capsule", "thin box", 30, 1f, 0f, 0f, 1)]
+    [InlineData("capsule", "small sphere", 30, 1f, 0f, 0f, 1)]
+    [InlineData("box", "thin box", 30, 1f, 0f, 0f, 1)]
+    [InlineData("box", "small sphere", 30, 1f, 0f, 0f, 1)]
+    [InlineData("sphere", "thin box", 60, 2.5f, 0f, 0f, 1)]
+    [InlineData("capsule", "small sphere", 60, 2.5f, 0f, 0f, 1)]
+    [InlineData("box", "thin box", 60, 2.5f, 0f, 0f, 1)]
+    [InlineData("sphere", "small sphere", 30, 1f, 0f, 30f, 1)]
+    [InlineData("box", "thin box", 30, 1f, 0f, 30f, 1)]
+    public void Fast_volumes_do_not_pass_through_thin_ones(
+        string mover, string target, int fps, float timeScale, float sideOffset, float targetSpeed, int enters)
+    {
+        using var f = new PhysicsFixture(1.0 / fps);
+        f.Engine.Clock.TimeScale = timeScale;
+        const float speed = 30f;
+        float step = speed * timeScale / fps;
+
+        // Half a step short of the target: the ends of the frames straddle it.
+        float start = -(5 * step + step / 2f);
+        SceneObject m = mover switch
+        {
+            "sphere" => f.Sphere("mover", new Vector3(sideOffset, 0, start), radius: 0.1f),
+            "capsule" => f.Capsule("mover", new Vector3(sideOffset, 0, start), radius: 0.1f, height: 0.6f),
+            _ => f.Box("mover", new Vector3(sideOffset, 0, start), new Vector3(0.2f)),
+        };
+        m.AddComponent<Fly>().Velocity = new Vector3(0, 0, speed);
+
+        // A target moving the other way meets the mover half way, in the middle of a frame too.
+        float targetZ = targetSpeed > 0 ? -start : 0f;
+        SceneObject t = target == "thin box"
+            ? f.Box("target", new Vector3(0, 0, targetZ), new Vector3(2, 2, 0.2f), still: targetSpeed == 0)
+            : f.Sphere("target", new Vector3(0, 0, targetZ), radius: 0.1f, still: targetSpeed == 0);
+        if (targetSpeed > 0)
+        {
+            t.AddComponent<Fly>().Velocity = new Vector3(0, 0, -targetSpeed);
+        }
+
+        f.Engine.RunFrames(20);
+        Assert.Equal(enters, Log(m).CountOf(t));
+        Assert.Equal(enters, Log(t).CountOf(m));
+    }
+
+    [Fact]
+    public void A_placed_volume_is_not_swept_from_where_it_was()
+    {
+        using var f = new PhysicsFixture();
+        SceneObject wall = f.Box("wall", Vector3.Zero, new Vector3(4, 4, 0.2f), still: true);
+        SceneObject sphere = f.Sphere("sphere", new Vector3(0, 0, -5), radius: 0.1f);
+        f.Engine.RunFrame();
+        sphere.Position = new Vector3(0, 0, 5);
+        sphere.GetComponent<SphereTrigger>()!.ResetMotion();
+        f.Engine.RunFrames(2);
+        Assert.Equal(0, Log(wall).Count);
+
+        // A respawn from a pool (off, moved, on) is a placement as well.
+        sphere.SetActive(false);
+        sphere.Position = new Vector3(0, 0, -5);
+        sphere.SetActive(true);
+        f.Engine.RunFrames(2);
+        Assert.Equal(0, Log(wall).Count);
+    }
+
+    private sealed class Fly : Component
+    {
+        public Vector3 Velocity;
+
+        protected internal override void Update() => SceneObject.Position += Velocity * Engine.Clock.DeltaTime;
+    }
+}

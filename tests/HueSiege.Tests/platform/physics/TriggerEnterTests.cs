@@ -1,0 +1,257 @@
+using System.Numerics;
+using HueSiege.Platform;
+using HueSiege.Platform.Physics;
+using HueSiege.Platform.Scenes;
+using static HueSiege.Tests.Platform.Physics.PhysicsFixture;
+
+namespace HueSiege.Tests.Platform.Physics;
+
+public class TriggerEnterTests
+{
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Enter_reaches_both_objects_once_per_overlap_and_again_after_separating(bool otherStill)
+    {
+        using var f = new PhysicsFixture();
+        SceneObject mover = f.Sphere("mover", new Vector3(-3, 0, 0));
+        SceneObject target = f.Box("target", Vector3.Zero, Vector3.One, still: otherStill);
+        EnterLog second = target.AddComponent<EnterLog>();
+        EnterLog disabled = target.AddComponent<EnterLog>();
+        disabled.Enabled = false;
+        f.Engine.RunFrames(2);
+        Assert.Equal(0, Log(mover).Count);
+
+        mover.Position = new Vector3(0.2f, 0, 0);
+        f.Engine.RunFrames(4);
+        Assert.Equal(new[] { target.GetComponent<BoxTrigger>()! }, Log(mover).Others);
+        Assert.Equal(new[] { mover.GetComponent<SphereTrigger>()! }, Log(target).Others);
+        Assert.Equal(1, second.Count);
+        Assert.Equal(0, disabled.Count);
+
+        // Sideways out of reach, then back in: a new overlap.
+        mover.Position = new Vector3(0.2f, 5, 0);
+        f.Engine.RunFrames(2);
+        mover.Position = new Vector3(0.2f, 0, 0);
+        f.Engine.RunFrames(2);
+        Assert.Equal(2, Log(mover).Count);
+        Assert.Equal(2, Log(target).Count);
+    }
+
+    public static TheoryData<string, string, Quaternion, bool, bool> ShapePairs => new()
+    {
+        // a, b at (x y z) of b, rotation of b, b still, meet
+        { "sphere", "sphere 1 0 0", Quaternion.Identity, true, true },
+        { "sphere", "sphere 1.01 0 0", Quaternion.Identity, false, false },
+        { "sphere", "box 0.95 0 0", Quaternion.Identity, true, true },
+        { "sphere", "box 0.99 0.99 0", Quaternion.Identity, true, false },
+        { "sphere", "capsule 0.5 -1.2 0", Quaternion.Identity, false, true },
+        { "sphere", "capsule 0.7 -1.4 0", Quaternion.Identity, true, false },
+        { "capsule", "capsule 0.49 0 0", MathUtil.Euler(0, 0, 90), true, true },
+        { "capsule", "capsule 0.45 0.3 0", Quaternion.Identity, false, true },
+        { "capsule", "capsule 0.8 1.2 0", MathUtil.Euler(0, 0, 45), false, false },
+        { "capsule", "box 0 1.4 0.2", MathUtil.Euler(0, 45, 0), true, true },
+        { "capsule", "box 0.7 0 0.7", MathUtil.Euler(0, 45, 0), false, false },
+        { "box", "box 0.8 0 0.8", MathUtil.Euler(0, 45, 0), true, true },
+        { "box", "box 1 0 1", MathUtil.Euler(0, 45, 0), false, false },
+        { "box", "box 1 0 1", MathUtil.Euler(0, 45, 0), true, false },
+    };
+
+    // a is centered at the origin: sphere radius 0.5, capsule radius 0.25 height 2 along Y, unit box.
+    [Theory]
+    [MemberData(nameof(ShapePairs))]
+    public void Shapes_meet_exactly_when_they_share_a_point(string a, string b, Quaternion rotation, bool bStill, bool meet)
+    {
+        using var f = new PhysicsFixture();
+        SceneObject first = Make(f, "a", a + " 0 0 0", Quaternion.Identity, still: false);
+        SceneObject second = Make(f, "b", b, rotation, bStill);
+        f.Engine.RunFrame();
+        Assert.Equal(meet ? 1 : 0, Log(first).Count);
+        Assert.Equal(meet ? 1 : 0, Log(second).Count);
+    }
+
+    [Fact]
+    public void Scale_of_the_object_and_its_parents_shapes_the_volume()
+    {
+        using var f = new PhysicsFixture();
+        var parent = new SceneObject("parent") { LocalScale = new Vector3(2f) };
+        f.Engine.MainScene.AddRoot(parent);
+        SceneObject box = f.Box("box", Vector3.Zero, Vector3.One, still: true);
+        box.SetParent(parent, worldPositionStays: false);
+        box.LocalPosition = new Vector3(1, 0, 0);
+
+        // The box now covers x 1..3; a unit sphere reaching x 1.1 touches it, one reaching 0.9 does not.
+        SceneObject near = f.Sphere("near", new Vector3(0.6f, 0, 0));
+        SceneObject far = f.Sphere("far", new Vector3(0.4f, 0, 0), radius: 0.5f);
+        f.Engine.RunFrame();
+        Assert.Equal(1, Log(near).CountOf(box));
+        Assert.Equal(0, Log(far).CountOf(box));
+    }
+
+    [Theory]
+    [InlineData("Blue", "Red", true, true)]
+    [InlineData("Blue", "Blue", true, true)]
+    [InlineData("Blue", "Wall", false, true)]
+    [InlineData("Wall", "Wall", false, false)]
+    public void Only_layers_that_meet_in_the_matrix_produce_enters(string layerA, string layerB, bool meet, bool meetOnceRed)
+    {
+        using var f = new PhysicsFixture();
+        var layers = new PhysicsLayers(new[] { "Default", "Blue", "Red", "Wall" });
+        layers.SetMeet(1, 1, true);
+        layers.SetMeet(1, 2, true);
+        f.Physics.Layers = layers;
+        SceneObject a = f.Sphere("a", Vector3.Zero, layer: layers.NameToLayer(layerA));
+        SceneObject b = f.Box("b", new Vector3(0.5f, 0, 0), Vector3.One, still: true, layer: layers.NameToLayer(layerB));
+        f.Engine.RunFrame();
+        Assert.Equal(meet ? 1 : 0, Log(a).Count);
+        Assert.Equal(meet ? 1 : 0, Log(b).Count);
+
+        // A layer change is seen on the next step, as when a cube takes the side of what touched it.
+        b.Layer = layers.NameToLayer("Red");
+        f.Engine.RunFrame();
+        Assert.Equal(meetOnceRed ? 1 : 0, Log(b).Count);
+    }
+
+    [Theory]
+    [InlineData("disable volume", 2)]
+    [InlineData("deactivate object", 2)]
+    [InlineData("deactivate parent", 2)]
+    [InlineData("disable and enable in one frame", 2)]
+    [InlineData("make still", 1)]
+    [InlineData("disable another component", 1)]
+    public void A_volume_that_leaves_mid_overlap_enters_anew_when_it_comes_back(string how, int enters)
+    {
+        using var f = new PhysicsFixture();
+        var parent = new SceneObject("parent");
+        f.Engine.MainScene.AddRoot(parent);
+        SceneObject mover = f.Sphere("mover", Vector3.Zero);
+        mover.SetParent(parent);
+        SceneObject target = f.Box("target", Vector3.Zero, Vector3.One);
+        f.Engine.RunFrames(2);
+
+        var volume = mover.GetComponent<SphereTrigger>()!;
+        Action leave, back;
+        switch (how)
+        {
+            case "disable volume":
+                (leave, back) = (() => volume.Enabled = false, () => volume.Enabled = true);
+                break;
+            case "deactivate object":
+                (leave, back) = (() => mover.SetActive(false), () => mover.SetActive(true));
+                break;
+            case "deactivate parent":
+                (leave, back) = (() => parent.SetActive(false), () => parent.SetActive(true));
+                break;
+            case "disable and enable in one frame":
+                (leave, back) = (() =>
+                {
+                    volume.Enabled = false;
+                    volume.Enabled = true;
+                }, () => { }
+                );
+                break;
+            case "make still":
+                // Moving between the still and the moving set keeps the volume's pairs.
+                (leave, back) = (() => volume.IsStill = true, () => volume.IsStill = false);
+                break;
+            default:
+                (leave, back) = (() => Log(mover).Enabled = false, () => Log(mover).Enabled = true);
+                break;
+        }
+
+        leave();
+        f.Engine.RunFrames(2);
+        back();
+        f.Engine.RunFrames(2);
+        Assert.Equal(enters, Log(target).Count);
+    }
+
+    [Theory]
+    [InlineData("move")]
+    [InlineData("resize")]
+    [InlineData("move parent")]
+    public void A_still_volume_is_found_where_its_transform_and_shape_put_it(string change)
+    {
+        using var f = new PhysicsFixture();
+        var parent = new SceneObject("parent");
+        f.Engine.MainScene.AddRoot(parent);
+        SceneObject cube = f.Box("cube", new Vector3(10, 0, 0), Vector3.One, still: true);
+        cube.SetParent(parent);
+        SceneObject sphere = f.Sphere("sphere", new Vector3(13, 0, 0), radius: 0.4f);
+        f.Engine.RunFrames(2);
+        Assert.Equal(0, Log(sphere).Count);
+
+        switch (change)
+        {
+            case "move":
+                cube.Position = new Vector3(12.5f, 0, 0);
+                break;
+            case "resize":
+                cube.GetComponent<BoxTrigger>()!.Size = new Vector3(6, 1, 1);
+                break;
+            default:
+                parent.Position = new Vector3(2.5f, 0, 0);
+                break;
+        }
+
+        f.Engine.RunFrames(2);
+        Assert.Equal(1, Log(sphere).Count);
+        Assert.Equal(1, Log(cube).Count);
+    }
+
+    [Fact]
+    public void A_throwing_handler_is_reported_and_the_others_still_hear_of_the_enter()
+    {
+        using var f = new PhysicsFixture();
+        SceneObject a = f.Sphere("a", Vector3.Zero);
+        a.AddComponent<Thrower>();
+        EnterLog after = a.AddComponent<EnterLog>();
+        SceneObject b = f.Sphere("b", new Vector3(0.5f, 0, 0), still: true);
+        f.Engine.RunFrame();
+        Assert.Equal(1, Log(a).Count);
+        Assert.Equal(1, after.Count);
+        Assert.Equal(1, Log(b).Count);
+        Assert.Contains(f.Engine.Exceptions, m => m.Contains("boom from a"));
+    }
+
+    [Fact]
+    public void A_handler_that_removes_a_volume_drops_its_other_new_pairs_of_the_step()
+    {
+        using var f = new PhysicsFixture();
+        SceneObject projectile = f.Sphere("projectile", Vector3.Zero, radius: 1f);
+        projectile.AddComponent<Deactivator>();
+        SceneObject first = f.Box("first", new Vector3(-0.5f, 0, 0), Vector3.One, still: true);
+        SceneObject second = f.Box("second", new Vector3(0.5f, 0, 0), Vector3.One, still: true);
+        f.Engine.RunFrame();
+
+        // The projectile's own handler took it away after the first pair; that pair still reached both sides.
+        Assert.Equal(1, Log(projectile).Count);
+        Assert.Equal(1, Log(first).Count + Log(second).Count);
+        Assert.Equal(0, f.Physics.MovingVolumeCount);
+    }
+
+    private static SceneObject Make(PhysicsFixture f, string name, string placement, Quaternion rotation, bool still)
+    {
+        string[] p = placement.Split(' ');
+        var at = new Vector3(float.Parse(p[1]), float.Parse(p[2]), float.Parse(p[3]));
+        SceneObject obj = p[0] switch
+        {
+            "sphere" => f.Sphere(name, at, 0.5f, still),
+            "capsule" => f.Capsule(name, at, 0.25f, 2f, still),
+            _ => f.Box(name, at, Vector3.One, still),
+        };
+        obj.Rotation = rotation;
+        return obj;
+    }
+
+    private sealed class Thrower : Component
+    {
+        protected internal override void OnTriggerEnter(TriggerVolume other) =>
+            throw new InvalidOperationException($"boom from {SceneObject.Name}");
+    }
+
+    private sealed class Deactivator : Component
+    {
+        protected internal override void OnTriggerEnter(TriggerVolume other) => SceneObject.SetActive(false);
+    }
+}
