@@ -4,7 +4,9 @@ using HueSiege.Platform;
 using HueSiege.Platform.Cameras;
 using HueSiege.Platform.Headless;
 using HueSiege.Platform.Input;
+using HueSiege.Platform.Physics;
 using HueSiege.Platform.Rendering;
+using HueSiege.Platform.Scenes;
 using HueSiege.Platform.Services;
 using HueSiege.Platform.Time;
 
@@ -41,10 +43,18 @@ public sealed class GameHost : IDisposable
             new JobScheduler(),
             new SocialSdk());
         Services.Social.Initialize();
+        Engine.Physics.Configure(PhysicsSettings.Load(Services.Resources.PathOf(PHYSICS_SETTINGS)));
+        Engine.Scenes.Factory = new JsonSceneLoader(
+            Services.Resources.Root,
+            new TypeRegistry(typeof(Engine).Assembly),
+            Engine.Physics.Layers.NameToLayer);
         BuildMainScene();
     }
 
     public const string LOG_FILE_NAME = "hue-siege.log";
+
+    /// <summary>Physics layers and which of them meet.</summary>
+    public const string PHYSICS_SETTINGS = "settings/physics.json";
 
     private readonly StreamWriter? _logFile;
 
