@@ -41,15 +41,15 @@ public sealed class RenderBenchmark : IBenchmark
         var engine = new Engine(new ManualTimeSource(), backend);
         Build(engine);
         Measure(engine, result, "window");
-        result.Set("window_draw_calls", backend.Stats.DrawCalls);
-        result.Set("window_instances", backend.Stats.Instances);
+        result.Set("windowDrawCalls", backend.Stats.DrawCalls);
+        result.Set("windowInstances", backend.Stats.Instances);
     }
 
     private static void Measure(Engine engine, BenchResult result, string prefix)
     {
         engine.RunFrames(WARM_FRAMES);
-        result.Set(prefix + "_bytes_per_frame", HueSiege.Bench.Measure.AllocatedBytesPerCall(engine.RunFrame, FRAMES));
-        result.Set(prefix + "_ms_per_frame", HueSiege.Bench.Measure.SecondsPerCall(engine.RunFrame, FRAMES / 3, 3) * 1000.0);
+        result.Set(prefix + "AllocatedBytesPerFrame", HueSiege.Bench.Measure.AllocatedBytesPerCall(engine.RunFrame, FRAMES));
+        result.Set(prefix + "MsPerFrame", HueSiege.Bench.Measure.SecondsPerCall(engine.RunFrame, FRAMES / 3, 3) * 1000.0);
     }
 
     private static void Build(Engine engine)
