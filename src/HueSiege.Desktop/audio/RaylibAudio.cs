@@ -20,6 +20,14 @@ public sealed class RaylibAudio : IAudio
     public RaylibAudio(Log? log = null)
     {
         _log = log;
+        if (OperatingSystem.IsLinux() && !LinuxHasSound())
+        {
+            // Asking for a device on a machine without one fills the terminal with sound-library
+            // complaints; there is nothing to open, so stay silent from the start.
+            _log?.Debug("audio: no sound card or sound server, cues stay silent");
+            return;
+        }
+
         Raylib.InitAudioDevice();
         IsAvailable = Raylib.IsAudioDeviceReady();
         if (!IsAvailable)
@@ -29,6 +37,24 @@ public sealed class RaylibAudio : IAudio
     }
 
     public bool IsAvailable { get; private set; }
+
+    /// <summary>A sound card, or a sound server's socket the sound library would talk to.</summary>
+    private static bool LinuxHasSound()
+    {
+        if (Directory.Exists("/dev/snd") && Directory.EnumerateFileSystemEntries("/dev/snd", "pcm*").Any())
+        {
+            return true;
+        }
+
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("PULSE_SERVER")))
+        {
+            return true;
+        }
+
+        string? runtime = Environment.GetEnvironmentVariable("XDG_RUNTIME_DIR");
+        return runtime != null
+            && (File.Exists(Path.Combine(runtime, "pulse", "native")) || File.Exists(Path.Combine(runtime, "pipewire-0")));
+    }
 
     public float MasterVolume
     {
