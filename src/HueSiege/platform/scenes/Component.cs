@@ -16,6 +16,7 @@ public abstract class Component
     internal bool Awoken;
     internal bool Started;
     internal bool Live;
+    internal Engine? LiveEngine;
     internal bool Destroyed;
     internal int UpdateSlot = -1;
     internal int LateUpdateSlot = -1;

@@ -242,7 +242,8 @@ public sealed class SceneObject
         }
 
         Parent = parent;
-        Scene? newScene = parent?.Scene ?? Scene;
+        // A child lives in its parent's scene (none for a detached parent); a root keeps its own.
+        Scene? newScene = parent != null ? parent.Scene : Scene;
         if (parent != null)
         {
             parent._children.Add(this);
@@ -399,15 +400,19 @@ public sealed class SceneObject
             return;
         }
 
-        Engine engine = Scene!.Engine;
         c.Live = shouldBeLive;
         if (shouldBeLive)
         {
+            Engine engine = Scene!.Engine;
+            c.LiveEngine = engine;
             engine.Register(c);
             engine.Invoke(c, static x => x.OnEnable());
         }
         else
         {
+            // The object may already have left its scene: leave the engine it was live in.
+            Engine engine = c.LiveEngine!;
+            c.LiveEngine = null;
             engine.Unregister(c);
             engine.Invoke(c, static x => x.OnDisable());
         }
@@ -589,9 +594,11 @@ public sealed class SceneObject
             Component c = _components[i];
             if (c.Live)
             {
+                Engine engine = c.LiveEngine!;
                 c.Live = false;
-                Scene?.Engine.Unregister(c);
-                Scene?.Engine.Invoke(c, static x => x.OnDisable());
+                c.LiveEngine = null;
+                engine.Unregister(c);
+                engine.Invoke(c, static x => x.OnDisable());
             }
 
             c.Destroyed = true;

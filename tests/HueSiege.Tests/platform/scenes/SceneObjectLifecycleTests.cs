@@ -112,6 +112,25 @@ public class SceneObjectLifecycleTests
         Assert.Contains(child, engine.MainScene.RootObjects);
     }
 
+    [Fact]
+    public void MovingUnderADetachedParentTakesTheObjectOutOfPlay()
+    {
+        var engine = new Engine(new ManualTimeSource());
+        SceneObject obj = engine.MainScene.CreateObject("obj");
+        Probe p = obj.AddComponent<Probe>();
+        var detached = new SceneObject("detached");
+
+        obj.SetParent(detached);
+
+        Assert.Null(obj.Scene);
+        Assert.DoesNotContain(obj, engine.MainScene.RootObjects);
+        Assert.Equal(new[] { "Awake:0", "OnEnable", "OnDisable" }, p.Calls);
+
+        engine.MainScene.AddRoot(detached);
+        Assert.Same(engine.MainScene, obj.Scene);
+        Assert.Equal("OnEnable", p.Calls[^1]);
+    }
+
     private static void AssertClose(Vector3 expected, Vector3 actual) =>
         Assert.True(Vector3.Distance(expected, actual) < 1e-4f, $"expected {expected}, got {actual}");
 }
