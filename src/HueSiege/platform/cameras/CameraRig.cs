@@ -24,7 +24,6 @@ public sealed class CameraRig : Component
     private bool _useGameTime;
 
     private readonly List<VirtualCamera> _children = new();
-    private int _childObjectCount = -1;
     private VirtualCamera? _live;
     private CameraPose _from;
     private CameraPose _output;
@@ -97,16 +96,11 @@ public sealed class CameraRig : Component
     /// <summary>Ends a running blend: the next LateUpdate puts the camera on the live framing.</summary>
     public void Snap() => IsBlending = false;
 
-    /// <summary>Rebuilds the child camera list when children came or went.</summary>
+    /// <summary>Re-reads the child cameras: a handful of children, walked without allocating, so a camera
+    /// added, removed or moved in any frame is seen.</summary>
     public void RefreshChildCameras()
     {
         IReadOnlyList<SceneObject> children = SceneObject.Children;
-        if (children.Count == _childObjectCount)
-        {
-            return;
-        }
-
-        _childObjectCount = children.Count;
         _children.Clear();
         for (int i = 0; i < children.Count; i++)
         {

@@ -20,6 +20,12 @@ public sealed class RoutineHandle
     internal double Until;
     internal object? WaitTarget;
 
+    /// <summary>The nested routine this one started by yielding an enumerator; cancelled along with it.</summary>
+    internal RoutineHandle? Child;
+
+    /// <summary>True while the body's own code runs, so a cancel from inside waits for the step to end.</summary>
+    internal bool Stepping;
+
     public bool IsRunning { get; internal set; } = true;
 
     public bool IsCancelled { get; private set; }
@@ -33,7 +39,11 @@ public sealed class RoutineHandle
 
         IsCancelled = true;
         IsRunning = false;
-        (Body as IDisposable)?.Dispose();
+        Child?.Cancel();
+        if (!Stepping)
+        {
+            (Body as IDisposable)?.Dispose();
+        }
     }
 
     internal enum WaitKind

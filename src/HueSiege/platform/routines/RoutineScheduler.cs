@@ -9,6 +9,9 @@ namespace HueSiege.Platform.Routines;
 /// </summary>
 public sealed class RoutineScheduler
 {
+    /// <summary>Chains of routines finishing one another within a frame are followed this deep.</summary>
+    private const int MAX_PASSES_PER_FRAME = 8;
+
     private readonly Clock _clock;
     private readonly Action<Exception> _onError;
     private readonly List<RoutineHandle> _routines = new();
@@ -45,22 +48,14 @@ public sealed class RoutineScheduler
     /// <summary>Completes on the next frame.</summary>
     public Task NextFrame() => Delay(0f, realtime: true);
 
-    /// <summary>Resumes every routine and delay that is due this frame.</summary>
+    /// <summary>
+    /// Resumes every delay and routine that is due this frame. Delays come first, so a routine
+    /// waiting on one resumes in the frame it ends; a routine waiting on another routine or a task
+    /// resumes in the frame that one finishes. No routine steps twice in a frame.
+    /// </summary>
     public void Tick()
     {
         int frame = _clock.FrameCount;
-        int count = _routines.Count;
-        for (int i = 0; i < count; i++)
-        {
-            RoutineHandle r = _routines[i];
-            if (r.IsRunning && IsDue(r, frame))
-            {
-                Step(r);
-            }
-        }
-
-        _routines.RemoveAll(static r => !r.IsRunning);
-
         for (int i = 0; i < _timers.Count; i++)
         {
             Timer t = _timers[i];
@@ -77,14 +72,38 @@ public sealed class RoutineScheduler
                 t.Completion.TrySetResult();
             }
         }
+
+        // Further passes only pick up routines whose awaited routine or task ended in this pass.
+        for (int pass = 0; pass < MAX_PASSES_PER_FRAME; pass++)
+        {
+            bool finishedAny = false;
+            int count = _routines.Count;
+            for (int i = 0; i < count; i++)
+            {
+                RoutineHandle r = _routines[i];
+                if (r.IsRunning && IsDue(r, frame))
+                {
+                    Step(r);
+                    finishedAny |= !r.IsRunning;
+                }
+            }
+
+            if (!finishedAny)
+            {
+                break;
+            }
+        }
+
+        _routines.RemoveAll(static r => !r.IsRunning);
     }
 
     /// <summary>Cancels every routine and delay; used when the engine shuts down.</summary>
     public void CancelAll()
     {
-        foreach (RoutineHandle r in _routines)
+        // By index: a routine's clean-up may start another, which is cancelled in turn.
+        for (int i = 0; i < _routines.Count; i++)
         {
-            r.Cancel();
+            _routines[i].Cancel();
         }
 
         _routines.Clear();
@@ -103,35 +122,67 @@ public sealed class RoutineScheduler
             return false;
         }
 
-        return r.Wait switch
+        switch (r.Wait)
         {
-            RoutineHandle.WaitKind.NextFrame => true,
-            RoutineHandle.WaitKind.GameTime => _clock.GameTime + 1e-9 >= r.Until,
-            RoutineHandle.WaitKind.RealTime => _clock.RealTime + 1e-9 >= r.Until,
-            RoutineHandle.WaitKind.Routine => !((RoutineHandle)r.WaitTarget!).IsRunning,
-            RoutineHandle.WaitKind.Task => ((Task)r.WaitTarget!).IsCompleted,
-            RoutineHandle.WaitKind.Condition => ((WaitUntil)r.WaitTarget!).Condition(),
-            _ => true,
-        };
+            case RoutineHandle.WaitKind.GameTime:
+                return _clock.GameTime + 1e-9 >= r.Until;
+            case RoutineHandle.WaitKind.RealTime:
+                return _clock.RealTime + 1e-9 >= r.Until;
+            case RoutineHandle.WaitKind.Routine:
+                return !((RoutineHandle)r.WaitTarget!).IsRunning;
+            case RoutineHandle.WaitKind.Task:
+                var task = (Task)r.WaitTarget!;
+                if (task.IsFaulted)
+                {
+                    // What the awaited work threw ends this routine too, and is reported once.
+                    Fail(r, task.Exception!.GetBaseException());
+                    return false;
+                }
+
+                return task.IsCompleted;
+            case RoutineHandle.WaitKind.Condition:
+                try
+                {
+                    return ((WaitUntil)r.WaitTarget!).Condition();
+                }
+                catch (Exception e)
+                {
+                    Fail(r, e);
+                    return false;
+                }
+
+            default:
+                return true;
+        }
+    }
+
+    private void Fail(RoutineHandle r, Exception e)
+    {
+        r.Cancel();
+        _onError(new RoutineException(r.Name, e));
     }
 
     private void Step(RoutineHandle r)
     {
         bool more;
+        r.Stepping = true;
         try
         {
             more = r.Body.MoveNext();
         }
         catch (Exception e)
         {
+            r.Stepping = false;
             r.IsRunning = false;
             _onError(new RoutineException(r.Name, e));
             return;
         }
 
+        r.Stepping = false;
         if (!r.IsRunning)
         {
-            // Cancelled from inside its own step.
+            // Cancelled from inside its own step: its clean-up runs now that the step is over.
+            (r.Body as IDisposable)?.Dispose();
             return;
         }
 
@@ -143,6 +194,7 @@ public sealed class RoutineScheduler
 
         r.MinFrame = _clock.FrameCount + 1;
         r.WaitTarget = null;
+        r.Child = null;
         switch (r.Body.Current)
         {
             case null:
@@ -162,7 +214,8 @@ public sealed class RoutineScheduler
                 break;
             case IEnumerator nested:
                 r.Wait = RoutineHandle.WaitKind.Routine;
-                r.WaitTarget = Start(nested, r.Name);
+                r.Child = Start(nested, r.Name);
+                r.WaitTarget = r.Child;
                 break;
             case Task task:
                 r.Wait = RoutineHandle.WaitKind.Task;

@@ -25,8 +25,9 @@ public abstract class Component
     /// <summary>The object this component is attached to.</summary>
     public SceneObject SceneObject { get; internal set; } = null!;
 
-    /// <summary>The engine of the object's scene; valid once the object is in a loaded scene.</summary>
-    public Engine Engine => SceneObject.Engine ?? throw new InvalidOperationException(
+    /// <summary>The engine of the object's scene; valid once the object is in a loaded scene, and in the
+    /// <see cref="OnDisable"/> that follows when it leaves.</summary>
+    public Engine Engine => LiveEngine ?? SceneObject.Engine ?? throw new InvalidOperationException(
         $"{GetType().Name} on '{SceneObject.Name}' is not in a loaded scene");
 
     /// <summary>Whether the component takes part when its object is active.</summary>

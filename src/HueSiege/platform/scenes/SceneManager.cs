@@ -127,13 +127,14 @@ public sealed class SceneManager
             return scene;
         }
 
+        // Not loaded from here on, so nothing its objects make while going away comes alive.
+        scene.IsLoaded = false;
         var roots = new List<SceneObject>(scene.RootObjects);
         foreach (SceneObject root in roots)
         {
             root.DestroyImmediate();
         }
 
-        scene.IsLoaded = false;
         return scene;
     }
 

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Numerics;
 
 namespace HueSiege.Platform.Scenes;
@@ -151,8 +152,19 @@ public sealed class SceneObject
 
     public Vector3 InverseTransformPoint(Vector3 world)
     {
-        Matrix4x4.Invert(WorldMatrix, out Matrix4x4 inverse);
-        return Vector3.Transform(world, inverse);
+        if (Matrix4x4.Invert(WorldMatrix, out Matrix4x4 inverse))
+        {
+            return Vector3.Transform(world, inverse);
+        }
+
+        // A flattened object (a zero scale, as at the start of a pop-in) has no inverse: undo the
+        // placement and the turn, and leave the flattened axes at zero rather than at NaN.
+        Vector3 local = Vector3.Transform(world - Position, Quaternion.Inverse(Rotation));
+        Vector3 scale = LossyScale;
+        return new Vector3(
+            scale.X == 0 ? 0 : local.X / scale.X,
+            scale.Y == 0 ? 0 : local.Y / scale.Y,
+            scale.Z == 0 ? 0 : local.Z / scale.Z);
     }
 
     private void MarkDirty()
@@ -217,6 +229,11 @@ public sealed class SceneObject
         if (parent == Parent)
         {
             return;
+        }
+
+        if (parent is { IsDestroyed: true })
+        {
+            throw new InvalidOperationException($"'{Name}' cannot be put under '{parent.Name}', which was destroyed");
         }
 
         for (SceneObject? p = parent; p != null; p = p.Parent)
@@ -358,7 +375,7 @@ public sealed class SceneObject
         if (live)
         {
             // Awake every component of this object before enabling any, as a freshly made object expects.
-            for (int i = 0; i < _components.Count; i++)
+            for (int i = 0; i < _components.Count && IsLive; i++)
             {
                 Component c = _components[i];
                 if (!c.Awoken && !c.Destroyed)
@@ -369,14 +386,36 @@ public sealed class SceneObject
             }
         }
 
+        // Callbacks may change activity or the hierarchy on the way: each step reads the state as it
+        // is now, and the children are walked from a snapshot.
         for (int i = 0; i < _components.Count; i++)
         {
-            RefreshComponentState(_components[i], live);
+            RefreshComponentState(_components[i], IsLive);
         }
 
-        for (int i = 0; i < _children.Count; i++)
+        int count = _children.Count;
+        if (count == 0)
         {
-            _children[i].SetLiveRecursive(live);
+            return;
+        }
+
+        SceneObject[] snapshot = ArrayPool<SceneObject>.Shared.Rent(count);
+        _children.CopyTo(snapshot);
+        try
+        {
+            for (int i = 0; i < count; i++)
+            {
+                SceneObject child = snapshot[i];
+                if (child.Parent == this)
+                {
+                    child.SetLiveRecursive(IsLive);
+                }
+            }
+        }
+        finally
+        {
+            Array.Clear(snapshot, 0, count);
+            ArrayPool<SceneObject>.Shared.Return(snapshot);
         }
     }
 
@@ -412,9 +451,12 @@ public sealed class SceneObject
         {
             // The object may already have left its scene: leave the engine it was live in.
             Engine engine = c.LiveEngine!;
-            c.LiveEngine = null;
             engine.Unregister(c);
             engine.Invoke(c, static x => x.OnDisable());
+            if (!c.Live)
+            {
+                c.LiveEngine = null;
+            }
         }
     }
 
@@ -596,9 +638,9 @@ public sealed class SceneObject
             {
                 Engine engine = c.LiveEngine!;
                 c.Live = false;
-                c.LiveEngine = null;
                 engine.Unregister(c);
                 engine.Invoke(c, static x => x.OnDisable());
+                c.LiveEngine = null;
             }
 
             c.Destroyed = true;

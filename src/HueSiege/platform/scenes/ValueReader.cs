@@ -347,7 +347,13 @@ public sealed class ValueReader
                 throw Expected(value, what, path, context);
             }
 
-            into[i++] = (float)item.GetDouble();
+            float f = (float)item.GetDouble();
+            if (!float.IsFinite(f))
+            {
+                throw Expected(value, what, path, context);
+            }
+
+            into[i++] = f;
         }
     }
 

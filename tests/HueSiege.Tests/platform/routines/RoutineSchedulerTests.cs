@@ -115,4 +115,80 @@ public class RoutineSchedulerTests
         Assert.False(h.IsRunning);
         Assert.Contains(engine.Exceptions, m => m.Contains("boom"));
     }
+
+    private static IEnumerator Steps(List<string> log, string name, int steps)
+    {
+        for (int i = 0; i < steps; i++)
+        {
+            log.Add($"{name}{i}");
+            yield return null;
+        }
+    }
+
+    private static IEnumerator Outer(List<string> log, Engine engine)
+    {
+        yield return Steps(log, "inner", 2);
+        log.Add($"outer@{engine.Clock.FrameCount}");
+    }
+
+    [Fact]
+    public void NestedRoutineResumesItsParentInTheFrameItEndsAndIsCancelledWithIt()
+    {
+        var (engine, _) = NewEngine();
+        var log = new List<string>();
+        engine.Routines.Start(Outer(log, engine));
+        engine.RunFrames(3);
+
+        // inner0 during Start, inner1 on frame 1, inner ends on frame 2 and outer resumes then.
+        Assert.Equal(new[] { "inner0", "inner1", "outer@2" }, log);
+
+        log.Clear();
+        RoutineHandle h = engine.Routines.Start(Outer(log, engine));
+        h.Cancel();
+        engine.RunFrames(3);
+        Assert.Equal(new[] { "inner0" }, log);
+    }
+
+    [Fact]
+    public void CancelFromInsideItsOwnStepRunsCleanUpAfterTheStep()
+    {
+        var (engine, _) = NewEngine();
+        var log = new List<string>();
+        RoutineHandle? self = null;
+
+        IEnumerator Body()
+        {
+            try
+            {
+                yield return null;
+                self!.Cancel();
+                log.Add("after cancel");
+                yield return null;
+                log.Add("never");
+            }
+            finally
+            {
+                log.Add("finally");
+            }
+        }
+
+        self = engine.Routines.Start(Body());
+        engine.RunFrames(3);
+
+        Assert.Equal(new[] { "after cancel", "finally" }, log);
+    }
+
+    [Fact]
+    public void ThrowingWaitConditionEndsTheRoutineAndIsReportedOnce()
+    {
+        var (engine, _) = NewEngine();
+        var log = new List<string>();
+        RoutineHandle h = engine.Routines.Start(Record(log, new WaitUntil(() => throw new InvalidOperationException("bad wait")), "resumed"));
+
+        engine.RunFrames(3);
+
+        Assert.False(h.IsRunning);
+        Assert.Single(engine.Exceptions, m => m.Contains("bad wait"));
+        Assert.Equal(new[] { "start" }, log);
+    }
 }

@@ -133,4 +133,94 @@ public class SceneObjectLifecycleTests
 
     private static void AssertClose(Vector3 expected, Vector3 actual) =>
         Assert.True(Vector3.Distance(expected, actual) < 1e-4f, $"expected {expected}, got {actual}");
+
+    private sealed class Counter : Component
+    {
+        public int Updates;
+
+        protected internal override void Update() => Updates++;
+    }
+
+    private sealed class DeactivateOnEnable : Component
+    {
+        protected internal override void OnEnable() => SceneObject.SetActive(false);
+    }
+
+    private sealed class LeaveOnDisable : Component
+    {
+        public SceneObject? To;
+
+        protected internal override void OnDisable() => SceneObject.SetParent(To);
+    }
+
+    [Fact]
+    public void ActivityChangedInsideCallbacksIsRespected()
+    {
+        var engine = new Engine(new ManualTimeSource());
+
+        // An object that switches itself off while coming alive leaves nothing running.
+        var a = new SceneObject("a");
+        a.AddComponent<DeactivateOnEnable>();
+        Counter own = a.AddComponent<Counter>();
+        Counter child = a.AddChild(new SceneObject("child")).AddComponent<Counter>();
+        engine.MainScene.AddRoot(a);
+
+        // A child that moves itself away while its parent switches off does not make its sibling skip.
+        SceneObject parent = engine.MainScene.CreateObject("parent");
+        SceneObject pool = engine.MainScene.CreateObject("pool");
+        parent.AddChild(new SceneObject("x")).AddComponent<LeaveOnDisable>().To = pool;
+        Counter sibling = parent.AddChild(new SceneObject("y")).AddComponent<Counter>();
+        engine.RunFrame();
+        parent.SetActive(false);
+        engine.RunFrames(2);
+
+        Assert.False(a.ActiveSelf);
+        Assert.Equal(0, own.Updates);
+        Assert.Equal(0, child.Updates);
+        Assert.False(sibling.IsActiveAndEnabled);
+        Assert.Equal(1, sibling.Updates);
+    }
+
+    [Fact]
+    public void ADestroyedParentTakesNoChildren()
+    {
+        var engine = new Engine(new ManualTimeSource());
+        SceneObject p = engine.MainScene.CreateObject("p");
+        p.Destroy();
+        engine.RunFrame();
+
+        var e = Assert.Throws<InvalidOperationException>(() => p.AddChild(new SceneObject("c")));
+        Assert.Contains("'p'", e.Message);
+    }
+
+    [Fact]
+    public void PlacingUnderAFlattenedParentKeepsNumbers()
+    {
+        var engine = new Engine(new ManualTimeSource());
+        SceneObject parent = engine.MainScene.CreateObject("parent");
+        parent.Position = new Vector3(2, 0, 0);
+        parent.LocalScale = Vector3.Zero;
+        var child = new SceneObject("child");
+        parent.AddChild(child);
+
+        child.Position = new Vector3(5, 1, 0);
+        parent.LocalScale = Vector3.One;
+
+        Assert.False(float.IsNaN(child.LocalPosition.X) || float.IsNaN(child.LocalPosition.Y));
+        Assert.Equal(new Vector3(2, 0, 0), child.Position);
+    }
+
+    [Fact]
+    public void ACameraTakenOutOfTheSceneStopsBeingMain()
+    {
+        var engine = new Engine(new ManualTimeSource());
+        SceneObject cam = engine.MainScene.CreateObject("cam");
+        cam.AddComponent<HueSiege.Platform.Cameras.Camera>();
+        Assert.NotNull(engine.Cameras.Main);
+
+        cam.SetParent(new SceneObject("pool"));
+
+        Assert.Null(engine.Cameras.Main);
+        Assert.Empty(engine.Exceptions);
+    }
 }
