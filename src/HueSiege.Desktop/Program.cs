@@ -32,7 +32,17 @@ public static class Program
             return 0;
         }
 
-        return options.Headless ? RunHeadless(options) : RunWindow(options);
+        try
+        {
+            return options.Headless ? RunHeadless(options) : RunWindow(options);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException
+            or Platform.Services.AssetException or Platform.Scenes.AssetFormatException)
+        {
+            // A broken data file or an unusable folder: say which, without a stack trace.
+            Console.Error.WriteLine($"hue-siege: {e.Message}");
+            return 1;
+        }
     }
 
     private static int RunHeadless(CommandLine options)

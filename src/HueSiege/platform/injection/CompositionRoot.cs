@@ -69,6 +69,7 @@ public sealed class CompositionRoot : IServiceProvider, IDisposable
     public Registration Add(Type type, Creation creation, params object[] arguments)
     {
         ArgumentNullException.ThrowIfNull(type);
+        arguments = AsArgumentList(arguments);
         if (!type.IsClass || type.IsAbstract)
         {
             throw new ArgumentException($"{type.FullName} cannot be constructed: it is not a concrete class", nameof(type));
@@ -199,12 +200,14 @@ public sealed class CompositionRoot : IServiceProvider, IDisposable
             }
         }
 
+        // One instance registered under several types still starts up once.
+        var initialized = new HashSet<object>(ReferenceEqualityComparer.Instance);
         for (int i = 0; i < _registrations.Count; i++)
         {
             Registration r = _registrations[i];
-            if (r.IsStartUpHook)
+            if (r.IsStartUpHook && GetOrCreate(r) is IInitializable hook && initialized.Add(hook))
             {
-                ((IInitializable)GetOrCreate(r)).Initialize();
+                hook.Initialize();
             }
         }
 
@@ -323,12 +326,17 @@ public sealed class CompositionRoot : IServiceProvider, IDisposable
     {
         ArgumentNullException.ThrowIfNull(type);
         RequireStarted($"instantiate {type.FullName}");
-        object instance = ActivatorUtilities.CreateInstance(_provider!, type, extra ?? []);
+        object instance = ActivatorUtilities.CreateInstance(_provider!, type, extra == null ? [] : AsArgumentList(extra));
         Inject(instance);
         return instance;
     }
 
     // ---- Creation ----
+
+    /// <summary>A single array argument (a string[] of names) reaches here as the whole argument list
+    /// through array covariance; it is one argument.</summary>
+    private static object[] AsArgumentList(object[] arguments) =>
+        arguments.GetType() == typeof(object[]) ? arguments : [arguments];
 
     private Registration Single(Type type, FieldInfo? forField)
     {
@@ -361,14 +369,10 @@ public sealed class CompositionRoot : IServiceProvider, IDisposable
 
         r.State = Registration.CreationState.Creating;
         _creating.Add(r);
+        object instance;
         try
         {
-            object instance = Create(r);
-            r.Instance = instance;
-            r.State = Registration.CreationState.Created;
-            _created.Add(r);
-            _log?.Debug($"injection: {r.ServiceType.Name} ready ({r.Source})");
-            return instance;
+            instance = Construct(r);
         }
         catch
         {
@@ -379,24 +383,42 @@ public sealed class CompositionRoot : IServiceProvider, IDisposable
         {
             _creating.RemoveAt(_creating.Count - 1);
         }
+
+        // Marked ready before its fields are filled, so two services may refer to each other by field;
+        // only constructor parameters can form a cycle.
+        r.Instance = instance;
+        r.State = Registration.CreationState.Created;
+        _created.Add(r);
+        _creating.Add(r); // kept on the path, so a cycle through a constructor names this step too
+        try
+        {
+            Inject(instance);
+        }
+        finally
+        {
+            _creating.RemoveAt(_creating.Count - 1);
+        }
+
+        if (r.Source == InstanceSource.Component)
+        {
+            // Injected before it is attached, so its Awake already sees its services.
+            r.Host!.AddComponent((Component)instance);
+        }
+
+        _log?.Debug($"injection: {r.ServiceType.Name} ready ({r.Source})");
+        return instance;
     }
 
-    private object Create(Registration r)
+    private object Construct(Registration r)
     {
         switch (r.Source)
         {
             case InstanceSource.Existing:
-                Inject(r.Instance!);
                 return r.Instance!;
             case InstanceSource.Component:
-                var component = (Component)Activator.CreateInstance(r.ImplementationType, nonPublic: true)!;
-                Inject(component);
-                r.Host!.AddComponent(component);
-                return component;
+                return (Component)Activator.CreateInstance(r.ImplementationType, nonPublic: true)!;
             default:
-                object instance = ActivatorUtilities.CreateInstance(_provider!, r.ImplementationType, r.Arguments);
-                Inject(instance);
-                return instance;
+                return ActivatorUtilities.CreateInstance(_provider!, r.ImplementationType, r.Arguments);
         }
     }
 

@@ -19,6 +19,7 @@ public sealed class AnalyticsClient : IDisposable
     private readonly Clock _clock;
     private readonly Log? _log;
     private readonly ArrayBufferWriter<byte> _pending = new(1024);
+    private readonly ArrayBufferWriter<byte> _event = new(256);
     private readonly Utf8JsonWriter _writer;
     private bool _disposed;
 
@@ -28,7 +29,7 @@ public sealed class AnalyticsClient : IDisposable
         FilePath = Path.Combine(dataFolder, FILE_NAME);
         _clock = clock;
         _log = log;
-        _writer = new Utf8JsonWriter(_pending);
+        _writer = new Utf8JsonWriter(_event);
     }
 
     public string FilePath { get; }
@@ -46,23 +47,35 @@ public sealed class AnalyticsClient : IDisposable
             return;
         }
 
-        _writer.Reset(_pending);
-        _writer.WriteStartObject();
-        _writer.WriteString("event", name);
-        _writer.WriteStartObject("params");
-        if (parameters != null)
+        // Each event is written on its own first and joins the buffer only whole, so a parameter that
+        // throws midway leaves no half line behind.
+        _event.ResetWrittenCount();
+        _writer.Reset(_event);
+        try
         {
-            foreach (KeyValuePair<string, object> p in parameters)
+            _writer.WriteStartObject();
+            _writer.WriteString("event", name);
+            _writer.WriteStartObject("params");
+            if (parameters != null)
             {
-                WriteValue(p.Key, p.Value);
+                foreach (KeyValuePair<string, object> p in parameters)
+                {
+                    WriteValue(p.Key, p.Value);
+                }
             }
+
+            _writer.WriteEndObject();
+            _writer.WriteNumber("realTime", _clock.RealTime);
+            _writer.WriteNumber("frame", _clock.FrameCount);
+            _writer.WriteEndObject();
+            _writer.Flush();
+        }
+        finally
+        {
+            _writer.Reset(_event);
         }
 
-        _writer.WriteEndObject();
-        _writer.WriteNumber("realTime", _clock.RealTime);
-        _writer.WriteNumber("frame", _clock.FrameCount);
-        _writer.WriteEndObject();
-        _writer.Flush();
+        _pending.Write(_event.WrittenSpan);
         _pending.Write("\n"u8);
         PendingCount++;
     }
@@ -75,20 +88,38 @@ public sealed class AnalyticsClient : IDisposable
             return;
         }
 
+        FileStream? stream = null;
+        long lengthBefore = 0;
         try
         {
-            using (var stream = new FileStream(FilePath, FileMode.Append, FileAccess.Write, FileShare.Read))
-            {
-                stream.Write(_pending.WrittenSpan);
-                stream.Flush(flushToDisk: true);
-            }
-
+            stream = new FileStream(FilePath, FileMode.Append, FileAccess.Write, FileShare.Read, bufferSize: 0);
+            lengthBefore = stream.Length;
+            stream.Write(_pending.WrittenSpan);
+            stream.Flush(flushToDisk: true);
+            stream.Dispose();
+            stream = null;
             _pending.ResetWrittenCount();
             PendingCount = 0;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             _log?.Error($"analytics: could not append to {FilePath}: {e.Message}");
+            // Take back whatever part of the buffer got in, so the retry writes each event once.
+            try
+            {
+                stream?.SetLength(lengthBefore);
+            }
+            catch (IOException)
+            {
+            }
+
+            try
+            {
+                stream?.Dispose();
+            }
+            catch (IOException)
+            {
+            }
         }
     }
 

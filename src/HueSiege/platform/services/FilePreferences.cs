@@ -18,6 +18,7 @@ public sealed class FilePreferences : IPreferences
     private readonly Log _log;
     private readonly PreferenceTable _table;
     private bool _dirty;
+    private bool _keepOffDisk;
 
     public FilePreferences(string folder, Log log, string fileName = FILE_NAME)
     {
@@ -91,6 +92,12 @@ public sealed class FilePreferences : IPreferences
 
     private void Persist()
     {
+        if (_keepOffDisk)
+        {
+            _dirty = true;
+            return;
+        }
+
         byte[] bytes = _table.ToJson();
         try
         {
@@ -126,14 +133,52 @@ public sealed class FilePreferences : IPreferences
             return new PreferenceTable();
         }
 
+        byte[] bytes;
         try
         {
-            return PreferenceTable.FromJson(File.ReadAllBytes(FilePath));
+            bytes = File.ReadAllBytes(FilePath);
         }
-        catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // The file may be fine and only out of reach right now: never write over it this run.
+            _keepOffDisk = true;
+            _log.Error($"preferences: {FilePath} could not be read ({e.Message}); this run keeps its changes in memory and leaves the file as it is");
+            return new PreferenceTable();
+        }
+
+        var skipped = new List<string>();
+        try
+        {
+            PreferenceTable table = PreferenceTable.FromJson(bytes, skipped);
+            if (skipped.Count > 0)
+            {
+                // The readable values stay in play; a copy keeps the others for whoever looks.
+                string copy = CopyAside();
+                _log.Error($"preferences: {FilePath}: left out {string.Join(", ", skipped)} (neither text nor a whole number); the file as it was is kept as {copy}");
+            }
+
+            return table;
+        }
+        catch (InvalidDataException e)
         {
             SetAside(e.Message);
             return new PreferenceTable();
+        }
+    }
+
+    private string CopyAside()
+    {
+        try
+        {
+            string target = SetAsideName();
+            File.Copy(FilePath, target);
+            SetAsidePath = target;
+            return target;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _keepOffDisk = true;
+            return $"nothing (copying failed: {e.Message}; the file is left untouched this run)";
         }
     }
 

@@ -173,8 +173,8 @@ public sealed class JobScheduler : IDisposable
                 return;
             }
 
-            int start = batch * _batchSize;
-            int end = Math.Min(start + _batchSize, _count);
+            int start = (int)Math.Min((long)batch * _batchSize, _count);
+            int end = (int)Math.Min((long)start + _batchSize, _count);
             try
             {
                 slot.Execute(start, end);

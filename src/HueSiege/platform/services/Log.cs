@@ -40,6 +40,8 @@ public sealed class Log
         ErrorCount++;
         _error.WriteLine(message);
         _file?.WriteLine("ERROR " + message);
+        // Errors are rare and matter most when the run is about to end badly: keep them on disk.
+        _file?.Flush();
     }
 
     public void Flush()

@@ -94,10 +94,21 @@ internal sealed class PreferenceTable
         return buffer.WrittenSpan.ToArray();
     }
 
-    /// <summary>Reads the JSON form; throws <see cref="InvalidDataException"/> naming what is wrong.</summary>
-    public static PreferenceTable FromJson(ReadOnlyMemory<byte> json)
+    /// <summary>
+    /// Reads the JSON form; throws <see cref="InvalidDataException"/> naming what is wrong when the
+    /// text is not an object of values at all. Entries that are neither text nor a 32-bit integer
+    /// are left out and named in <paramref name="skipped"/>, so one odd value does not cost the rest.
+    /// </summary>
+    public static PreferenceTable FromJson(ReadOnlyMemory<byte> json, List<string> skipped)
     {
         var table = new PreferenceTable();
+        ReadOnlySpan<byte> bom = [0xEF, 0xBB, 0xBF];
+        if (json.Span.StartsWith(bom))
+        {
+            // A file saved by a text editor may start with a byte-order mark; it is not damage.
+            json = json[bom.Length..];
+        }
+
         try
         {
             using JsonDocument doc = JsonDocument.Parse(json);
@@ -116,13 +127,24 @@ internal sealed class PreferenceTable
                     case JsonValueKind.Number when p.Value.TryGetInt32(out int n):
                         table._entries[p.Name] = new Entry(null, n);
                         break;
+                    case JsonValueKind.Number when p.Value.TryGetDouble(out double d)
+                        && d == Math.Floor(d) && d >= int.MinValue && d <= int.MaxValue:
+                        // 7.0 or 1e2: a whole number written another way.
+                        table._entries[p.Name] = new Entry(null, (int)d);
+                        break;
                     default:
-                        throw new InvalidDataException($"'{p.Name}' is neither text nor a 32-bit integer ({p.Value.ValueKind})");
+                        skipped.Add(p.Name);
+                        break;
                 }
             }
         }
         catch (JsonException e)
         {
+            throw new InvalidDataException(e.Message, e);
+        }
+        catch (InvalidOperationException e)
+        {
+            // Text that is valid JSON but not valid Unicode (a lone surrogate, bad UTF-8).
             throw new InvalidDataException(e.Message, e);
         }
 

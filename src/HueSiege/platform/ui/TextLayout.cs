@@ -128,8 +128,14 @@ public sealed class TextLayout
             line.Grow(font, k);
             if (isSpace)
             {
-                atSpace = line;
-                spaceElement = i;
+                // A space before any word on the line is no place to break: breaking there would
+                // leave an empty line.
+                if (hasContent)
+                {
+                    atSpace = line;
+                    spaceElement = i;
+                }
+
                 pen += advance;
                 continue;
             }

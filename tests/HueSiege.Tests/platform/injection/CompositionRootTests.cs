@@ -113,6 +113,63 @@ public sealed class CompositionRootTests
     }
 
     [Fact]
+    public void Services_may_refer_to_each_other_by_field_and_an_array_is_one_argument()
+    {
+        var names = new[] { "Level 1", "Level 2" };
+        _root.AddInstance(new Existing());
+        _root.Add<Needy>();
+        _root.Add<Named>(Creation.AtStartUp, names);
+        _root.Start();
+
+        Assert.Same(_root.Resolve<Existing>(), _root.Resolve<Needy>().Existing);
+        Assert.Same(_root.Resolve<Needy>(), _root.Resolve<Existing>().Needy);
+        Assert.Same(names, _root.Resolve<Named>().Names);
+    }
+
+    [Fact]
+    public void One_instance_under_two_types_starts_up_once()
+    {
+        var counted = new CountedHook();
+        _root.AddInstance(counted).As<IInitializable>();
+        _root.AddInstance<ICounted>(counted).As<IInitializable>();
+        _root.Start();
+
+        Assert.Equal(1, counted.Initialized);
+    }
+
+    public interface ICounted
+    {
+    }
+
+    public sealed class CountedHook : ICounted, IInitializable
+    {
+        public int Initialized { get; private set; }
+
+        public void Initialize() => Initialized++;
+    }
+
+    public sealed class Existing
+    {
+        [Inject]
+        private Needy _needy = null!;
+
+        public Needy Needy => _needy;
+    }
+
+    public sealed class Needy
+    {
+        [Inject]
+        private Existing _existing = null!;
+
+        public Existing Existing => _existing;
+    }
+
+    public sealed class Named(string[] names)
+    {
+        public string[] Names { get; } = names;
+    }
+
+    [Fact]
     public void A_component_registration_adds_the_component_with_its_fields_filled_before_awake()
     {
         var engine = new Engine(new ManualTimeSource());

@@ -44,6 +44,28 @@ public sealed class AnalyticsClientTests : IDisposable
     }
 
     [Fact]
+    public void An_event_whose_parameters_throw_leaves_no_half_line()
+    {
+        var client = new AnalyticsClient(_dir.Path, _engine.Clock);
+        client.LogEvent("ok_before", new Dictionary<string, object> { ["text"] = new string('x', 3000) });
+
+        Assert.ThrowsAny<Exception>(() => client.LogEvent("bad", Throwing()));
+        client.LogEvent("ok_after");
+        client.Dispose();
+
+        string[] lines = File.ReadAllLines(client.FilePath);
+        Assert.Equal(2, lines.Length);
+        Assert.All(lines, l => JsonDocument.Parse(l).Dispose());
+        Assert.Contains("ok_after", lines[1]);
+
+        static IEnumerable<KeyValuePair<string, object>> Throwing()
+        {
+            yield return new("fine", 1);
+            throw new InvalidOperationException("a parameter could not be read");
+        }
+    }
+
+    [Fact]
     public void A_later_run_appends_to_the_same_file()
     {
         using (var run = new AnalyticsClient(_dir.Path, _engine.Clock))

@@ -116,6 +116,37 @@ public sealed class PreferencesTests : IDisposable
         Assert.Equal("broken 1", File.ReadAllText(_dir.File("preferences.damaged-20250314T092653Z-1.json")));
     }
 
+    [Fact]
+    public void One_odd_value_costs_only_itself_and_the_file_as_it_was_is_copied()
+    {
+        string path = _dir.File(FilePreferences.FILE_NAME);
+        const string TEXT = "{\"levels\": \"{}\", \"vibratiom\": 1.0, \"volume\": 0.5}";
+        File.WriteAllText(path, TEXT);
+
+        FilePreferences prefs = OpenFile();
+
+        Assert.Equal("{}", prefs.GetString("levels"));
+        Assert.Equal(1, prefs.GetInt("vibratiom"));
+        Assert.False(prefs.HasKey("volume"));
+        Assert.Equal(TEXT, File.ReadAllText(prefs.SetAsidePath!));
+        Assert.Contains("volume", _errors.ToString());
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Text_that_is_not_valid_unicode_is_set_aside_but_a_byte_order_mark_is_fine(bool withBom)
+    {
+        string path = _dir.File(FilePreferences.FILE_NAME);
+        byte[] body = System.Text.Encoding.UTF8.GetBytes(withBom ? "{\"levels\": \"ok\"}" : "{\"levels\": \"\\ud83d\"}");
+        File.WriteAllBytes(path, withBom ? [0xEF, 0xBB, 0xBF, .. body] : body);
+
+        FilePreferences prefs = OpenFile();
+
+        Assert.Equal(withBom ? "ok" : "", prefs.GetString("levels"));
+        Assert.Equal(withBom, prefs.SetAsidePath == null);
+    }
+
     private sealed class SimulatedCrash : Exception
     {
     }

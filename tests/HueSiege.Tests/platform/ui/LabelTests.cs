@@ -124,11 +124,13 @@ public class LabelTests
         UiRectTests.AssertNear(topLeft + spare * new Vector2(fx, fy) * SCALE, rig.Quads[0].Position);
     }
 
-    [Fact]
-    public void Word_wrap_breaks_at_the_last_space_and_starts_the_next_line_at_the_left()
+    [Theory]
+    [InlineData("aaa aaa")]
+    [InlineData(" aaa aaa")] // a leading space is no place to break
+    public void Word_wrap_breaks_at_the_last_space_and_starts_the_next_line_at_the_left(string text)
     {
         using var rig = new UiRig();
-        Label label = AddLabel(rig, "aaa aaa", out _);
+        Label label = AddLabel(rig, text, out _);
         label.FontSize = 100f;
         label.WordWrap = true;
         label.Rect!.SizeDelta = new Vector2(300, 400); // room for one word
@@ -137,7 +139,15 @@ public class LabelTests
         Assert.Equal(2, label.Layout.LineCount);
         UiQuad[] q = rig.Quads.ToArray();
         Assert.Equal(6, q.Length); // the space draws nothing
-        Assert.Equal(q[0].Position.X, q[3].Position.X, 3);
+        if (text[0] == ' ')
+        {
+            Assert.True(q[0].Position.X > q[3].Position.X); // the leading space pushes the first word in
+        }
+        else
+        {
+            Assert.Equal(q[0].Position.X, q[3].Position.X, 3);
+        }
+
         Assert.True(q[3].Position.Y > q[0].Position.Y);
     }
 
