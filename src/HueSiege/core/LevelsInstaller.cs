@@ -1,0 +1,25 @@
+using HueSiege.Levels;
+using HueSiege.Platform.Injection;
+using HueSiege.Platform.Scenes;
+
+namespace HueSiege.Core;
+
+/// <summary>Registers the level sequence and the manager of the level clock.</summary>
+public sealed class LevelsInstaller : Component, IInstaller
+{
+    private LevelsContainer _levelsContainer = null!;
+    private LevelsConfigurationSO _levelsConfigurationSO = null!;
+
+    public LevelsInstaller Configure(LevelsContainer levelsContainer, LevelsConfigurationSO levelsConfigurationSO)
+    {
+        _levelsContainer = levelsContainer;
+        _levelsConfigurationSO = levelsConfigurationSO;
+        return this;
+    }
+
+    public void InstallBindings(CompositionRoot root)
+    {
+        root.Add<LevelsManager>(Creation.AtStartUp).As<IInitializable>().As<IDisposable>();
+        root.Add<LevelsAdapter>(Creation.OnFirstRequest, _levelsConfigurationSO, _levelsContainer);
+    }
+}

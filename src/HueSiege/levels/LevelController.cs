@@ -1,0 +1,394 @@
+using HueSiege.Analytics;
+using HueSiege.Cubes;
+using HueSiege.Effects;
+using HueSiege.Map;
+using HueSiege.Platform;
+using HueSiege.Platform.Injection;
+using HueSiege.Platform.Rendering;
+using HueSiege.Platform.Scenes;
+using HueSiege.Player;
+using HueSiege.Pointers;
+using HueSiege.Tutorial;
+using HueSiege.Units;
+using HueSiege.Windows;
+
+namespace HueSiege.Levels;
+
+/// <summary>
+/// Carries one level through its life: loads its scene behind the loading screen, frames it, shows
+/// the main menu or launches at once, creates the units, decides victory or defeat, pays the reward,
+/// shows the result and finally unloads the scene. It reacts only to its model's events; every
+/// handler is a routine on the main thread that may wait for a load, an unload or a fixed time.
+/// </summary>
+public sealed class LevelController
+{
+    public const string ZOOM_OUT_CAMERA_KEY = "zoom_out_camera";
+    public const string ZOOM_IN_CAMERA_KEY = "zoom_in_camera";
+
+    /// <summary>Real seconds between a launch's zoom and the units appearing, and the map's fade.</summary>
+    public const float LAUNCH_WAIT = 2f;
+
+    /// <summary>Real seconds a release shows the final shares before the level ends.</summary>
+    public const float RELEASE_WAIT = 3f;
+
+    /// <summary>Seconds after the scene is ready that the loading screen goes.</summary>
+    public const float LOADING_HIDE_DELAY = 2f;
+
+    [Inject]
+    private PlayerAdapter _playerAdapter = null!;
+
+    [Inject]
+    private TowersAdapter _towersAdapter = null!;
+
+    [Inject]
+    private LevelsAdapter _levelsAdapter = null!;
+
+    [Inject]
+    private TutorialAdapter _tutorialAdapter = null!;
+
+    [Inject]
+    private WindowsManager _windowsManager = null!;
+
+    [Inject]
+    private UIElementsManager _uiElementsManager = null!;
+
+    [Inject]
+    private CameraManager _cameraManager = null!;
+
+    [Inject]
+    private AnalyticsManager _analyticsManager = null!;
+
+    [Inject]
+    private Engine _engine = null!;
+
+    private readonly UIElementsContainer? _uiElementsContainer;
+    private readonly MainMenuWindow? _mainMenuWindow;
+    private readonly VictoryWindow? _victoryWindow;
+    private readonly LossWindow? _lossWindow;
+    private readonly HUDWindow? _hudWindow;
+    private readonly FlexBarUIController? _flexBarUIController;
+    private readonly LevelModel _model;
+    private readonly SceneReference _reference;
+    private Scene? _levelInstance;
+    private Task<Scene>? _loading;
+    private LevelContainer? _levelContainer;
+    private MapManager? _mapManager;
+    private bool _releasing;
+
+    public LevelController(CompositionRoot root, LevelModel model, SceneReference reference)
+    {
+        root.Inject(this);
+        _model = model;
+        _reference = reference;
+        _mainMenuWindow = _windowsManager.GetWindow<MainMenuWindow, MainMenuWindowArguments>();
+        _victoryWindow = _windowsManager.GetWindow<VictoryWindow, VictoryWindowArguments>();
+        _lossWindow = _windowsManager.GetWindow<LossWindow, LossWindowArguments>();
+        _hudWindow = _windowsManager.GetWindow<HUDWindow, HUDWindowArguments>();
+        _uiElementsContainer = _uiElementsManager.GetContainer(PointerEnum.Loading);
+        _flexBarUIController = _hudWindow?.FlexBarUIController;
+
+        _model.OpenAction += OnOpen;
+        _model.LaunchAction += OnLaunched;
+        _model.CloseAction += OnClose;
+        _model.StatusChangeAction += OnStatusChanged;
+        _model.StopAction += OnStopped;
+    }
+
+    /// <summary>The loaded level scene, once loaded.</summary>
+    public Scene? LevelInstance => _levelInstance;
+
+    private string PlayerLayer => _playerAdapter.PlayerConfigurationSo.LayerName;
+
+    private async void OnOpen()
+    {
+        _uiElementsContainer?.ShowCanvas(float.PositiveInfinity);
+        _model.Paused = true;
+        _loading = _engine.Scenes.LoadSceneAsync(_reference.Address);
+        _levelInstance = await _loading;
+
+        // The container is looked for first, so the map can be set up whatever the root order.
+        IReadOnlyList<SceneObject> roots = _levelInstance.RootObjects;
+        LevelContainer? container = null;
+        for (int i = 0; i < roots.Count && container == null; i++)
+        {
+            container = roots[i].GetComponent<LevelContainer>();
+        }
+
+        _levelContainer = container ?? throw new InvalidOperationException(
+            $"{_reference.Address}: no root object carries a {nameof(LevelContainer)}");
+        _model.LevelContainer = container;
+
+        if (container.Tutorial && _tutorialAdapter.TutorialSequenceData.CompletedTutorials.Contains(container.TutorialIndex))
+        {
+            // A tutorial already done is skipped: the next level opens and this one closes.
+            _levelsAdapter.OnNext();
+            return;
+        }
+
+        for (int i = 0; i < roots.Count; i++)
+        {
+            if (roots[i].GetComponent<MapManager>() is { } map)
+            {
+                SetUpMap(map, container);
+            }
+        }
+
+        if (container.RequireCameraZoom)
+        {
+            _cameraManager.SetTargets(0, container.ZoomOutCameraTarget, container.ZoomOutCameraTarget);
+            _cameraManager.SetTrigger(ZOOM_OUT_CAMERA_KEY);
+        }
+        else
+        {
+            _cameraManager.SetTargets(1, container.ZoomInCameraTarget, container.ZoomInCameraTarget);
+            _cameraManager.SetTrigger(ZOOM_IN_CAMERA_KEY);
+        }
+
+        _uiElementsContainer?.HideCanvas(LOADING_HIDE_DELAY);
+        if (container.RequireStartMenu)
+        {
+            _mainMenuWindow?.Open(new MainMenuWindowArguments());
+        }
+        else
+        {
+            OnLaunched();
+        }
+    }
+
+    private void SetUpMap(MapManager map, LevelContainer container)
+    {
+        _mapManager = map;
+        LevelsConfigurationSO c = _levelsAdapter.ConfigurationSO;
+        map.SetValues(
+            c.SVGAsset,
+            c.LevelStatesColor,
+            c.LevelStatesBorderColor,
+            c.LevelStatesBorderWidth,
+            c.FilledStatesColor,
+            c.FilledStatesBorderColor,
+            c.FilledStatesBorderWidth,
+            c.EmptyStatesColor,
+            c.EmptyStatesBorderColor,
+            c.EmptyStatesBorderWidth);
+        int levelIndex = container.TilemapContiner?.LevelIndex ?? 0;
+        map.States = _levelsAdapter.GetLevelStates(levelIndex);
+        map.FilledStates = _levelsAdapter.GetFilledStates();
+        map.ProcessMap();
+    }
+
+    private async void OnLaunched()
+    {
+        LevelContainer container = _levelContainer ?? throw new InvalidOperationException(
+            $"{_reference.Address}: launched before its scene was loaded");
+        if (container.RequireCameraZoom)
+        {
+            _cameraManager.SetTargets(1, container.ZoomInCameraTarget, container.ZoomInCameraTarget);
+            _cameraManager.SetTrigger(ZOOM_IN_CAMERA_KEY);
+            FadeMap(container.MapRenderer);
+            await _engine.Routines.Delay(LAUNCH_WAIT, realtime: true);
+        }
+
+        _analyticsManager.LogLevelStart(false);
+        _towersAdapter.Receive(container.TowerContainers);
+        _model.Paused = false;
+        List<UnitModel> models = _towersAdapter.TowerModels;
+        for (int i = 0; i < models.Count; i++)
+        {
+            if (models[i].Container.LaunchAtStart)
+            {
+                models[i].LaunchAction?.Invoke();
+            }
+        }
+
+        if (_flexBarUIController != null)
+        {
+            _flexBarUIController.SceneObject.SetActive(true);
+            CubesInstancer? cubes = container.CubesInstancer;
+            _flexBarUIController.SetColorGroups(cubes?.population ?? 0, cubes?.ColorGroups ?? new Dictionary<Color, int>());
+        }
+
+        _levelsAdapter.LevelSequenceModel.LevelStartAction?.Invoke();
+        if (container.Tutorial)
+        {
+            _tutorialAdapter.SetupTutorial(container.TutorialIndex);
+            _tutorialAdapter.Receive(container.TutorialStepConfigs);
+        }
+    }
+
+    private void FadeMap(MapManager? map)
+    {
+        if (map == null)
+        {
+            return;
+        }
+
+        if (map.SpriteDisplay is { } sprite)
+        {
+            _engine.Tweens.To(() => sprite.Color.A, a => sprite.Color = sprite.Color.WithAlpha(a), 0f, LAUNCH_WAIT).SetTarget(sprite);
+        }
+
+        if (map.ShadowRenderer is { } shadow)
+        {
+            Material m = shadow.Material;
+            _engine.Tweens.To(() => m.Color.A, a => m.Color = m.Color.WithAlpha(a), 0f, LAUNCH_WAIT).SetTarget(shadow);
+        }
+    }
+
+    private async void OnStatusChanged(TowerBehaviour sender)
+    {
+        if (_model.Paused)
+        {
+            return;
+        }
+
+        (int owned, int contested) = CountTowers();
+        if (owned >= contested)
+        {
+            await ReleaseLevel(true);
+            sender.Finalize();
+            int reward = _levelsAdapter.ConfigurationSO.LevelsReward;
+            _victoryWindow?.OpenWithDelay(new VictoryWindowArguments { RewardCurrency = CurrencyEnum.Soft, RewardCount = reward }, 3f);
+            _playerAdapter.AddCurrency(CurrencyEnum.Soft, reward);
+        }
+        else if (owned <= 0)
+        {
+            await ReleaseLevel(false);
+            sender.Finalize();
+            _lossWindow?.OpenWithDelay(new LossWindowArguments(), 2f);
+        }
+    }
+
+    private (int Owned, int Contested) CountTowers()
+    {
+        int owned = 0, contested = 0;
+        string player = PlayerLayer;
+        List<UnitModel> models = _towersAdapter.TowerModels;
+        for (int i = 0; i < models.Count; i++)
+        {
+            if (models[i] is not TowerModel tower)
+            {
+                continue;
+            }
+
+            if (string.Equals(tower.Layer, player, StringComparison.Ordinal))
+            {
+                owned++;
+            }
+
+            if (!string.Equals(tower.Layer, "0", StringComparison.Ordinal))
+            {
+                contested++;
+            }
+        }
+
+        return (owned, contested);
+    }
+
+    private async void OnStopped()
+    {
+        // A stop while a release is already under way (a capture decided the level in the same
+        // seconds) would start a second release; the level is decided already.
+        if (_releasing)
+        {
+            return;
+        }
+
+        UnitModel? winner = FindTimeWinner();
+        bool win = winner != null && string.Equals(winner.Layer, PlayerLayer, StringComparison.Ordinal);
+        if (!win)
+        {
+            // No painted cube, or a winning color that no tower holds any more, still ends the level:
+            // the player did not win it.
+            _lossWindow?.OpenWithDelay(new LossWindowArguments(), 5f);
+            await ReleaseLevel(false);
+        }
+        else
+        {
+            int reward = _levelsAdapter.ConfigurationSO.LevelsReward;
+            _victoryWindow?.OpenWithDelay(new VictoryWindowArguments { RewardCurrency = CurrencyEnum.Soft, RewardCount = reward }, 6f);
+            await ReleaseLevel(true);
+            _playerAdapter.AddCurrency(CurrencyEnum.Soft, reward);
+        }
+
+        winner?.Actor?.GetComponent<TowerBehaviour>()?.Finalize();
+    }
+
+    /// <summary>The first tower model, in list order, of the color holding the most cubes (ties to the earlier group).</summary>
+    private UnitModel? FindTimeWinner()
+    {
+        Dictionary<Color, int>? groups = _levelContainer?.CubesInstancer?.ColorGroups;
+        if (groups == null || groups.Count == 0)
+        {
+            return null;
+        }
+
+        int best = int.MinValue;
+        Color bestColor = default;
+        foreach (KeyValuePair<Color, int> g in groups)
+        {
+            if (g.Value > best)
+            {
+                best = g.Value;
+                bestColor = g.Key;
+            }
+        }
+
+        List<UnitModel> models = _towersAdapter.TowerModels;
+        for (int i = 0; i < models.Count; i++)
+        {
+            if (models[i].Color.ApproximatelyEquals(bestColor))
+            {
+                return models[i];
+            }
+        }
+
+        return null;
+    }
+
+    private async Task ReleaseLevel(bool win)
+    {
+        _releasing = true;
+        _analyticsManager.LogLevelFinish(win ? ResultEnum.win : ResultEnum.lose);
+        StopAllTowers();
+        _model.Paused = true;
+        _flexBarUIController?.SumGroupsProgress();
+        _levelsAdapter.LevelSequenceModel.LevelStopAction?.Invoke();
+        await _engine.Routines.Delay(RELEASE_WAIT, realtime: true);
+        if (_flexBarUIController != null)
+        {
+            _flexBarUIController.Clear();
+            _flexBarUIController.SceneObject.SetActive(false);
+        }
+
+        _levelsAdapter.LevelSequenceModel.LevelEndAction?.Invoke();
+        _levelsAdapter.SaveCompletedMap(_levelContainer?.TilemapContiner?.LevelIndex ?? 0);
+    }
+
+    private void StopAllTowers()
+    {
+        List<UnitModel> models = _towersAdapter.TowerModels;
+        for (int i = 0; i < models.Count; i++)
+        {
+            if (models[i] is TowerModel)
+            {
+                models[i].StopAction?.Invoke();
+            }
+        }
+    }
+
+    private async void OnClose()
+    {
+        _towersAdapter.Release();
+        Scene? scene = _levelInstance ?? (_loading != null ? await _loading : null);
+        if (scene != null)
+        {
+            await _engine.Scenes.UnloadSceneAsync(scene);
+        }
+
+        _model.OpenAction -= OnOpen;
+        _model.LaunchAction -= OnLaunched;
+        _model.CloseAction -= OnClose;
+        _model.StatusChangeAction -= OnStatusChanged;
+        _model.StopAction -= OnStopped;
+    }
+}
