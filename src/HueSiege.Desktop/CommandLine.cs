@@ -16,6 +16,7 @@ public sealed record CommandLine
           --screenshot FILE            on exit, save the last frame of the window
           --verbose                    debug log on
           --dev                        developer aids
+          --showcase                   show the engine showcase instead of the game (a developer aid)
         """;
 
     public const int DEFAULT_SEED = 20261223;
@@ -39,6 +40,8 @@ public sealed record CommandLine
     public bool Verbose { get; init; }
 
     public bool Dev { get; init; }
+
+    public bool Showcase { get; init; }
 
     public bool Help { get; init; }
 
@@ -71,6 +74,7 @@ public sealed record CommandLine
                 "--screenshot" => result with { Screenshot = Value() },
                 "--verbose" => result with { Verbose = true },
                 "--dev" => result with { Dev = true },
+                "--showcase" => result with { Showcase = true },
                 "--help" or "-h" => result with { Help = true },
                 _ => throw new FormatException($"unknown option '{a}'"),
             };

@@ -1,4 +1,5 @@
 using System.Numerics;
+using HueSiege.Core;
 using HueSiege.Desktop.Showcase;
 using HueSiege.Platform;
 using HueSiege.Platform.Cameras;
@@ -22,8 +23,16 @@ public sealed class GameHost : IDisposable
     private readonly RunRecorder _recorder = new();
     private readonly long _startTimestamp;
 
-    public GameHost(CommandLine options, IRenderBackend renderer, ITimeSource time, IInputSource input, Log log, IAudio audio)
+    public GameHost(
+        CommandLine options,
+        IRenderBackend renderer,
+        ITimeSource time,
+        IInputSource input,
+        Log log,
+        IAudio audio,
+        Func<Engine, PlatformServices, GameComposition>? compose = null)
     {
+        _compose = compose ?? ((engine, services) => GameComposition.Compose(engine, services));
         _options = options;
         _startTimestamp = WallTimeSource.Timestamp();
         Log = log;
@@ -57,8 +66,12 @@ public sealed class GameHost : IDisposable
     public const string PHYSICS_SETTINGS = "settings/physics.json";
 
     private readonly StreamWriter? _logFile;
+    private readonly Func<Engine, PlatformServices, GameComposition> _compose;
 
     public PlatformServices Services { get; }
+
+    /// <summary>The composed game; null while the showcase runs instead.</summary>
+    public GameComposition? Game { get; private set; }
 
     public Engine Engine { get; }
 
@@ -67,10 +80,13 @@ public sealed class GameHost : IDisposable
     public RunRecorder Recorder => _recorder;
 
     /// <summary>A host without a window: fixed 1/60 s frames, the headless renderer, no player at the controls.</summary>
-    public static GameHost CreateHeadless(CommandLine options, TextWriter? output = null)
+    public static GameHost CreateHeadless(
+        CommandLine options,
+        TextWriter? output = null,
+        Func<Engine, PlatformServices, GameComposition>? compose = null)
     {
         var log = new Log(output ?? Console.Out) { Enabled = options.Verbose };
-        return new GameHost(options, new HeadlessRenderBackend(), new FixedTimeSource(), new NoInputSource(), log, new NullAudio());
+        return new GameHost(options, new HeadlessRenderBackend(), new FixedTimeSource(), new NoInputSource(), log, new NullAudio(), compose);
     }
 
     /// <summary>True once the run has reached its frame or time limit.</summary>
@@ -113,6 +129,7 @@ public sealed class GameHost : IDisposable
 
     public void Dispose()
     {
+        Game?.Dispose();
         Engine.Dispose();
         Services.Dispose();
         Log.Flush();
@@ -141,17 +158,16 @@ public sealed class GameHost : IDisposable
 
     private void BuildMainScene()
     {
-        if (_options.Dev)
+        if (_options.Showcase)
         {
             // A developer aid: the engine's showcase, every kind of draw at once.
             _ = new ShowcaseScene(Engine);
             return;
         }
 
-        // Until the game composes its own main scene, the program shows an empty one through a camera.
-        var cameraObject = Engine.MainScene.CreateObject("Main Camera");
-        cameraObject.Position = new Vector3(0f, 18f, -12f);
-        cameraObject.Rotation = MathUtil.LookRotation(-cameraObject.Position, MathUtil.Up);
-        cameraObject.AddComponent<Camera>();
+        Game = _compose(Engine, Services);
+
+        // Starting the game quiets the debug log; asking for it on the command line wins.
+        Log.Enabled = _options.Verbose;
     }
 }

@@ -13,7 +13,7 @@ namespace HueSiege.Desktop.Showcase;
 /// four territory colors, lit towers, a charge ring sprite rasterized from SVG, a rope line, a
 /// particle effect, a strip of UI quads and a canvas with a rich-text label (with an inline icon)
 /// and a button. Built the same way for the window and for headless runs: the window smoke test,
-/// the frame-loop benchmark and <c>--dev</c> show it.
+/// the frame-loop benchmark and <c>--showcase</c> show it.
 /// </summary>
 internal sealed class ShowcaseScene
 {

@@ -1,0 +1,44 @@
+using HueSiege.Core;
+using HueSiege.Desktop;
+using HueSiege.Levels;
+using HueSiege.Platform;
+
+namespace HueSiege.Tests.Core;
+
+/// <summary>The real start-up, headless, on a fresh data folder of its own.</summary>
+internal sealed class GameRig : IDisposable
+{
+    public GameRig(string? dataDir = null, IReadOnlyList<string>? levels = null, int levelsToSkip = 0)
+    {
+        DataDir = dataDir ?? Path.Combine(Path.GetTempPath(), "hue-siege-tests", Guid.NewGuid().ToString("N"));
+        Host = GameHost.CreateHeadless(
+            CommandLine.Parse(new[] { "--headless" }) with { DataDir = DataDir },
+            TextWriter.Null,
+            levels == null ? null : (engine, services) => GameComposition.Compose(engine, services, levels, levelsToSkip: levelsToSkip));
+    }
+
+    public string DataDir { get; }
+
+    public GameHost Host { get; }
+
+    public Engine Engine => Host.Engine;
+
+    public GameComposition Game => Host.Game!;
+
+    public LevelsAdapter Levels => Game.LevelsAdapter;
+
+    /// <summary>Runs frames until <paramref name="done"/> holds; fails after <paramref name="maxSeconds"/> of the clock.</summary>
+    public void RunUntil(Func<bool> done, double maxSeconds = 30, string what = "the condition")
+    {
+        double end = Engine.Clock.RealTime + maxSeconds;
+        while (!done())
+        {
+            Assert.True(Engine.Clock.RealTime < end, $"{what} did not happen within {maxSeconds} s");
+            Host.RunFrame();
+        }
+    }
+
+    public void RunSeconds(double seconds) => Engine.RunSeconds(seconds);
+
+    public void Dispose() => Host.Dispose();
+}

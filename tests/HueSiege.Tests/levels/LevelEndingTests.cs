@@ -1,0 +1,126 @@
+using HueSiege.Levels;
+using HueSiege.Platform;
+using HueSiege.Player;
+using HueSiege.Tests.Core;
+using HueSiege.Units;
+using HueSiege.Windows;
+
+namespace HueSiege.Tests.Levels;
+
+/// <summary>The four ways a level ends, timed on the headless clock from the deciding event.</summary>
+public class LevelEndingTests
+{
+    private static GameRig Launched()
+    {
+        var rig = new GameRig();
+        rig.RunUntil(() => rig.Levels.CurrentLevelModel?.LevelContainer != null, what: "the level loading");
+        rig.Levels.CurrentLevelModel!.LaunchAction!.Invoke();
+        rig.RunUntil(() => !rig.Levels.CurrentLevelModel.Paused, what: "the launch");
+        return rig;
+    }
+
+    private static string PlayerLayer(GameRig rig) => rig.Game.PlayerAdapter.PlayerConfigurationSo.LayerName;
+
+    private static List<UnitModel> Towers(GameRig rig) => rig.Game.TowersAdapter.TowerModels;
+
+    private static TowerBehaviour BehaviourOf(UnitModel model) => model.Actor!.GetComponent<TowerBehaviour>()!;
+
+    private static double SecondsUntil(GameRig rig, Func<bool> open)
+    {
+        double start = rig.Engine.Clock.RealTime;
+        rig.RunUntil(open, maxSeconds: 15, what: "the result window");
+        return rig.Engine.Clock.RealTime - start;
+    }
+
+    private static int Soft(GameRig rig) =>
+        rig.Game.PlayerAdapter.PlayerData.Currencies.TryGetValue(CurrencyEnum.Soft, out int soft) ? soft : 0;
+
+    [Fact]
+    public void CaptureVictoryOpensTheWindowAfterAboutSixSecondsAndPaysOnce()
+    {
+        using GameRig rig = Launched();
+        int before = Soft(rig);
+        foreach (UnitModel m in Towers(rig))
+        {
+            if (m.Layer != "0")
+            {
+                m.Layer = PlayerLayer(rig);
+            }
+        }
+
+        rig.Levels.CurrentLevelModel!.StatusChangeAction!.Invoke(BehaviourOf(Towers(rig)[^1]));
+        VictoryWindow victory = rig.Game.WindowsManager.GetWindow<VictoryWindow, VictoryWindowArguments>()!;
+
+        Assert.InRange(SecondsUntil(rig, () => victory.IsOpen), 5.9, 6.1);
+        rig.RunSeconds(2);
+        Assert.Equal(before + 30, Soft(rig));
+        Assert.Contains(1, rig.Levels.LevelsSequenceData.CompletedLevelMaps);
+    }
+
+    [Fact]
+    public void CaptureDefeatOpensTheLossWindowAfterAboutFiveSeconds()
+    {
+        using GameRig rig = Launched();
+        foreach (UnitModel m in Towers(rig))
+        {
+            m.Layer = "Red";
+        }
+
+        rig.Levels.CurrentLevelModel!.StatusChangeAction!.Invoke(BehaviourOf(Towers(rig)[0]));
+        LossWindow loss = rig.Game.WindowsManager.GetWindow<LossWindow, LossWindowArguments>()!;
+
+        Assert.InRange(SecondsUntil(rig, () => loss.IsOpen), 4.9, 5.1);
+        Assert.Contains(1, rig.Levels.LevelsSequenceData.CompletedLevelMaps);
+    }
+
+    [Fact]
+    public void ACaptureThatLeavesBothSidesTowersChangesNothing()
+    {
+        using GameRig rig = Launched();
+        rig.Levels.CurrentLevelModel!.StatusChangeAction!.Invoke(BehaviourOf(Towers(rig)[0]));
+        rig.RunSeconds(8);
+
+        Assert.False(rig.Levels.CurrentLevelModel.Paused);
+        Assert.False(rig.Game.WindowsManager.GetWindow<LossWindow, LossWindowArguments>()!.IsOpen);
+        Assert.False(rig.Game.WindowsManager.GetWindow<VictoryWindow, VictoryWindowArguments>()!.IsOpen);
+    }
+
+    [Theory]
+    [InlineData(true, 6.0)]
+    [InlineData(false, 5.0)]
+    public void ClockEndingOpensTheResultWindowInGameSeconds(bool playerLeads, double seconds)
+    {
+        using GameRig rig = Launched();
+        int before = Soft(rig);
+        Dictionary<Color, int> groups = rig.Levels.CurrentLevelModel!.LevelContainer!.CubesInstancer!.ColorGroups;
+        UnitModel player = Towers(rig).First(m => m.Layer == PlayerLayer(rig));
+        UnitModel enemy = Towers(rig).First(m => m.Layer != PlayerLayer(rig) && m.Layer != "0");
+        groups[enemy.Color] = playerLeads ? 5 : 12;
+        groups[player.Color] = playerLeads ? 12 : 5;
+
+        rig.Levels.CurrentLevelModel.StopAction!.Invoke();
+        Func<bool> open = playerLeads
+            ? () => rig.Game.WindowsManager.GetWindow<VictoryWindow, VictoryWindowArguments>()!.IsOpen
+            : () => rig.Game.WindowsManager.GetWindow<LossWindow, LossWindowArguments>()!.IsOpen;
+
+        // The clock's boost ticks are not running here, so game time is real time.
+        Assert.InRange(SecondsUntil(rig, open), seconds - 0.1, seconds + 0.1);
+        rig.RunSeconds(1);
+        Assert.Equal(before + (playerLeads ? 30 : 0), Soft(rig));
+
+        // A second stop while released starts no second release and pays nothing more.
+        rig.Levels.CurrentLevelModel.StopAction!.Invoke();
+        rig.RunSeconds(8);
+        Assert.Equal(before + (playerLeads ? 30 : 0), Soft(rig));
+    }
+
+    [Fact]
+    public void ClockEndingWithNoPaintedCubeIsADefeat()
+    {
+        using GameRig rig = Launched();
+        rig.Levels.CurrentLevelModel!.StopAction!.Invoke();
+        LossWindow loss = rig.Game.WindowsManager.GetWindow<LossWindow, LossWindowArguments>()!;
+
+        Assert.InRange(SecondsUntil(rig, () => loss.IsOpen), 4.9, 5.1);
+    }
+}
