@@ -1,0 +1,423 @@
+using System.Collections;
+using System.Diagnostics.CodeAnalysis;
+using System.Globalization;
+using System.Reflection;
+using System.Text;
+using System.Text.Encodings.Web;
+using System.Text.Json;
+using HueSiege.Platform.Services;
+
+namespace HueSiege.Core;
+
+/// <summary>
+/// Saved records as one-line JSON text under fixed preference keys. A record's members are its
+/// public fields in declaration order; enums are numbers except as dictionary keys, where they are
+/// names. Reading goes by member name: absent members keep the constructor's value, unknown ones
+/// are ignored. A stored text that does not read as the record is moved aside, never thrown away.
+/// </summary>
+public sealed class DataManager
+{
+    /// <summary>Suffix of the key a damaged record is moved to.</summary>
+    public const string DAMAGED_SUFFIX = ".damaged";
+
+    private const BindingFlags FIELD_FLAGS = BindingFlags.Instance | BindingFlags.Public | BindingFlags.DeclaredOnly;
+
+    private static readonly JsonWriterOptions WriterOptions = new()
+    {
+        Indented = false,
+        // The text lives in a preferences file, never in a web page; keep region ids and labels readable.
+        Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
+    };
+
+    private readonly IPreferences _preferences;
+    private readonly Log _log;
+    private readonly Dictionary<Type, FieldInfo[]> _fields = new();
+
+    public DataManager(IPreferences preferences, Log log)
+    {
+        _preferences = preferences;
+        _log = log;
+    }
+
+    /// <summary>Stores <paramref name="data"/> as JSON text under <paramref name="key"/>, replacing any earlier value.</summary>
+    public void Save(string key, object data)
+    {
+        string json = Serialize(data);
+        _log.Debug($"save \"{key}\": {json}");
+        _preferences.SetString(key, json);
+    }
+
+    /// <summary>
+    /// Reads the record under <paramref name="key"/>. False when nothing is stored, when the text is the
+    /// literal null, or when the text is damaged; a damaged text is moved to another key and reported.
+    /// </summary>
+    public bool TryLoad<T>(string key, [NotNullWhen(true)] out T? data) where T : class, new()
+    {
+        data = null;
+        if (!_preferences.HasKey(key))
+        {
+            return false;
+        }
+
+        string json = _preferences.GetString(key);
+        _log.Debug($"load \"{key}\": {json}");
+        try
+        {
+            data = Deserialize<T>(json);
+        }
+        catch (FormatException e)
+        {
+            string aside = MoveAside(key, json);
+            _log.Error($"saved record \"{key}\" is damaged ({e.Message}); kept as \"{aside}\", starting afresh");
+            return false;
+        }
+
+        return data != null;
+    }
+
+    /// <summary>The JSON text <see cref="Save"/> stores for <paramref name="data"/>.</summary>
+    public string Serialize(object? data)
+    {
+        using var stream = new MemoryStream();
+        using (var writer = new Utf8JsonWriter(stream, WriterOptions))
+        {
+            WriteValue(writer, data);
+        }
+
+        return Encoding.UTF8.GetString(stream.GetBuffer(), 0, (int)stream.Length);
+    }
+
+    /// <summary>Builds a <typeparamref name="T"/> from JSON text; null for the literal null. Bad text throws <see cref="FormatException"/>.</summary>
+    public T? Deserialize<T>(string json) where T : class, new()
+    {
+        JsonDocument document;
+        try
+        {
+            document = JsonDocument.Parse(json);
+        }
+        catch (JsonException e)
+        {
+            throw new FormatException($"not valid JSON: {e.Message}", e);
+        }
+
+        using (document)
+        {
+            return (T?)ReadValue(document.RootElement, typeof(T), "$");
+        }
+    }
+
+    private string MoveAside(string key, string json)
+    {
+        string aside = key + DAMAGED_SUFFIX;
+        for (int i = 1; _preferences.HasKey(aside); i++)
+        {
+            aside = $"{key}{DAMAGED_SUFFIX}.{i}";
+        }
+
+        _preferences.SetString(aside, json);
+        // Gone from its own key, so the next start is a plain first start rather than the same report again.
+        _preferences.DeleteKey(key);
+        return aside;
+    }
+
+    private FieldInfo[] FieldsOf(Type type)
+    {
+        if (_fields.TryGetValue(type, out FieldInfo[]? cached))
+        {
+            return cached;
+        }
+
+        // Base class members first, each class's in declaration order.
+        var chain = new List<Type>();
+        for (Type? t = type; t != null && t != typeof(object) && t != typeof(ValueType); t = t.BaseType)
+        {
+            chain.Add(t);
+        }
+
+        var fields = new List<FieldInfo>();
+        for (int i = chain.Count - 1; i >= 0; i--)
+        {
+            foreach (FieldInfo field in chain[i].GetFields(FIELD_FLAGS))
+            {
+                if (!field.IsInitOnly && !field.IsLiteral)
+                {
+                    fields.Add(field);
+                }
+            }
+        }
+
+        FieldInfo[] result = fields.ToArray();
+        _fields[type] = result;
+        return result;
+    }
+
+    // ---- Writing ----
+
+    private void WriteValue(Utf8JsonWriter writer, object? value)
+    {
+        switch (value)
+        {
+            case null:
+                writer.WriteNullValue();
+                return;
+            case string text:
+                writer.WriteStringValue(text);
+                return;
+            case bool flag:
+                writer.WriteBooleanValue(flag);
+                return;
+            case Enum:
+                writer.WriteNumberValue(Convert.ToInt64(value, CultureInfo.InvariantCulture));
+                return;
+            case float single:
+                writer.WriteNumberValue(single);
+                return;
+            case double real:
+                writer.WriteNumberValue(real);
+                return;
+            case decimal money:
+                writer.WriteNumberValue(money);
+                return;
+            case ulong big:
+                writer.WriteNumberValue(big);
+                return;
+            case sbyte or byte or short or ushort or int or uint or long:
+                writer.WriteNumberValue(Convert.ToInt64(value, CultureInfo.InvariantCulture));
+                return;
+            case IDictionary dictionary:
+                WriteDictionary(writer, dictionary);
+                return;
+            case IEnumerable list:
+                writer.WriteStartArray();
+                foreach (object? item in list)
+                {
+                    WriteValue(writer, item);
+                }
+
+                writer.WriteEndArray();
+                return;
+        }
+
+        writer.WriteStartObject();
+        foreach (FieldInfo field in FieldsOf(value.GetType()))
+        {
+            writer.WritePropertyName(field.Name);
+            WriteValue(writer, field.GetValue(value));
+        }
+
+        writer.WriteEndObject();
+    }
+
+    private void WriteDictionary(Utf8JsonWriter writer, IDictionary dictionary)
+    {
+        writer.WriteStartObject();
+        // A Dictionary's own enumerator gives the insertion order while nothing was removed, which is how records use them.
+        IDictionaryEnumerator entries = dictionary.GetEnumerator();
+        while (entries.MoveNext())
+        {
+            writer.WritePropertyName(KeyText(entries.Key));
+            WriteValue(writer, entries.Value);
+        }
+
+        writer.WriteEndObject();
+    }
+
+    private static string KeyText(object key) => key switch
+    {
+        Enum => key.ToString()!,
+        IFormattable formattable => formattable.ToString(null, CultureInfo.InvariantCulture),
+        _ => key.ToString() ?? string.Empty,
+    };
+
+    // ---- Reading ----
+
+    private object? ReadValue(JsonElement value, Type type, string path)
+    {
+        Type? underlying = Nullable.GetUnderlyingType(type);
+        if (value.ValueKind == JsonValueKind.Null)
+        {
+            return type.IsValueType && underlying == null ? throw Bad(path, $"null is not a {type.Name}") : null;
+        }
+
+        type = underlying ?? type;
+        if (type == typeof(string))
+        {
+            return value.ValueKind == JsonValueKind.String ? value.GetString() : throw Bad(path, "expected a string");
+        }
+
+        if (type == typeof(bool))
+        {
+            return value.ValueKind switch
+            {
+                JsonValueKind.True => true,
+                JsonValueKind.False => false,
+                _ => throw Bad(path, "expected true or false"),
+            };
+        }
+
+        if (type.IsEnum)
+        {
+            return ReadEnum(value, type, path);
+        }
+
+        if (type.IsPrimitive || type == typeof(decimal))
+        {
+            return ReadNumber(value, type, path);
+        }
+
+        if (type.IsArray)
+        {
+            Type element = type.GetElementType()!;
+            IList items = ReadItems(value, element, path);
+            Array array = Array.CreateInstance(element, items.Count);
+            items.CopyTo(array, 0);
+            return array;
+        }
+
+        if (type.IsGenericType)
+        {
+            Type definition = type.GetGenericTypeDefinition();
+            Type[] args = type.GetGenericArguments();
+            if (definition == typeof(List<>))
+            {
+                return ReadItems(value, args[0], path);
+            }
+
+            if (definition == typeof(Dictionary<,>))
+            {
+                return ReadDictionary(value, type, args[0], args[1], path);
+            }
+        }
+
+        return ReadObject(value, type, path);
+    }
+
+    private IList ReadItems(JsonElement value, Type element, string path)
+    {
+        if (value.ValueKind != JsonValueKind.Array)
+        {
+            throw Bad(path, "expected an array");
+        }
+
+        var list = (IList)Activator.CreateInstance(typeof(List<>).MakeGenericType(element), value.GetArrayLength())!;
+        int i = 0;
+        foreach (JsonElement item in value.EnumerateArray())
+        {
+            list.Add(ReadValue(item, element, $"{path}[{i++}]"));
+        }
+
+        return list;
+    }
+
+    private IDictionary ReadDictionary(JsonElement value, Type type, Type keyType, Type valueType, string path)
+    {
+        if (value.ValueKind != JsonValueKind.Object)
+        {
+            throw Bad(path, "expected an object");
+        }
+
+        var dictionary = (IDictionary)Activator.CreateInstance(type)!;
+        foreach (JsonProperty member in value.EnumerateObject())
+        {
+            string entryPath = $"{path}[\"{member.Name}\"]";
+            dictionary[ReadKey(member.Name, keyType, entryPath)] = ReadValue(member.Value, valueType, entryPath);
+        }
+
+        return dictionary;
+    }
+
+    private static object ReadKey(string text, Type keyType, string path)
+    {
+        if (keyType == typeof(string))
+        {
+            return text;
+        }
+
+        if (keyType.IsEnum)
+        {
+            return Enum.IsDefined(keyType, text) ? Enum.Parse(keyType, text) : throw Bad(path, $"'{text}' is not a {keyType.Name}");
+        }
+
+        try
+        {
+            return Convert.ChangeType(text, keyType, CultureInfo.InvariantCulture);
+        }
+        catch (Exception e) when (e is FormatException or InvalidCastException or OverflowException)
+        {
+            throw Bad(path, $"key '{text}' is not a {keyType.Name}");
+        }
+    }
+
+    private object ReadObject(JsonElement value, Type type, string path)
+    {
+        if (value.ValueKind != JsonValueKind.Object)
+        {
+            throw Bad(path, $"expected an object of {type.Name}");
+        }
+
+        if (type.IsAbstract || type.IsInterface)
+        {
+            throw Bad(path, $"{type.Name} cannot be made");
+        }
+
+        object instance = Activator.CreateInstance(type)
+            ?? throw Bad(path, $"{type.Name} cannot be made");
+        FieldInfo[] fields = FieldsOf(type);
+        foreach (JsonProperty member in value.EnumerateObject())
+        {
+            for (int i = 0; i < fields.Length; i++)
+            {
+                if (fields[i].Name == member.Name)
+                {
+                    fields[i].SetValue(instance, ReadValue(member.Value, fields[i].FieldType, $"{path}.{member.Name}"));
+                    break;
+                }
+            }
+        }
+
+        return instance;
+    }
+
+    private static object ReadEnum(JsonElement value, Type type, string path)
+    {
+        // Written as numbers; a name is accepted too, since a hand-edited record may carry one.
+        if (value.ValueKind == JsonValueKind.Number && value.TryGetInt64(out long number))
+        {
+            return Enum.ToObject(type, number);
+        }
+
+        if (value.ValueKind == JsonValueKind.String && Enum.IsDefined(type, value.GetString()!))
+        {
+            return Enum.Parse(type, value.GetString()!);
+        }
+
+        throw Bad(path, $"expected a {type.Name}");
+    }
+
+    private static object ReadNumber(JsonElement value, Type type, string path)
+    {
+        if (value.ValueKind != JsonValueKind.Number)
+        {
+            throw Bad(path, $"expected a number");
+        }
+
+        object? result = Type.GetTypeCode(type) switch
+        {
+            TypeCode.Int32 => value.TryGetInt32(out int i) ? i : null,
+            TypeCode.Int64 => value.TryGetInt64(out long l) ? l : null,
+            TypeCode.Int16 => value.TryGetInt16(out short s) ? s : null,
+            TypeCode.Byte => value.TryGetByte(out byte b) ? b : null,
+            TypeCode.SByte => value.TryGetSByte(out sbyte sb) ? sb : null,
+            TypeCode.UInt16 => value.TryGetUInt16(out ushort us) ? us : null,
+            TypeCode.UInt32 => value.TryGetUInt32(out uint ui) ? ui : null,
+            TypeCode.UInt64 => value.TryGetUInt64(out ulong ul) ? ul : null,
+            TypeCode.Single => value.TryGetSingle(out float f) && float.IsFinite(f) ? f : null,
+            TypeCode.Double => value.TryGetDouble(out double d) ? d : null,
+            TypeCode.Decimal => value.TryGetDecimal(out decimal m) ? m : null,
+            _ => null,
+        };
+        return result ?? throw Bad(path, $"{value.GetRawText()} is not a {type.Name}");
+    }
+
+    private static FormatException Bad(string path, string problem) => new($"{path}: {problem}");
+}

@@ -1,0 +1,6 @@
+namespace HueSiege.Units;
+
+/// <summary>A bomb.</summary>
+public sealed class BombModel : UnitModel
+{
+}

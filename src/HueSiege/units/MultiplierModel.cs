@@ -1,0 +1,6 @@
+namespace HueSiege.Units;
+
+/// <summary>A multiplier gate.</summary>
+public sealed class MultiplierModel : UnitModel
+{
+}

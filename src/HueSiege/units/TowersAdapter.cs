@@ -1,0 +1,77 @@
+using HueSiege.Core;
+using HueSiege.Platform.Injection;
+
+namespace HueSiege.Units;
+
+/// <summary>
+/// Makes one controller per unit container of a level and keeps the units' models for the rest
+/// of the game. The controllers are held only by the handlers they put on their own models.
+/// </summary>
+public sealed class TowersAdapter
+{
+    private readonly TowersConfigurationSO _towersConfigurationSo;
+    private readonly CompositionRoot _container;
+    private readonly List<UnitModel> _towerModels = new();
+    private readonly BindingRegistry _bindings;
+    private readonly List<Type> _controllerTypes = new();
+
+    public TowersAdapter(CompositionRoot root, TowersConfigurationSO config)
+    {
+        ArgumentNullException.ThrowIfNull(root);
+        ArgumentNullException.ThrowIfNull(config);
+        _towersConfigurationSo = config;
+        _container = root;
+        // A registry in the root widens the search beyond the game's own classes.
+        _bindings = root.TryResolve(out BindingRegistry? bindings) ? bindings : new BindingRegistry();
+    }
+
+    public TowersConfigurationSO TowersConfigurationSo => _towersConfigurationSo;
+
+    /// <summary>The models of every unit of the running level, towers, bombs and gates alike, in container order.</summary>
+    public IReadOnlyList<UnitModel> TowerModels => _towerModels;
+
+    /// <summary>Called by a controller while it is being made.</summary>
+    public void AddModel(UnitModel model)
+    {
+        ArgumentNullException.ThrowIfNull(model);
+        _towerModels.Add(model);
+    }
+
+    /// <summary>Makes one controller per container, in order. A container no controller serves is an authoring error.</summary>
+    public void Receive(UnitContainer[] containers)
+    {
+        ArgumentNullException.ThrowIfNull(containers);
+        // Every container is checked before any unit is made, so a bad level leaves nothing half built.
+        _controllerTypes.Clear();
+        for (int i = 0; i < containers.Length; i++)
+        {
+            UnitContainer container = containers[i]
+                ?? throw new InvalidOperationException($"unit container {i} of the level is missing");
+            Type type = _bindings.GetBinding(typeof(UnitController<>), container)
+                ?? throw new InvalidOperationException(
+                    $"no unit controller serves the {container.GetType().Name} on '{Describe(container)}'");
+            _controllerTypes.Add(type);
+        }
+
+        for (int i = 0; i < containers.Length; i++)
+        {
+            _container.Instantiate(_controllerTypes[i], containers[i]);
+        }
+
+        _controllerTypes.Clear();
+    }
+
+    /// <summary>Hands every unit back at the end of a level, then forgets the models.</summary>
+    public void Release()
+    {
+        for (int i = 0; i < _towerModels.Count; i++)
+        {
+            _towerModels[i].ReleaseAction?.Invoke();
+        }
+
+        _towerModels.Clear();
+    }
+
+    private static string Describe(UnitContainer container) =>
+        container.SceneObject == null ? "(no object)" : container.SceneObject.Path;
+}
