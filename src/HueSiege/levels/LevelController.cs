@@ -191,7 +191,7 @@ public sealed class LevelController
         _analyticsManager.LogLevelStart(false);
         _towersAdapter.Receive(container.TowerContainers);
         _model.Paused = false;
-        List<UnitModel> models = _towersAdapter.TowerModels;
+        IReadOnlyList<UnitModel> models = _towersAdapter.TowerModels;
         for (int i = 0; i < models.Count; i++)
         {
             if (models[i].Container.LaunchAtStart)
@@ -262,7 +262,7 @@ public sealed class LevelController
     {
         int owned = 0, contested = 0;
         string player = PlayerLayer;
-        List<UnitModel> models = _towersAdapter.TowerModels;
+        IReadOnlyList<UnitModel> models = _towersAdapter.TowerModels;
         for (int i = 0; i < models.Count; i++)
         {
             if (models[i] is not TowerModel tower)
@@ -333,7 +333,7 @@ public sealed class LevelController
             }
         }
 
-        List<UnitModel> models = _towersAdapter.TowerModels;
+        IReadOnlyList<UnitModel> models = _towersAdapter.TowerModels;
         for (int i = 0; i < models.Count; i++)
         {
             if (models[i].Color.ApproximatelyEquals(bestColor))
@@ -366,7 +366,7 @@ public sealed class LevelController
 
     private void StopAllTowers()
     {
-        List<UnitModel> models = _towersAdapter.TowerModels;
+        IReadOnlyList<UnitModel> models = _towersAdapter.TowerModels;
         for (int i = 0; i < models.Count; i++)
         {
             if (models[i] is TowerModel)

@@ -8,4 +8,7 @@ public sealed class PlayerContainer : Component
     private SceneObject _target = null!;
 
     public SceneObject Target => _target;
+
+    /// <summary>Sets the target when the main scene is built in code.</summary>
+    public void SetTarget(SceneObject target) => _target = target;
 }

@@ -30,7 +30,7 @@ public sealed class TowerController : UnitController<TowerContainer>
             Color = container.Color,
             State = container.StateAtStart,
         };
-        _towersAdapter.TowerModels.Add(_model);
+        _towersAdapter.AddModel(_model);
 
         _body = BuildBody(container);
         _model.Actor = _body;
