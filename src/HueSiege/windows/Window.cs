@@ -16,12 +16,13 @@ public abstract class Window<T> : Component, IWindow<T>
     internal Canvas? _canvas;
     private RoutineHandle? _openRoutine;
     private RoutineHandle? _closeRoutine;
+    private readonly List<Selectable> _widgets = new();
 
     /// <summary>Whether the window is showing.</summary>
     public bool IsOpen => _canvas is { Enabled: true };
 
     /// <summary>Shows the window; windows that show their arguments override this and call it first.</summary>
-    public virtual void Open(T args) => RequireCanvas().Enabled = true;
+    public virtual void Open(T args) => Show(true);
 
     public virtual void CloseWithDelay(float delay)
     {
@@ -45,13 +46,34 @@ public abstract class Window<T> : Component, IWindow<T>
         _openRoutine = Engine.Routines.Start(CloseCor(delay, () => Open(args)), $"{GetType().Name}.OpenWithDelay");
     }
 
-    public virtual void Close() => RequireCanvas().Enabled = false;
+    public virtual void Close() => Show(false);
 
     // One wait serves both directions: the callback says which.
     private static IEnumerator CloseCor(float delay, Action? callback)
     {
         yield return new WaitForSeconds(delay);
         callback?.Invoke();
+    }
+
+    private void Show(bool visible)
+    {
+        Canvas canvas = RequireCanvas();
+        if (canvas.Enabled == visible)
+        {
+            return;
+        }
+
+        canvas.Enabled = visible;
+
+        // Widgets take their tint when they go live, and a hidden canvas tints them as disabled;
+        // assigning the target graphic again makes them read their state afresh.
+        canvas.SceneObject.GetComponentsInChildren(_widgets, includeInactive: true);
+        for (int i = 0; i < _widgets.Count; i++)
+        {
+            _widgets[i].TargetGraphic = _widgets[i].TargetGraphic;
+        }
+
+        _widgets.Clear();
     }
 
     private Canvas RequireCanvas() =>

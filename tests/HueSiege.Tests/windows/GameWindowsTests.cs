@@ -4,6 +4,7 @@ using HueSiege.Platform.Headless;
 using HueSiege.Platform.Injection;
 using HueSiege.Platform.Services;
 using HueSiege.Platform.Time;
+using HueSiege.Platform.UI;
 using HueSiege.Player;
 using HueSiege.Windows;
 
@@ -107,6 +108,19 @@ public sealed class GameWindowsTests
 
         Assert.False(menu.IsOpen);
         Assert.Empty(game.Engine.Exceptions);
+    }
+
+    [Fact]
+    public void A_window_opened_later_shows_its_buttons_in_their_normal_color()
+    {
+        using var game = new Game(_preferences);
+        VictoryWindow victory = game.Windows.Victory;
+
+        victory.Open(new VictoryWindowArguments { RewardCurrency = CurrencyEnum.Soft, RewardCount = 30 });
+        game.Engine.RunFrame();
+
+        Graphic face = victory._continueButton!.TargetGraphic!;
+        Assert.Equal(face.Color, face.DrawColor);
     }
 
     /// <summary>The main scene's windows with the services the game gives them.</summary>
