@@ -1,0 +1,93 @@
+using HueSiege.Platform.Injection;
+using HueSiege.Platform.Services;
+using HueSiege.Platform.UI;
+
+namespace HueSiege.Windows;
+
+/// <summary>
+/// The heads-up window, visible during play: the color share bar, the wallet and timer widgets,
+/// and the vibration switch (on means vibration off), which persists as 1 or 0 under "vibratiom".
+/// </summary>
+public sealed class HUDWindow : Window<HUDWindowArguments>, IInjectedWindow
+{
+    public const string VIBRATION_SAVE_KEY = "vibratiom";
+
+    internal FlexBarUIController? flexBarUIController;
+    internal CurrencyUIController? _currencyUIController;
+    internal TimerUIController? _timerUIController;
+    internal Button? _restartButton;
+    internal Toggle? _vibrationToggle;
+    private bool _isVibrationToggled;
+    private Action? _replayCallback;
+
+    [Inject]
+    private IPreferences? _preferences;
+
+    [Inject]
+    private Haptics? _haptics;
+
+    private Action<bool>? _onVibrationToggled;
+    private bool _vibrationRestored;
+
+    public FlexBarUIController? FlexBarUIController => flexBarUIController;
+
+    public CurrencyUIController? CurrencyUIController => _currencyUIController;
+
+    public TimerUIController? TimerUIController => _timerUIController;
+
+    /// <summary>The switch's current state: true while vibration is off.</summary>
+    public bool IsVibrationToggled => _isVibrationToggled;
+
+    public void SetReplayCallback(Action? callback) => _replayCallback = callback;
+
+    public void OnVibrationToggled(bool isOn)
+    {
+        Haptics haptics = _haptics ?? throw MissingServices();
+        IPreferences preferences = _preferences ?? throw MissingServices();
+        haptics.Enabled = !isOn;
+        _isVibrationToggled = isOn;
+        preferences.SetInt(VIBRATION_SAVE_KEY, isOn ? 1 : 0);
+    }
+
+    public void OnRestartButtonClicked() => _replayCallback?.Invoke();
+
+    void IInjectedWindow.OnInjected() => RestoreVibration();
+
+    protected internal override void Awake()
+    {
+        _onVibrationToggled = OnVibrationToggled;
+        Toggle toggle = _vibrationToggle ?? throw new InvalidOperationException($"the heads-up window on '{SceneObject.Path}' has no vibration toggle");
+        toggle.ValueChangedAction.AddListener(_onVibrationToggled);
+
+        // The window exists before anyone hands it out; when its services come later, so does this.
+        if (_preferences != null && _haptics != null)
+        {
+            RestoreVibration();
+        }
+    }
+
+    protected internal override void OnDestroy()
+    {
+        if (_onVibrationToggled != null)
+        {
+            _vibrationToggle?.ValueChangedAction.RemoveListener(_onVibrationToggled);
+        }
+    }
+
+    private void RestoreVibration()
+    {
+        if (_vibrationRestored || _preferences == null || _haptics == null || _vibrationToggle == null)
+        {
+            return;
+        }
+
+        _vibrationRestored = true;
+        bool off = _preferences.GetInt(VIBRATION_SAVE_KEY, 0) == 1;
+        _vibrationToggle.SetIsOnWithoutNotify(off);
+        _isVibrationToggled = off;
+        _haptics.Enabled = !off;
+    }
+
+    private InvalidOperationException MissingServices() =>
+        new($"the heads-up window on '{SceneObject.Path}' was used before its services were filled in");
+}

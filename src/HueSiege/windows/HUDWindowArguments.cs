@@ -1,0 +1,6 @@
+namespace HueSiege.Windows;
+
+/// <summary>Opens the heads-up window; it needs nothing.</summary>
+public sealed class HUDWindowArguments : WindowArguments
+{
+}

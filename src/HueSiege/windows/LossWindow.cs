@@ -1,0 +1,38 @@
+using HueSiege.Levels;
+using HueSiege.Platform.Injection;
+using HueSiege.Platform.UI;
+
+namespace HueSiege.Windows;
+
+/// <summary>Shown after a lost level; its button plays the level again.</summary>
+public sealed class LossWindow : Window<LossWindowArguments>
+{
+    [Inject]
+    private LevelsAdapter? _levelsAdapter;
+
+    internal Button? _repeatButton;
+
+    private Action? _onRepeat;
+
+    protected internal override void Awake()
+    {
+        _onRepeat = OnRepeatButtonClicked;
+        Button button = _repeatButton ?? throw new InvalidOperationException($"the loss window on '{SceneObject.Path}' has no repeat button");
+        button.AddListener(_onRepeat);
+    }
+
+    protected internal override void OnDestroy()
+    {
+        if (_onRepeat != null)
+        {
+            _repeatButton?.RemoveListener(_onRepeat);
+        }
+    }
+
+    private void OnRepeatButtonClicked()
+    {
+        LevelsAdapter adapter = _levelsAdapter ?? throw new InvalidOperationException("the loss window was shown before its services were filled in");
+        adapter.Repeat();
+        Close();
+    }
+}

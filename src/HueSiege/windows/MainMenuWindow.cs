@@ -1,0 +1,69 @@
+using HueSiege.Levels;
+using HueSiege.Platform.Injection;
+using HueSiege.Platform.Scenes;
+using HueSiege.Platform.UI;
+
+namespace HueSiege.Windows;
+
+/// <summary>Shown in front of a freshly opened level: the shop slots and the start button.</summary>
+public sealed class MainMenuWindow : Window<MainMenuWindowArguments>
+{
+    [Inject]
+    private LevelsAdapter? _levelsAdapter;
+
+    internal SceneObject? _content;
+    internal Button? _startButton;
+    private Action? _refreshCallbacks;
+
+    private Action? _onStart;
+
+    public override void Open(MainMenuWindowArguments args)
+    {
+        base.Open(args);
+        Refresh();
+    }
+
+    /// <summary>Places a shop slot view under the content, keeping its local placement.</summary>
+    public void AddItem(SceneObject item)
+    {
+        ArgumentNullException.ThrowIfNull(item);
+        SceneObject content = _content ?? throw new InvalidOperationException($"the main menu on '{SceneObject.Path}' has no content object");
+        item.SetParent(content, worldPositionStays: false);
+    }
+
+    public void AddRefreshCallback(Action callback) => _refreshCallbacks += callback;
+
+    public void RemoveRefreshCallback(Action callback) => _refreshCallbacks -= callback;
+
+    /// <summary>Lets every shop slot view update its state.</summary>
+    public void Refresh() => _refreshCallbacks?.Invoke();
+
+    public void Clear()
+    {
+    }
+
+    protected internal override void Awake()
+    {
+        _onStart = OnStartButtonClicked;
+        Require(_startButton, "start button").AddListener(_onStart);
+    }
+
+    protected internal override void OnDestroy()
+    {
+        if (_onStart != null)
+        {
+            _startButton?.RemoveListener(_onStart);
+        }
+    }
+
+    private void OnStartButtonClicked()
+    {
+        LevelsAdapter adapter = _levelsAdapter ?? throw new InvalidOperationException("the main menu was shown before its services were filled in");
+        adapter.CurrentLevelModel?.LaunchAction?.Invoke();
+        Close();
+    }
+
+    private T Require<T>(T? part, string what)
+        where T : class =>
+        part ?? throw new InvalidOperationException($"the main menu on '{SceneObject.Path}' has no {what}");
+}

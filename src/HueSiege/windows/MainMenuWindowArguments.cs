@@ -1,0 +1,6 @@
+namespace HueSiege.Windows;
+
+/// <summary>Opens the main menu; it needs nothing.</summary>
+public sealed class MainMenuWindowArguments : WindowArguments
+{
+}

@@ -1,0 +1,154 @@
+using HueSiege.Levels;
+using HueSiege.Platform;
+using HueSiege.Platform.Headless;
+using HueSiege.Platform.Injection;
+using HueSiege.Platform.Services;
+using HueSiege.Platform.Time;
+using HueSiege.Platform.UI;
+using HueSiege.Player;
+using HueSiege.Windows;
+
+namespace HueSiege.Tests.Windows;
+
+public sealed class GameWindowsTests
+{
+    private readonly MemoryPreferences _preferences = new();
+
+    [Fact]
+    public void The_built_windows_start_with_only_the_heads_up_window_showing_and_are_found_by_class()
+    {
+        using var game = new Game(_preferences);
+
+        Assert.True(game.Windows.Hud.IsOpen);
+        Assert.False(game.Windows.MainMenu.IsOpen);
+        Assert.False(game.Windows.Victory.IsOpen);
+        Assert.False(game.Windows.Loss.IsOpen);
+        Assert.Same(game.Windows.MainMenu, game.Manager.GetWindow<MainMenuWindow, MainMenuWindowArguments>());
+        Assert.Same(game.Windows.Victory, game.Manager.GetWindow<VictoryWindow, VictoryWindowArguments>());
+        Assert.Same(game.Windows.Loss, game.Manager.GetWindow<LossWindow, LossWindowArguments>());
+        Assert.Same(game.Windows.Hud, game.Manager.GetWindow<HUDWindow, HUDWindowArguments>());
+        Assert.NotNull(game.Windows.Hud.FlexBarUIController);
+    }
+
+    [Fact]
+    public void On_first_start_the_vibration_switch_is_off_and_feedback_on()
+    {
+        using var game = new Game(_preferences);
+        HUDWindow hud = game.Manager.GetWindow<HUDWindow, HUDWindowArguments>()!;
+
+        Assert.False(hud.IsVibrationToggled);
+        Assert.False(game.Windows.Hud._vibrationToggle!.IsOn);
+        Assert.True(game.Haptics.Enabled);
+        Assert.False(_preferences.HasKey(HUDWindow.VIBRATION_SAVE_KEY));
+    }
+
+    [Fact]
+    public void The_switch_turned_on_is_stored_and_keeps_feedback_off_after_a_restart()
+    {
+        using (var game = new Game(_preferences))
+        {
+            HUDWindow hud = game.Manager.GetWindow<HUDWindow, HUDWindowArguments>()!;
+            Assert.True(hud._vibrationToggle!.Click());
+
+            Assert.Equal(1, _preferences.GetInt("vibratiom"));
+            Assert.False(game.Haptics.Enabled);
+            Assert.True(hud.IsVibrationToggled);
+        }
+
+        using (var again = new Game(_preferences))
+        {
+            HUDWindow hud = again.Manager.GetWindow<HUDWindow, HUDWindowArguments>()!;
+            Assert.True(hud._vibrationToggle!.IsOn);
+            Assert.False(again.Haptics.Enabled);
+
+            hud._vibrationToggle.Click();
+            Assert.Equal(0, _preferences.GetInt("vibratiom"));
+            Assert.True(again.Haptics.Enabled);
+        }
+    }
+
+    [Fact]
+    public void Victory_with_the_default_reward_shows_the_soft_icon_and_the_amount()
+    {
+        using var game = new Game(_preferences);
+        VictoryWindow victory = game.Manager.GetWindow<VictoryWindow, VictoryWindowArguments>()!;
+
+        victory.Open(new VictoryWindowArguments { RewardCurrency = CurrencyEnum.Soft, RewardCount = 30 });
+
+        Assert.True(victory.IsOpen);
+        Assert.Equal("<sprite name=soft>+30", victory._rewardText!.Text);
+    }
+
+    [Fact]
+    public void Opening_the_main_menu_calls_every_refresh_callback_once()
+    {
+        using var game = new Game(_preferences);
+        MainMenuWindow menu = game.Manager.GetWindow<MainMenuWindow, MainMenuWindowArguments>()!;
+        int first = 0, second = 0, removed = 0;
+        Action dropped = () => removed++;
+        menu.AddRefreshCallback(() => first++);
+        menu.AddRefreshCallback(() => second++);
+        menu.AddRefreshCallback(dropped);
+        menu.RemoveRefreshCallback(dropped);
+
+        menu.Open(new MainMenuWindowArguments());
+
+        Assert.True(menu.IsOpen);
+        Assert.Equal((1, 1, 0), (first, second, removed));
+    }
+
+    [Fact]
+    public void The_start_button_closes_the_main_menu()
+    {
+        using var game = new Game(_preferences);
+        MainMenuWindow menu = game.Manager.GetWindow<MainMenuWindow, MainMenuWindowArguments>()!;
+        menu.Open(new MainMenuWindowArguments());
+
+        Assert.True(menu._startButton!.Click());
+
+        Assert.False(menu.IsOpen);
+        Assert.Empty(game.Engine.Exceptions);
+    }
+
+    [Fact]
+    public void A_window_opened_later_shows_its_buttons_in_their_normal_color()
+    {
+        using var game = new Game(_preferences);
+        VictoryWindow victory = game.Windows.Victory;
+
+        victory.Open(new VictoryWindowArguments { RewardCurrency = CurrencyEnum.Soft, RewardCount = 30 });
+        game.Engine.RunFrame();
+
+        Graphic face = victory._continueButton!.TargetGraphic!;
+        Assert.Equal(face.Color, face.DrawColor);
+    }
+
+    /// <summary>The main scene's windows with the services the game gives them.</summary>
+    private sealed class Game : IDisposable
+    {
+        public Game(IPreferences preferences)
+        {
+            Engine = new Engine(new ManualTimeSource(), new HeadlessRenderBackend(1080, 1920));
+            Haptics = new Haptics(new NullAudio(), Engine.Clock);
+            Windows = GameWindowsFactory.Build(Engine.MainScene);
+            Root.AddInstance(preferences);
+            Root.AddInstance(Haptics);
+            Root.AddInstance(new LevelsAdapter());
+            Root.Start();
+            Manager = new WindowsManager(Root, Windows.Configuration);
+            Engine.RunFrame();
+        }
+
+        public Engine Engine { get; }
+
+        public Haptics Haptics { get; }
+
+        public GameWindows Windows { get; }
+
+        public CompositionRoot Root { get; } = new();
+
+        public WindowsManager Manager { get; }
+
+        public void Dispose() => Engine.Dispose();
+    }
+}
