@@ -63,10 +63,9 @@ public sealed class GameComposition : IDisposable
         Scene scene = engine.MainScene;
 
         // Scene objects the services live on.
-        CameraContainer cameraContainer = CameraRigBuilder.Build(scene);
-        SceneObject ui = scene.CreateObject("UI");
-        WindowsConfiguration windows = GameWindowsBuilder.Build(ui);
-        UIElementsManager pointers = PointerContainersBuilder.Build(ui);
+        CameraContainer cameraContainer = CameraRigFactory.Build(scene);
+        WindowsConfiguration windows = GameWindowsFactory.Build(scene).Configuration;
+        UIElementsManager pointers = PointerContainersFactory.Build(scene);
         InputManager inputManager = scene.CreateObject("Input").AddComponent<InputManager>();
         SceneObject analytics = scene.CreateObject("Analytics");
         VFXManager vfx = scene.CreateObject("Effects").AddComponent<VFXManager>();

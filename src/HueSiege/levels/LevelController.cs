@@ -6,6 +6,7 @@ using HueSiege.Platform;
 using HueSiege.Platform.Injection;
 using HueSiege.Platform.Rendering;
 using HueSiege.Platform.Scenes;
+using HueSiege.Platform.Tweens;
 using HueSiege.Player;
 using HueSiege.Pointers;
 using HueSiege.Tutorial;
@@ -74,6 +75,7 @@ public sealed class LevelController
     private LevelContainer? _levelContainer;
     private MapManager? _mapManager;
     private bool _releasing;
+    private bool _closed;
 
     public LevelController(CompositionRoot root, LevelModel model, SceneReference reference)
     {
@@ -105,6 +107,10 @@ public sealed class LevelController
         _model.Paused = true;
         _loading = _engine.Scenes.LoadSceneAsync(_reference.Address);
         _levelInstance = await _loading;
+        if (_closed)
+        {
+            return;
+        }
 
         // The container is looked for first, so the map can be set up whatever the root order.
         IReadOnlyList<SceneObject> roots = _levelInstance.RootObjects;
@@ -135,12 +141,12 @@ public sealed class LevelController
 
         if (container.RequireCameraZoom)
         {
-            _cameraManager.SetTargets(0, container.ZoomOutCameraTarget, container.ZoomOutCameraTarget);
+            _cameraManager.SetTargets(0, ZoomOutTarget(container), ZoomOutTarget(container));
             _cameraManager.SetTrigger(ZOOM_OUT_CAMERA_KEY);
         }
         else
         {
-            _cameraManager.SetTargets(1, container.ZoomInCameraTarget, container.ZoomInCameraTarget);
+            _cameraManager.SetTargets(1, ZoomInTarget(container), ZoomInTarget(container));
             _cameraManager.SetTrigger(ZOOM_IN_CAMERA_KEY);
         }
 
@@ -154,6 +160,12 @@ public sealed class LevelController
             OnLaunched();
         }
     }
+
+    private SceneObject ZoomInTarget(LevelContainer c) => c.ZoomInCameraTarget ?? throw new InvalidOperationException(
+        $"{_reference.Address}: the level container has no zoom-in camera target");
+
+    private SceneObject ZoomOutTarget(LevelContainer c) => c.ZoomOutCameraTarget ?? throw new InvalidOperationException(
+        $"{_reference.Address}: the level container has no zoom-out camera target");
 
     private void SetUpMap(MapManager map, LevelContainer container)
     {
@@ -182,10 +194,15 @@ public sealed class LevelController
             $"{_reference.Address}: launched before its scene was loaded");
         if (container.RequireCameraZoom)
         {
-            _cameraManager.SetTargets(1, container.ZoomInCameraTarget, container.ZoomInCameraTarget);
+            _cameraManager.SetTargets(1, ZoomInTarget(container), ZoomInTarget(container));
             _cameraManager.SetTrigger(ZOOM_IN_CAMERA_KEY);
             FadeMap(container.MapRenderer);
             await _engine.Routines.Delay(LAUNCH_WAIT, realtime: true);
+            if (_closed)
+            {
+                // Closed while the camera zoomed in (the player moved on): the units never come.
+                return;
+            }
         }
 
         _analyticsManager.LogLevelStart(false);
@@ -378,6 +395,7 @@ public sealed class LevelController
 
     private async void OnClose()
     {
+        _closed = true;
         _towersAdapter.Release();
         Scene? scene = _levelInstance ?? (_loading != null ? await _loading : null);
         if (scene != null)

@@ -21,7 +21,7 @@ public class LevelEndingTests
 
     private static string PlayerLayer(GameRig rig) => rig.Game.PlayerAdapter.PlayerConfigurationSo.LayerName;
 
-    private static List<UnitModel> Towers(GameRig rig) => rig.Game.TowersAdapter.TowerModels;
+    private static IReadOnlyList<UnitModel> Towers(GameRig rig) => rig.Game.TowersAdapter.TowerModels;
 
     private static TowerBehaviour BehaviourOf(UnitModel model) => model.Actor!.GetComponent<TowerBehaviour>()!;
 

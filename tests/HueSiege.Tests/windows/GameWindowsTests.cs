@@ -1,5 +1,6 @@
 using HueSiege.Levels;
 using HueSiege.Platform;
+using HueSiege.Platform.Scenes;
 using HueSiege.Platform.Headless;
 using HueSiege.Platform.Injection;
 using HueSiege.Platform.Services;
@@ -133,7 +134,10 @@ public sealed class GameWindowsTests
             Windows = GameWindowsFactory.Build(Engine.MainScene);
             Root.AddInstance(preferences);
             Root.AddInstance(Haptics);
-            Root.AddInstance(new LevelsAdapter());
+            Root.AddInstance(new Log(TextWriter.Null, TextWriter.Null));
+            Root.Add<HueSiege.Core.DataManager>();
+            var levels = new SceneObject("Levels").AddComponent<LevelsContainer>();
+            Root.Add<LevelsAdapter>(Creation.OnFirstRequest, new LevelsConfigurationSO(), levels);
             Root.Start();
             Manager = new WindowsManager(Root, Windows.Configuration);
             Engine.RunFrame();
