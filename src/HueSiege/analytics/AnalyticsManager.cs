@@ -1,3 +1,5 @@
+using HueSiege.Levels;
+using HueSiege.Platform.Injection;
 using HueSiege.Platform.Scenes;
 
 namespace HueSiege.Analytics;
@@ -8,6 +10,12 @@ namespace HueSiege.Analytics;
 /// </summary>
 public sealed class AnalyticsManager : Component
 {
+    [Inject]
+    private LevelsAdapter _levelsAdapter = null!;
+
+    /// <summary>The level sequence whose numbers the events will carry.</summary>
+    public LevelsAdapter LevelsAdapter => _levelsAdapter;
+
     public int LevelStarts { get; private set; }
 
     public int LevelFinishes { get; private set; }

@@ -1,4 +1,6 @@
 using HueSiege.Platform.Injection;
+using HueSiege.Units;
+using HueSiege.Windows;
 
 namespace HueSiege.Levels;
 
@@ -10,6 +12,12 @@ public sealed class LevelsManager : IInitializable, IDisposable
 {
     [Inject]
     private LevelsAdapter _levelsAdapter = null!;
+
+    [Inject]
+    private TowersAdapter _towersAdapter = null!;
+
+    [Inject]
+    private WindowsManager _windowsManager = null!;
 
     public LevelsManager(CompositionRoot root)
     {
@@ -24,4 +32,8 @@ public sealed class LevelsManager : IInitializable, IDisposable
 
     /// <summary>The adapter it listens to; exposed for the clock that comes with the HUD.</summary>
     internal LevelsAdapter LevelsAdapter => _levelsAdapter;
+
+    internal TowersAdapter TowersAdapter => _towersAdapter;
+
+    internal WindowsManager WindowsManager => _windowsManager;
 }

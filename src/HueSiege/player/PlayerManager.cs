@@ -1,4 +1,7 @@
+using HueSiege.Levels;
 using HueSiege.Platform.Injection;
+using HueSiege.Units;
+using HueSiege.Windows;
 
 namespace HueSiege.Player;
 
@@ -9,7 +12,19 @@ namespace HueSiege.Player;
 public sealed class PlayerManager : IInitializable
 {
     [Inject]
+    private InputManager _inputManager = null!;
+
+    [Inject]
+    private WindowsManager _windowsManager = null!;
+
+    [Inject]
     private PlayerAdapter _playerAdapter = null!;
+
+    [Inject]
+    private TowersAdapter _towersAdapter = null!;
+
+    [Inject]
+    private LevelsAdapter _levelsAdapter = null!;
 
     public PlayerManager(CompositionRoot root)
     {
@@ -17,6 +32,14 @@ public sealed class PlayerManager : IInitializable
     }
 
     public bool IsInitialized { get; private set; }
+
+    internal InputManager InputManager => _inputManager;
+
+    internal WindowsManager WindowsManager => _windowsManager;
+
+    internal TowersAdapter TowersAdapter => _towersAdapter;
+
+    internal LevelsAdapter LevelsAdapter => _levelsAdapter;
 
     /// <summary>Currency values the wallet announced, newest last; the HUD's wallet display takes them later.</summary>
     public IReadOnlyList<(CurrencyEnum Currency, int Amount)> AnnouncedCurrencies => _announced;

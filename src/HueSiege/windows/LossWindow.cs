@@ -1,4 +1,5 @@
 using HueSiege.Levels;
+using HueSiege.Units;
 using HueSiege.Platform.Injection;
 using HueSiege.Platform.UI;
 
@@ -8,7 +9,13 @@ namespace HueSiege.Windows;
 public sealed class LossWindow : Window<LossWindowArguments>
 {
     [Inject]
+    private TowersAdapter? _towersAdapter;
+
+    [Inject]
     private LevelsAdapter? _levelsAdapter;
+
+    /// <summary>The towers of the level the window reports on.</summary>
+    internal TowersAdapter? TowersAdapter => _towersAdapter;
 
     internal Button? _repeatButton;
 

@@ -1,5 +1,6 @@
 using System.Globalization;
 using HueSiege.Levels;
+using HueSiege.Units;
 using HueSiege.Platform.Injection;
 using HueSiege.Platform.UI;
 
@@ -12,7 +13,13 @@ public sealed class VictoryWindow : Window<VictoryWindowArguments>
     public const string REWARD_FORMAT = "<sprite name={0}>+{1}";
 
     [Inject]
+    private TowersAdapter? _towersAdapter;
+
+    [Inject]
     private LevelsAdapter? _levelsAdapter;
+
+    /// <summary>The towers of the level the window reports on.</summary>
+    internal TowersAdapter? TowersAdapter => _towersAdapter;
 
     internal Label? _rewardText;
     internal Button? _continueButton;
