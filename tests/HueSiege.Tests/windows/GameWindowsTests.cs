@@ -138,6 +138,8 @@ public sealed class GameWindowsTests
             Root.Add<HueSiege.Core.DataManager>();
             var levels = new SceneObject("Levels").AddComponent<LevelsContainer>();
             Root.Add<LevelsAdapter>(Creation.OnFirstRequest, new LevelsConfigurationSO(), levels);
+            Root.Add<HueSiege.Units.TowersAdapter>(
+                Creation.OnFirstRequest, new HueSiege.Units.TowersConfigurationSO(Array.Empty<HueSiege.Units.UnitConfig>()));
             Root.Start();
             Manager = new WindowsManager(Root, Windows.Configuration);
             Engine.RunFrame();
