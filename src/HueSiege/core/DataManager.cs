@@ -5,6 +5,7 @@ using System.Reflection;
 using System.Text;
 using System.Text.Encodings.Web;
 using System.Text.Json;
+using HueSiege.Platform.Scenes;
 using HueSiege.Platform.Services;
 
 namespace HueSiege.Core;
@@ -401,21 +402,7 @@ public sealed class DataManager
             throw Bad(path, $"expected a number");
         }
 
-        object? result = Type.GetTypeCode(type) switch
-        {
-            TypeCode.Int32 => value.TryGetInt32(out int i) ? i : null,
-            TypeCode.Int64 => value.TryGetInt64(out long l) ? l : null,
-            TypeCode.Int16 => value.TryGetInt16(out short s) ? s : null,
-            TypeCode.Byte => value.TryGetByte(out byte b) ? b : null,
-            TypeCode.SByte => value.TryGetSByte(out sbyte sb) ? sb : null,
-            TypeCode.UInt16 => value.TryGetUInt16(out ushort us) ? us : null,
-            TypeCode.UInt32 => value.TryGetUInt32(out uint ui) ? ui : null,
-            TypeCode.UInt64 => value.TryGetUInt64(out ulong ul) ? ul : null,
-            TypeCode.Single => value.TryGetSingle(out float f) && float.IsFinite(f) ? f : null,
-            TypeCode.Double => value.TryGetDouble(out double d) ? d : null,
-            TypeCode.Decimal => value.TryGetDecimal(out decimal m) ? m : null,
-            _ => null,
-        };
+        JsonNumbers.TryRead(value, type, out object? result);
         return result ?? throw Bad(path, $"{value.GetRawText()} is not a {type.Name}");
     }
 

@@ -304,21 +304,10 @@ public sealed class ValueReader
             throw Expected(value, "a number", path, context);
         }
 
-        object? result = Type.GetTypeCode(type) switch
+        if (!JsonNumbers.TryRead(value, type, out object? result))
         {
-            TypeCode.Single => value.TryGetDouble(out double f) && float.IsFinite((float)f) ? (float)f : null,
-            TypeCode.Double => value.TryGetDouble(out double d) ? d : null,
-            TypeCode.Decimal => value.TryGetDecimal(out decimal m) ? m : null,
-            TypeCode.Int32 => value.TryGetInt32(out int i) ? i : null,
-            TypeCode.Int64 => value.TryGetInt64(out long l) ? l : null,
-            TypeCode.Int16 => value.TryGetInt16(out short s) ? s : null,
-            TypeCode.Byte => value.TryGetByte(out byte b) ? b : null,
-            TypeCode.SByte => value.TryGetSByte(out sbyte sb) ? sb : null,
-            TypeCode.UInt16 => value.TryGetUInt16(out ushort us) ? us : null,
-            TypeCode.UInt32 => value.TryGetUInt32(out uint ui) ? ui : null,
-            TypeCode.UInt64 => value.TryGetUInt64(out ulong ul) ? ul : null,
-            _ => throw context.Error(path, $"fields of type {Name(type)} cannot be set from a file"),
-        };
+            throw context.Error(path, $"fields of type {Name(type)} cannot be set from a file");
+        }
 
         if (result == null)
         {
