@@ -67,6 +67,7 @@ public sealed class GameHost : IDisposable
 
     private readonly StreamWriter? _logFile;
     private readonly Func<Engine, PlatformServices, GameComposition> _compose;
+    private LevelRecorder? _levelRecorder;
 
     public PlatformServices Services { get; }
 
@@ -119,6 +120,7 @@ public sealed class GameHost : IDisposable
             Seed = _options.Seed,
             Headless = _options.Headless,
             Autoplay = _options.Autoplay,
+            Levels = _levelRecorder == null ? new List<RunReport.LevelEntry>() : new List<RunReport.LevelEntry>(_levelRecorder.Levels),
             AllocatedBytesPerFrame = new RunReport.Figure { Median = allocMedian, Max = allocMax },
             DrawCalls = new RunReport.Figure { Median = drawMedian, Max = drawMax },
             Instances = new RunReport.Figure { Median = instMedian, Max = instMax },
@@ -166,6 +168,7 @@ public sealed class GameHost : IDisposable
         }
 
         Game = _compose(Engine, Services);
+        _levelRecorder = new LevelRecorder(Engine, Game);
 
         // Starting the game quiets the debug log; asking for it on the command line wins.
         Log.Enabled = _options.Verbose;

@@ -1,3 +1,4 @@
+using HueSiege.Desktop;
 using HueSiege.Levels;
 using HueSiege.Platform;
 using HueSiege.Player;
@@ -71,6 +72,11 @@ public class LevelEndingTests
 
         Assert.InRange(SecondsUntil(rig, () => loss.IsOpen), 4.9, 5.1);
         Assert.Contains(1, rig.Levels.LevelsSequenceData.CompletedLevelMaps);
+
+        // The run report lists the level: its place in the list, its map, the result, its length.
+        RunReport.LevelEntry entry = Assert.Single(rig.Host.BuildReport().Levels);
+        Assert.Equal((0, 1, "lose"), (entry.LevelIndex, entry.MapIndex, entry.Result));
+        Assert.InRange(entry.Seconds, 3.0, 3.1);
     }
 
     [Fact]

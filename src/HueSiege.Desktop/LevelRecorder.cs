@@ -1,0 +1,57 @@
+using HueSiege.Analytics;
+using HueSiege.Core;
+using HueSiege.Levels;
+using HueSiege.Platform;
+
+namespace HueSiege.Desktop;
+
+/// <summary>
+/// Keeps one report entry per level played: from the level's start (its units exist, the clock
+/// runs) to the end of its release, with the result the level reported.
+/// </summary>
+public sealed class LevelRecorder
+{
+    private readonly Engine _engine;
+    private readonly GameComposition _game;
+    private readonly List<RunReport.LevelEntry> _levels = new();
+    private double _startedAt = -1;
+    private int _levelIndex;
+    private int _mapIndex;
+
+    public LevelRecorder(Engine engine, GameComposition game)
+    {
+        _engine = engine;
+        _game = game;
+        LevelSequenceModel sequence = game.LevelsAdapter.LevelSequenceModel;
+        sequence.LevelStartAction += OnLevelStarted;
+        sequence.LevelEndAction += OnLevelEnded;
+    }
+
+    public IReadOnlyList<RunReport.LevelEntry> Levels => _levels;
+
+    private void OnLevelStarted()
+    {
+        LevelsAdapter levels = _game.LevelsAdapter;
+        _startedAt = _engine.Clock.RealTime;
+        _levelIndex = levels.LevelsSequenceData.CurrentLevelIndex;
+        _mapIndex = levels.CurrentLevelModel?.LevelContainer?.TilemapContiner?.LevelIndex ?? 0;
+    }
+
+    private void OnLevelEnded()
+    {
+        if (_startedAt < 0)
+        {
+            return;
+        }
+
+        ResultEnum result = _game.Root.Resolve<AnalyticsManager>().LastResult;
+        _levels.Add(new RunReport.LevelEntry
+        {
+            LevelIndex = _levelIndex,
+            MapIndex = _mapIndex,
+            Result = result == ResultEnum.win ? "win" : "lose",
+            Seconds = Math.Round(_engine.Clock.RealTime - _startedAt, 3),
+        });
+        _startedAt = -1;
+    }
+}
