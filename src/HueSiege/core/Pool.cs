@@ -1,0 +1,431 @@
+using HueSiege.Platform.Scenes;
+
+namespace HueSiege.Core;
+
+/// <summary>
+/// Scene objects made in advance from templates of kind <typeparamref name="O"/>, handed out on
+/// request and taken back by deactivating them. Each template has a queue of entries in creation
+/// order that stay for the pool's whole life; <see cref="Spawn{T}"/> hands out the first free one
+/// and makes one more only when none is free.
+/// </summary>
+/// <remarks>
+/// The hand-out rules are linear scans (the first free entry in creation order, the entry whose
+/// object is the one given). The pool keeps an index from object to entry and, per template, a
+/// min-heap of the free positions, so it hands out exactly the objects the scans would, in the
+/// same order, without walking thousands of projectiles per despawn. The scans themselves are
+/// kept behind <c>linearScan</c> as the reference the index is checked and measured against.
+/// <para>
+/// Every pool listens on <see cref="PoolExtentions.DespawnAction"/> from its creation until
+/// <see cref="Dispose"/>. That is an explicit hook rather than a finalizer: a static event keeps
+/// its subscribers reachable, so a finalizer would never run while it mattered.
+/// </para>
+/// Main thread only.
+/// </remarks>
+public abstract class Pool<O> : IDisposable where O : class
+{
+    private readonly Dictionary<O, PoolQueue> _pooledObjects = new(ReferenceEqualityComparer.Instance);
+    protected readonly SceneObject _instanceContainer;
+    private readonly List<SceneObject> _freezedObjects = new();
+
+    // Object -> its entry; null when the pool runs on the plain scans.
+    private readonly Dictionary<SceneObject, EntryRef>? _entries;
+    private readonly Action<SceneObject> _despawnHandler;
+    private bool _disposed;
+
+    protected Pool(PoolContainer<O> poolContainer, SceneObject instanceContainer)
+        : this(poolContainer, instanceContainer, linearScan: false)
+    {
+    }
+
+    private protected Pool(PoolContainer<O> poolContainer, SceneObject instanceContainer, bool linearScan)
+    {
+        ArgumentNullException.ThrowIfNull(poolContainer);
+        ArgumentNullException.ThrowIfNull(instanceContainer);
+        _instanceContainer = instanceContainer;
+        if (!linearScan)
+        {
+            _entries = new Dictionary<SceneObject, EntryRef>(ReferenceEqualityComparer.Instance);
+        }
+
+        _despawnHandler = Despawn;
+        PoolExtentions.DespawnAction += _despawnHandler;
+
+        try
+        {
+            List<ContainerTuple<O>> tuples = poolContainer.Tuples;
+            for (int i = 0; i < tuples.Count; i++)
+            {
+                ContainerTuple<O>? tuple = tuples[i];
+                if (tuple?.Template == null)
+                {
+                    throw new InvalidOperationException($"pool settings '{poolContainer.SceneObject?.Name}': entry {i} names no template");
+                }
+
+                Prepare(tuple.Template, tuple.Count);
+            }
+        }
+        catch
+        {
+            // A pool that failed to fill must not stay hooked for the rest of the run.
+            Dispose();
+            throw;
+        }
+    }
+
+    /// <summary>True when the pool runs on the plain scans instead of its index.</summary>
+    internal bool LinearScan => _entries == null;
+
+    /// <summary>Hands out the first free object of <paramref name="key"/> (one more is made when none is
+    /// free), active, and returns its <typeparamref name="T"/> (the object itself when T is a scene object).</summary>
+    public virtual T Spawn<T>(O key) where T : class
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        if (!_pooledObjects.TryGetValue(key, out PoolQueue? queue))
+        {
+            Prepare(key, 1);
+            if (!_pooledObjects.TryGetValue(key, out queue))
+            {
+                throw new InvalidOperationException($"the pool made no queue for template '{key}'");
+            }
+        }
+
+        int position = TakeFirstFree(queue);
+        if (position < 0)
+        {
+            position = Append(queue, CreateObject(key), free: false);
+        }
+
+        SceneObject obj = queue.Entries[position].obj;
+        OnSpawned(obj);
+        T? item = ComponentOf<T>(obj);
+        if (item == null)
+        {
+            // A template without the asked-for component is an authoring error; the object goes back first.
+            Despawn(obj);
+            throw new InvalidOperationException($"template '{key}' makes no {typeof(T).Name}");
+        }
+
+        return item;
+    }
+
+    /// <summary>Makes objects of <paramref name="pooledObject"/> until its queue holds
+    /// <paramref name="count"/>; a queue that already holds as many gains nothing.</summary>
+    protected virtual void Prepare(O pooledObject, int count)
+    {
+        ArgumentNullException.ThrowIfNull(pooledObject);
+        if (count < 0)
+        {
+            throw new ArgumentOutOfRangeException(nameof(count), count, $"template '{pooledObject}': a pool count cannot be negative");
+        }
+
+        if (!_pooledObjects.TryGetValue(pooledObject, out PoolQueue? queue))
+        {
+            // In the map before the first object is made, so an object is owned from the moment it exists.
+            queue = new PoolQueue();
+            _pooledObjects.Add(pooledObject, queue);
+        }
+
+        while (queue.Entries.Count < count)
+        {
+            Append(queue, CreateObject(pooledObject), free: true);
+        }
+    }
+
+    /// <summary>Makes one new object from <paramref name="reference"/>.</summary>
+    protected abstract SceneObject CreateObject(O reference);
+
+    protected virtual void OnReset(SceneObject item) => item.SetActive(false);
+
+    protected virtual void OnSpawned(SceneObject item) => item.SetActive(true);
+
+    protected virtual void OnUnfreezed(SceneObject item) => item.SetActive(true);
+
+    protected virtual void OnDespawned(SceneObject item) => item.SetActive(false);
+
+    protected virtual void OnCreated(SceneObject item)
+    {
+        item.SetActive(false);
+        item.SetParent(_instanceContainer, worldPositionStays: true);
+    }
+
+    protected virtual void OnFreezed(SceneObject item) => item.SetActive(false);
+
+    /// <summary>Returns one object to the pool: its entry turns free and the object inactive. It keeps
+    /// its parent, placement and component state. An object this pool did not make is left alone.</summary>
+    public void Despawn(SceneObject instance)
+    {
+        if (instance == null)
+        {
+            return;
+        }
+
+        if (_entries != null)
+        {
+            if (!_entries.TryGetValue(instance, out EntryRef at))
+            {
+                return;
+            }
+
+            PoolTuple entry = at.Queue.Entries[at.Position];
+            if (!entry.isFree)
+            {
+                entry.isFree = true;
+                at.Queue.PushFree(at.Position);
+            }
+
+            OnDespawned(instance);
+            return;
+        }
+
+        foreach (KeyValuePair<O, PoolQueue> pair in _pooledObjects)
+        {
+            List<PoolTuple> entries = pair.Value.Entries;
+            for (int i = 0; i < entries.Count; i++)
+            {
+                if (ReferenceEquals(entries[i].obj, instance))
+                {
+                    entries[i].isFree = true;
+                    OnDespawned(instance);
+                    return;
+                }
+            }
+        }
+    }
+
+    /// <summary>Returns every object of <paramref name="pooledObject"/>, in creation order.</summary>
+    public void DespawnAll(O pooledObject)
+    {
+        if (pooledObject == null || !_pooledObjects.TryGetValue(pooledObject, out PoolQueue? queue))
+        {
+            return;
+        }
+
+        List<PoolTuple> entries = queue.Entries;
+        for (int i = 0; i < entries.Count; i++)
+        {
+            Despawn(entries[i].obj);
+        }
+    }
+
+    /// <summary>Frees and deactivates every object of <paramref name="template"/>, or with
+    /// <paramref name="destroy"/> destroys them and forgets the template, so its next spawn starts from nothing.</summary>
+    public void ResetAll(O template, bool destroy)
+    {
+        if (template == null || !_pooledObjects.TryGetValue(template, out PoolQueue? queue))
+        {
+            return;
+        }
+
+        List<PoolTuple> entries = queue.Entries;
+        for (int i = 0; i < entries.Count; i++)
+        {
+            PoolTuple entry = entries[i];
+            if (destroy)
+            {
+                entry.obj.Destroy();
+            }
+            else
+            {
+                entry.isFree = true;
+                OnReset(entry.obj);
+            }
+        }
+
+        if (!destroy)
+        {
+            queue.RebuildFree();
+            return;
+        }
+
+        _pooledObjects.Remove(template);
+        for (int i = 0; i < entries.Count; i++)
+        {
+            SceneObject obj = entries[i].obj;
+            _entries?.Remove(obj);
+            // A destroyed object cannot come back into play.
+            _freezedObjects.Remove(obj);
+        }
+    }
+
+    /// <summary>Takes an object out of play without freeing it, so it is not handed out meanwhile.</summary>
+    public void Freeze(SceneObject instance)
+    {
+        if (instance == null || _freezedObjects.Contains(instance))
+        {
+            return;
+        }
+
+        _freezedObjects.Add(instance);
+        OnFreezed(instance);
+    }
+
+    /// <summary>Brings a frozen object back into play and returns its <typeparamref name="T"/>; null
+    /// (and nothing activated) for an object that is not frozen.</summary>
+    public T? Unfreeze<T>(SceneObject instance) where T : class
+    {
+        if (instance == null || !_freezedObjects.Remove(instance))
+        {
+            return null;
+        }
+
+        OnUnfreezed(instance);
+        return ComponentOf<T>(instance);
+    }
+
+    /// <summary>Stops listening on <see cref="PoolExtentions.DespawnAction"/>. The objects stay where they are.</summary>
+    public void Dispose()
+    {
+        if (_disposed)
+        {
+            return;
+        }
+
+        _disposed = true;
+        PoolExtentions.DespawnAction -= _despawnHandler;
+    }
+
+    private static T? ComponentOf<T>(SceneObject obj) where T : class
+    {
+        object self = obj;
+        return self as T ?? obj.GetComponent<T>();
+    }
+
+    private int TakeFirstFree(PoolQueue queue)
+    {
+        if (_entries != null)
+        {
+            return queue.PopFirstFree();
+        }
+
+        List<PoolTuple> entries = queue.Entries;
+        for (int i = 0; i < entries.Count; i++)
+        {
+            if (entries[i].isFree)
+            {
+                entries[i].isFree = false;
+                return i;
+            }
+        }
+
+        return -1;
+    }
+
+    private int Append(PoolQueue queue, SceneObject obj, bool free)
+    {
+        if (obj == null)
+        {
+            throw new InvalidOperationException("the pool's CreateObject returned no object");
+        }
+
+        int position = queue.Entries.Count;
+        if (_entries != null && !_entries.TryAdd(obj, new EntryRef(queue, position)))
+        {
+            throw new InvalidOperationException($"'{obj.Name}' is pooled already; CreateObject must make a new object");
+        }
+
+        queue.Entries.Add(new PoolTuple(obj, free));
+        if (free && _entries != null)
+        {
+            queue.PushFree(position);
+        }
+
+        return position;
+    }
+
+    private readonly record struct EntryRef(PoolQueue Queue, int Position);
+
+    /// <summary>
+    /// One template's entries in creation order (append only) and a min-heap of the positions of
+    /// the free ones: the heap holds a position exactly when that entry is free.
+    /// </summary>
+    private sealed class PoolQueue
+    {
+        public readonly List<PoolTuple> Entries = new();
+        private int[] _free = Array.Empty<int>();
+        private int _freeCount;
+
+        /// <summary>Takes the lowest free position and marks its entry taken; -1 when none is free.</summary>
+        public int PopFirstFree()
+        {
+            if (_freeCount == 0)
+            {
+                return -1;
+            }
+
+            int first = _free[0];
+            int last = _free[--_freeCount];
+            int i = 0;
+            while (true)
+            {
+                int child = (2 * i) + 1;
+                if (child >= _freeCount)
+                {
+                    break;
+                }
+
+                if (child + 1 < _freeCount && _free[child + 1] < _free[child])
+                {
+                    child++;
+                }
+
+                if (_free[child] >= last)
+                {
+                    break;
+                }
+
+                _free[i] = _free[child];
+                i = child;
+            }
+
+            if (_freeCount > 0)
+            {
+                _free[i] = last;
+            }
+
+            Entries[first].isFree = false;
+            return first;
+        }
+
+        public void PushFree(int position)
+        {
+            if (_freeCount == _free.Length)
+            {
+                // Grows only as the pool grows, never in a warm spawn or despawn.
+                Array.Resize(ref _free, Math.Max(16, Math.Max(_free.Length * 2, Entries.Count)));
+            }
+
+            int i = _freeCount++;
+            while (i > 0)
+            {
+                int parent = (i - 1) / 2;
+                if (_free[parent] <= position)
+                {
+                    break;
+                }
+
+                _free[i] = _free[parent];
+                i = parent;
+            }
+
+            _free[i] = position;
+        }
+
+        /// <summary>Refills the heap from the entries' marks; ascending order is already a heap.</summary>
+        public void RebuildFree()
+        {
+            if (_free.Length < Entries.Count)
+            {
+                Array.Resize(ref _free, Entries.Count);
+            }
+
+            _freeCount = 0;
+            for (int i = 0; i < Entries.Count; i++)
+            {
+                if (Entries[i].isFree)
+                {
+                    _free[_freeCount++] = i;
+                }
+            }
+        }
+    }
+}
