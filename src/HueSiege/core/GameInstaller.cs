@@ -50,7 +50,7 @@ public sealed class GameInstaller : Component, IInstaller
 
     public void InstallBindings(CompositionRoot root)
     {
-        root.Add<MonoPool>(Creation.AtStartUp, _monoPoolContainer, _instanceContainer);
+        root.Add<MonoPool>(Creation.AtStartUp, _monoPoolContainer, _instanceContainer).As<IDisposable>();
         root.AddComponent<GameManager>(_gameContainer, Creation.AtStartUp);
         root.Add<WindowsManager>(Creation.OnFirstRequest, _windowsConfiguration);
         root.AddInstance(_uiElementsManager);
