@@ -2,6 +2,7 @@ using HueSiege.Core;
 using HueSiege.Levels;
 using HueSiege.Platform.Services;
 using HueSiege.Player;
+using HueSiege.Tutorial;
 using HueSiege.Units;
 
 namespace HueSiege.Tests.Core;
@@ -21,7 +22,7 @@ public sealed class DataManagerTests
     [Fact]
     public void WritesPublicFieldsInOrderOnOneLine()
     {
-        _data.Save("tutorial", new StepRecord { CurrentStepIndex = 2 });
+        _data.Save("tutorial", new TutorialSequenceData { CurrentStepIndex = 2 });
         _data.Save("mixed", new MixedRecord());
 
         Assert.Equal("""{"CompletedTutorials":[],"Index":0,"CurrentStepIndex":2}""", _preferences.GetString("tutorial"));
@@ -142,13 +143,6 @@ public sealed class DataManagerTests
         }
 
         return count;
-    }
-
-    private sealed class StepRecord
-    {
-        public List<int> CompletedTutorials = new();
-        public int Index;
-        public int CurrentStepIndex;
     }
 
     private sealed class MixedRecord
