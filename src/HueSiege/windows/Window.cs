@@ -16,7 +16,6 @@ public abstract class Window<T> : Component, IWindow<T>
     internal Canvas? _canvas;
     private RoutineHandle? _openRoutine;
     private RoutineHandle? _closeRoutine;
-    private readonly List<Selectable> _widgets = new();
 
     /// <summary>Whether the window is showing.</summary>
     public bool IsOpen => _canvas is { Enabled: true };
@@ -64,16 +63,6 @@ public abstract class Window<T> : Component, IWindow<T>
         }
 
         canvas.Enabled = visible;
-
-        // Widgets take their tint when they go live, and a hidden canvas tints them as disabled;
-        // assigning the target graphic again makes them read their state afresh.
-        canvas.SceneObject.GetComponentsInChildren(_widgets, includeInactive: true);
-        for (int i = 0; i < _widgets.Count; i++)
-        {
-            _widgets[i].TargetGraphic = _widgets[i].TargetGraphic;
-        }
-
-        _widgets.Clear();
     }
 
     private Canvas RequireCanvas() =>

@@ -19,6 +19,8 @@ namespace HueSiege.Platform.UI;
 /// </summary>
 public sealed class Canvas : Component, IDrawable
 {
+    private readonly List<Selectable> _widgets = new();
+
     /// <summary>Higher draws later (on top) and is tested for the pointer first.</summary>
     public int SortOrder;
 
@@ -69,9 +71,29 @@ public sealed class Canvas : Component, IDrawable
         }
     }
 
-    protected internal override void OnEnable() => Engine.Ui.Register(this);
+    protected internal override void OnEnable()
+    {
+        Engine.Ui.Register(this);
+        RefreshWidgets();
+    }
 
-    protected internal override void OnDisable() => Engine.Ui.Unregister(this);
+    protected internal override void OnDisable()
+    {
+        Engine.Ui.Unregister(this);
+        RefreshWidgets();
+    }
+
+    /// <summary>Widgets under a canvas look disabled while it is hidden: showing or hiding it re-tints them.</summary>
+    private void RefreshWidgets()
+    {
+        SceneObject.GetComponentsInChildren(_widgets, includeInactive: true);
+        for (int i = 0; i < _widgets.Count; i++)
+        {
+            _widgets[i].RefreshVisual();
+        }
+
+        _widgets.Clear();
+    }
 
     /// <summary>The first canvas to update in a frame runs the pointer events for all of them.</summary>
     protected internal override void Update() => Engine.Ui.ProcessPointer();
