@@ -1,48 +1,155 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using HueSiege.Platform;
+using HueSiege.Platform.Physics;
 using HueSiege.Platform.Rendering;
 using HueSiege.Platform.Scenes;
 
 namespace HueSiege.Cubes;
 
 /// <summary>
-/// Draws the level's cube field in one instanced call and counts the cubes of each color. Until the
-/// cube field arrives with combat it lays out a plain neutral rectangle and its color groups stay empty.
+/// Draws the whole cube field in one instanced call and keeps the color groups: how many cubes
+/// each non-neutral color holds. Set up once at start from the built field; each frame after the
+/// jumps have moved, one pass over the cubes refreshes colors, positions and groups, and the
+/// records go to the object's <see cref="InstancedBatch"/>. Once disabled it is released and draws no more.
 /// </summary>
 public sealed class CubesInstancer : Component
 {
-    private int _columns = 12;
-    private int _rows = 20;
-    private Color _neutral = new(0.86f, 0.86f, 0.84f);
-
+    private Mesh? _mesh;
+    private CubesManager? _testCubes;
+    private List<float> _gradesList = new();
+    private List<float> _heightsList = new();
     private readonly Dictionary<Color, int> _colorGroups = new();
-    private InstancedBatch? _batch;
+    private List<(Vector3 Position, int ColorIndex)> _positions = new();
 
-    /// <summary>Number of cubes.</summary>
+    /// <summary>Number of cubes drawn, fixed at set-up.</summary>
     public int population;
 
+    /// <summary>Size of the drawing bounds minus one.</summary>
+    public float range = 40f;
+
+    private Bounds bounds;
+    private MeshProperties[] properties = Array.Empty<MeshProperties>();
+    private InstancedBatch? _batch;
+    private bool _setUp;
+    private bool _released;
+
+    /// <summary>Cubes per color, neutral ones left out; rebuilt in place every frame, in first-occurrence order.</summary>
     public Dictionary<Color, int> ColorGroups => _colorGroups;
+
+    /// <summary>Culling bounds of the draw: centered on the instancer, <see cref="range"/> + 1 on each side.</summary>
+    public Bounds Bounds => bounds;
+
+    internal void Configure(CubesManager cubes, List<float> grades, List<float> heights)
+    {
+        _testCubes = cubes;
+        _gradesList = grades;
+        _heightsList = heights;
+    }
 
     protected internal override void Awake()
     {
-        _batch = SceneObject.AddComponent<InstancedBatch>();
-        _batch.Mesh = MeshFactory.Cube();
-        population = _columns * _rows;
-        _batch.EnsureCapacity(population);
-        _batch.Count = population;
-        for (int y = 0; y < _rows; y++)
+        _batch = SceneObject.GetComponent<InstancedBatch>() ?? SceneObject.AddComponent<InstancedBatch>();
+        _batch.Count = 0;
+    }
+
+    protected internal override void Start()
+    {
+        if (_setUp)
         {
-            for (int x = 0; x < _columns; x++)
+            return;
+        }
+
+        _setUp = true;
+        if (_testCubes == null)
+        {
+            throw new InvalidOperationException($"{SceneObject.Path} > CubesInstancer._testCubes: no cube field set");
+        }
+
+        _positions = _testCubes.GetPositions();
+        population = _positions.Count;
+        properties = new MeshProperties[population];
+        float size = range + 1f;
+        bounds = new Bounds(SceneObject.Position, new Vector3(size * 0.5f));
+
+        for (int i = 0; i < population; i++)
+        {
+            int k = _positions[i].ColorIndex;
+            if ((uint)k >= (uint)_gradesList.Count || (uint)k >= (uint)_heightsList.Count)
             {
-                int variant = (x * 7 + y * 13) % 3;
-                _batch.Records[y * _columns + x] = new InstanceRecord
-                {
-                    Position = new Vector3(x, 0f, y),
-                    Color = new Vector3(_neutral.R, _neutral.G, _neutral.B),
-                    Grade = variant switch { 0 => 1f, 1 => 0.95f, _ => 1.04f },
-                    Height = variant == 2 ? 0.06f : 0f,
-                };
+                throw new InvalidOperationException(
+                    $"{SceneObject.Path} > CubesInstancer: color index {k} has no entry in _gradesList ({_gradesList.Count}) or _heightsList ({_heightsList.Count})");
+            }
+
+            properties[i] = new MeshProperties
+            {
+                position = _positions[i].Position,
+                color = Vector3.One,
+                colorGrade = _gradesList[k] + 1f,
+                heightAdd = _heightsList[k],
+            };
+        }
+
+        if (_released || _batch == null)
+        {
+            return;
+        }
+
+        _batch.Mesh = _mesh ??= MeshFactory.Cube();
+        _batch.EnsureCapacity(population);
+        Upload();
+    }
+
+    // After the tweens, so a jump is drawn where it is this frame.
+    protected internal override void LateUpdate()
+    {
+        if (_released || !_setUp || _testCubes == null)
+        {
+            return;
+        }
+
+        _colorGroups.Clear();
+        IReadOnlyList<CubeController> cubes = _testCubes.Cubes;
+        Color neutral = _testCubes.CubeTemplate?.InitialColor ?? default;
+        Vector3 origin = SceneObject.Position;
+        int count = Math.Min(_positions.Count, cubes.Count);
+        for (int i = 0; i < count; i++)
+        {
+            CubeController cube = cubes[i];
+            Color col = cube.Color;
+            ref MeshProperties p = ref properties[i];
+            p.color = new Vector3(col.R, col.G, col.B);
+            p.position = cube.CurrentPosition - origin;
+            if (!col.ApproximatelyEquals(neutral))
+            {
+                ref int n = ref CollectionsMarshal.GetValueRefOrAddDefault(_colorGroups, col, out _);
+                n++;
             }
         }
+
+        Upload();
+    }
+
+    protected internal override void OnDisable()
+    {
+        // Released for good: set-up is never repeated, so nothing is drawn after this.
+        _released = true;
+        if (_batch != null)
+        {
+            _batch.Count = 0;
+            _batch.Records = Array.Empty<InstanceRecord>();
+            _batch.Mesh = null;
+        }
+    }
+
+    private void Upload()
+    {
+        if (_batch == null)
+        {
+            return;
+        }
+
+        MemoryMarshal.Cast<MeshProperties, InstanceRecord>(properties.AsSpan()).CopyTo(_batch.Records);
+        _batch.Count = population;
     }
 }

@@ -1,0 +1,91 @@
+using System.Numerics;
+using HueSiege.Platform;
+using HueSiege.Platform.Scenes;
+using HueSiege.Platform.Tweens;
+
+namespace HueSiege.Cubes;
+
+/// <summary>
+/// One cube of the field: its color and its jump. The jump moves only the displayed position the
+/// instancer draws; the object and its trigger stay where they are, so physics never sees it move.
+/// </summary>
+public sealed class CubeController : Component
+{
+    /// <summary>The physics layer a fresh cube sits on, where every side's paint can reach it.</summary>
+    public const string NEUTRAL_LAYER = "0";
+
+    private Color _initialColor = new(0.86f, 0.86f, 0.84f);
+
+    /// <summary>Told when a projectile touches this cube, with the projectile's color.</summary>
+    public Action<CubeController, Color>? OnTriggered;
+
+    /// <summary>Cell index x + y * width.</summary>
+    public int Index;
+
+    public Color Color;
+
+    public float PunchY = 0.8f;
+
+    public float PunchDuration = 0.3f;
+
+    /// <summary>The tile's color index: picks grade and height in the instancer, not the owner.</summary>
+    public int ColorIndex;
+
+    private Tween? _tween;
+    private Vector3 _zeroYPosition;
+    private Vector3 _currentPosition;
+
+    // Made once, so a jump costs the tween and nothing else.
+    private readonly Func<Vector3> _getPosition;
+    private readonly Action<Vector3> _setPosition;
+
+    public CubeController()
+    {
+        _getPosition = () => _currentPosition;
+        _setPosition = v => _currentPosition = v;
+    }
+
+    public Color InitialColor => _initialColor;
+
+    /// <summary>Where the cube is drawn: its resting place, or somewhere along its jump.</summary>
+    public Vector3 CurrentPosition => _currentPosition;
+
+    internal void SetInitialColor(Color color) => _initialColor = color;
+
+    protected internal override void Awake()
+    {
+        Color = _initialColor;
+        _currentPosition = SceneObject.Position;
+        _zeroYPosition = new Vector3(_currentPosition.X, 0f, _currentPosition.Z);
+        int neutral = Engine.Physics.Layers.NameToLayer(NEUTRAL_LAYER);
+        if (neutral >= 0)
+        {
+            SceneObject.Layer = neutral;
+        }
+    }
+
+    /// <summary>
+    /// Jumps to <paramref name="height"/> above the ground and back after <paramref name="delay"/>
+    /// seconds, unless the cube already has <paramref name="color"/>. A jump still running (or still
+    /// waiting) is put back to where it began first, so touches never stack up heights.
+    /// </summary>
+    public void Jump(float delay, Color color, float height)
+    {
+        if (color.ApproximatelyEquals(Color))
+        {
+            return;
+        }
+
+        if (_tween != null && _tween.IsPlaying)
+        {
+            _tween.Rewind();
+            _tween.Kill();
+        }
+
+        var top = new Vector3(_zeroYPosition.X, height, _zeroYPosition.Z);
+        _tween = Engine.Tweens.To(_getPosition, _setPosition, top, PunchDuration)
+            .SetLoops(2, LoopType.Yoyo)
+            .SetDelay(delay)
+            .SetTarget(this);
+    }
+}

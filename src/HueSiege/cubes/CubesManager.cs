@@ -1,0 +1,204 @@
+using System.Numerics;
+using HueSiege.Core;
+using HueSiege.Platform;
+using HueSiege.Platform.Scenes;
+
+namespace HueSiege.Cubes;
+
+/// <summary>
+/// The level's field of cubes, built once when its object is created: from the tile map on the same
+/// object when there is one, otherwise as a full <c>_x</c> by <c>_y</c> rectangle. Cell (x, y) sits
+/// at the field's position plus (x, 0, y). A projectile's touch lifts the cube and, a little later
+/// and lower, its four side neighbours.
+/// </summary>
+public sealed class CubesManager : Component
+{
+    private int _x;
+    private int _y;
+    private ObjectTemplate? _cubeTemplate;
+    private float _nearDelay;
+    private float _punchY = 0.8f;
+    private float _punchYNear = 0.6f;
+    private float _punchDuration = 0.3f;
+    private readonly List<CubeController> _cubes = new();
+    private readonly List<Vector3> _colors = new();
+    private readonly List<CubeController?> _allPositionsList = new();
+
+    private readonly Action<CubeController, Color> _onTriggered;
+    private CubeController? _templateCube;
+
+    public CubesManager()
+    {
+        _onTriggered = OnTriggered;
+    }
+
+    /// <summary>Every cube in creation order: row y = 0 first, x ascending within a row.</summary>
+    public IReadOnlyList<CubeController> Cubes => _cubes;
+
+    /// <summary>The template's own cube, never placed: its <see cref="CubeController.InitialColor"/> is the neutral color.</summary>
+    public CubeController? CubeTemplate => _templateCube;
+
+    /// <summary>Columns of the grid.</summary>
+    public int Width => _x;
+
+    /// <summary>Rows of the grid.</summary>
+    public int Height => _y;
+
+    internal void Configure(ObjectTemplate template, int x = 0, int y = 0, float nearDelay = 0f)
+    {
+        _cubeTemplate = template;
+        _x = x;
+        _y = y;
+        _nearDelay = nearDelay;
+    }
+
+    protected internal override void Awake()
+    {
+        if (_cubeTemplate == null)
+        {
+            throw new InvalidOperationException($"{SceneObject.Path} > CubesManager._cubeTemplate: no cube template set");
+        }
+
+        _templateCube = _cubeTemplate.Build().GetComponent<CubeController>()
+            ?? throw new InvalidOperationException(
+                $"{SceneObject.Path} > CubesManager._cubeTemplate: template '{_cubeTemplate.Name}' has no CubeController");
+
+        TilemapContiner? tilemap = SceneObject.GetComponent<TilemapContiner>();
+        if (tilemap == null)
+        {
+            for (int y = 0; y < _y; y++)
+            {
+                for (int x = 0; x < _x; x++)
+                {
+                    InstanciateCube(x, y, 0);
+                }
+            }
+
+            return;
+        }
+
+        List<(Int2 Position, int ColorIndex)>? tiles = tilemap.LoadMap();
+        if (tiles == null || tiles.Count == 0)
+        {
+            return;
+        }
+
+        // The largest coordinates mark the map's far edge; that row and column hold no cubes.
+        int maxX = int.MinValue, maxY = int.MinValue;
+        var first = new Dictionary<Int2, int>(tiles.Count);
+        for (int i = 0; i < tiles.Count; i++)
+        {
+            Int2 p = tiles[i].Position;
+            maxX = Math.Max(maxX, p.X);
+            maxY = Math.Max(maxY, p.Y);
+            first.TryAdd(p, tiles[i].ColorIndex);
+        }
+
+        _x = maxX;
+        _y = maxY;
+        for (int y = 0; y < _y; y++)
+        {
+            for (int x = 0; x < _x; x++)
+            {
+                // A (0, 0) cell of color 0 cannot be told from an unpainted record, so it stays empty.
+                if (first.TryGetValue(new Int2(x, y), out int colorIndex) && !(x == 0 && y == 0 && colorIndex == 0))
+                {
+                    InstanciateCube(x, y, colorIndex);
+                }
+                else
+                {
+                    _allPositionsList.Add(null);
+                }
+            }
+        }
+    }
+
+    /// <summary>Creates the cube of cell (x, y); used only while building.</summary>
+    public void InstanciateCube(int x, int y, int colorIndex)
+    {
+        Vector3 origin = SceneObject.Position;
+        SceneObject obj = _cubeTemplate!.Instantiate(SceneObject, new Vector3(origin.X + x, origin.Y, origin.Z + y), Quaternion.Identity);
+        CubeController cube = obj.GetComponent<CubeController>()
+            ?? throw new InvalidOperationException($"template '{_cubeTemplate.Name}' has no CubeController");
+        cube.Index = x + y * _x;
+        cube.PunchY = _punchY;
+        cube.PunchDuration = _punchDuration;
+        cube.OnTriggered += _onTriggered;
+        cube.ColorIndex = colorIndex;
+        _cubes.Add(cube);
+        _allPositionsList.Add(cube);
+    }
+
+    /// <summary>A new list of (world position, color index), one per cube in <see cref="Cubes"/> order.</summary>
+    public List<(Vector3 Position, int ColorIndex)> GetPositions()
+    {
+        var positions = new List<(Vector3 Position, int ColorIndex)>(_cubes.Count);
+        for (int i = 0; i < _cubes.Count; i++)
+        {
+            positions.Add((_cubes[i].SceneObject.Position, _cubes[i].ColorIndex));
+        }
+
+        return positions;
+    }
+
+    /// <summary>Each cube's (r, g, b) in <see cref="Cubes"/> order, in a list reused between calls.</summary>
+    public List<Vector3> GetColors()
+    {
+        _colors.Clear();
+        for (int i = 0; i < _cubes.Count; i++)
+        {
+            Color c = _cubes[i].Color;
+            _colors.Add(new Vector3(c.R, c.G, c.B));
+        }
+
+        return _colors;
+    }
+
+    /// <summary>A projectile touched <paramref name="cube"/>: it jumps, and so do its side neighbours.</summary>
+    public void OnTriggered(CubeController cube, Color color)
+    {
+        cube.Jump(0f, color, _punchY);
+        Jump(cube, color);
+    }
+
+    /// <summary>Makes the side neighbours of <paramref name="cube"/> jump; they keep their colors.</summary>
+    public void Jump(CubeController cube, Color color)
+    {
+        if (_x <= 0)
+        {
+            return;
+        }
+
+        int column = cube.Index % _x;
+        int row = cube.Index / _x;
+        if (column > 0 && GetCubeByIndex(cube.Index - 1, out CubeController? left))
+        {
+            PunchCube(left!, color);
+        }
+
+        if (column < _x - 1 && GetCubeByIndex(cube.Index + 1, out CubeController? right))
+        {
+            PunchCube(right!, color);
+        }
+
+        if (row > 0 && GetCubeByIndex(cube.Index - _x, out CubeController? previous))
+        {
+            PunchCube(previous!, color);
+        }
+
+        if (row < _y - 1 && GetCubeByIndex(cube.Index + _x, out CubeController? next))
+        {
+            PunchCube(next!, color);
+        }
+    }
+
+    /// <summary>One neighbour's jump: later and lower than the touched cube's.</summary>
+    public void PunchCube(CubeController cube, Color color) => cube.Jump(_nearDelay, color, _punchYNear);
+
+    /// <summary>The cube of cell <paramref name="index"/> (x + y * width), if that cell has one.</summary>
+    public bool GetCubeByIndex(int index, out CubeController? cube)
+    {
+        cube = (uint)index < (uint)_allPositionsList.Count ? _allPositionsList[index] : null;
+        return cube != null;
+    }
+}

@@ -1,0 +1,112 @@
+using System.Numerics;
+using HueSiege.Cubes;
+using HueSiege.Platform;
+using HueSiege.Platform.Rendering;
+using HueSiege.Platform.Scenes;
+
+namespace HueSiege.Tests.Cubes;
+
+public class CubesInstancerTests
+{
+    private static readonly Color Blue = new(0.2f, 0.4f, 0.9f);
+    private static readonly Color Red = new(0.9f, 0.2f, 0.2f);
+
+    private static CubesInstancer Instancer(CubeFieldRig rig, CubesManager field)
+    {
+        CubesInstancer instancer = field.SceneObject.AddComponent<CubesInstancer>();
+        instancer.Configure(field, new List<float> { 0f, -0.06f, 0.05f }, new List<float> { 0f, 0f, 0.08f });
+        rig.Engine.RunFrame();
+        return instancer;
+    }
+
+    [Fact]
+    public void GroupsCountNonNeutralColorsInFirstOccurrenceOrderWithExactKeys()
+    {
+        using var rig = new CubeFieldRig();
+        CubesManager field = rig.Field(null, x: 6, y: 1);
+        CubesInstancer instancer = Instancer(rig, field);
+        Assert.Empty(instancer.ColorGroups);
+
+        Color neutral = field.CubeTemplate!.InitialColor;
+        field.Cubes[0].Color = Red;
+        field.Cubes[1].Color = Blue;
+        field.Cubes[2].Color = Blue.WithAlpha(0.5f);
+        field.Cubes[3].Color = Red;
+        field.Cubes[4].Color = Blue;
+        field.Cubes[5].Color = neutral;
+        rig.Engine.RunFrame();
+
+        Assert.Equal(new[] { KeyValuePair.Create(Red, 2), KeyValuePair.Create(Blue, 2), KeyValuePair.Create(Blue.WithAlpha(0.5f), 1) },
+            instancer.ColorGroups.ToArray());
+
+        // Back to neutral leaves every group; the map is the same object, refilled.
+        Dictionary<Color, int> live = instancer.ColorGroups;
+        field.Cubes[0].Color = neutral;
+        field.Cubes[3].Color = neutral;
+        rig.Engine.RunFrame();
+        Assert.Same(live, instancer.ColorGroups);
+        Assert.Equal(new[] { Blue, Blue.WithAlpha(0.5f) }, live.Keys.ToArray());
+        Assert.Equal(new Vector3(0.2f, 0.4f, 0.9f), rig.Engine.DrawList.Instanced[0].Records[1].Color);
+    }
+
+    [Fact]
+    public void TheWholeFieldIsOneDrawWithGradeAndHeightByColorIndexAndJumpsDrawnHigher()
+    {
+        using var rig = new CubeFieldRig();
+        rig.WriteFilled(1, (1, 0, 2), (2, 0, 1), (1, 1, 0), (2, 1, 0), (3, 2, 0));
+        CubesManager field = rig.Field(1);
+        field.SceneObject.LocalPosition = Vector3.Zero;
+        CubesInstancer instancer = Instancer(rig, field);
+
+        Assert.Equal(4, instancer.population);
+        Assert.Equal(1, rig.Engine.DrawList.Instanced.Count);
+        InstancedDraw draw = rig.Engine.DrawList.Instanced[0];
+        Assert.Equal(4, draw.Count);
+        Assert.Equal((1.05f, 0.08f), (draw.Records[0].Grade, draw.Records[0].Height));
+        Assert.Equal((0.94f, 0f), (draw.Records[1].Grade, draw.Records[1].Height));
+        Assert.Equal(new Vector3(2, 0, 1), draw.Records[3].Position);
+
+        field.OnTriggered(field.Cubes[0], Blue);
+        field.Cubes[0].Color = Blue;
+        rig.Engine.RunFrames(10);
+
+        draw = rig.Engine.DrawList.Instanced[0];
+        Assert.True(draw.Records[0].Position.Y > 0.3f);
+        Assert.Equal(new Vector3(1, 0, 0), field.Cubes[0].SceneObject.Position);
+        Assert.Equal(1, instancer.ColorGroups[Blue]);
+    }
+
+    [Fact]
+    public void PositionsAreMeasuredFromTheInstancer()
+    {
+        using var rig = new CubeFieldRig();
+        CubesManager field = rig.Field(null, x: 2, y: 1);
+        var drawer = new SceneObject("Drawer") { LocalPosition = new Vector3(10, 0, 5) };
+        rig.Engine.MainScene.AddRoot(drawer);
+        CubesInstancer away = drawer.AddComponent<CubesInstancer>();
+        away.Configure(field, new List<float> { 0f }, new List<float> { 0f });
+        rig.Engine.RunFrame();
+
+        Assert.Equal(1, rig.Engine.DrawList.Instanced.Count);
+        Assert.Equal(new Vector3(-9, 0, -5), rig.Engine.DrawList.Instanced[0].Records[1].Position);
+    }
+
+    [Fact]
+    public void AnEmptyFieldOrAReleasedInstancerDrawsNothing()
+    {
+        using var rig = new CubeFieldRig();
+        CubesInstancer empty = Instancer(rig, rig.Field(7));
+        Assert.Equal(0, empty.population);
+        Assert.Equal(0, rig.Engine.DrawList.Instanced.Count);
+        Assert.Empty(empty.ColorGroups);
+
+        CubesManager field = rig.Field(null, x: 2, y: 2);
+        CubesInstancer instancer = Instancer(rig, field);
+        Assert.Equal(1, rig.Engine.DrawList.Instanced.Count);
+
+        instancer.Enabled = false;
+        instancer.Enabled = true;
+        rig.Engine.RunFrame();
+        Assert.Equal(0, rig.Engine.DrawList.Instanced.Count);
+    }
+}
