@@ -1,5 +1,6 @@
 using System.Numerics;
 using HueSiege.Analytics;
+using HueSiege.Cubes;
 using HueSiege.Effects;
 using HueSiege.Levels;
 using HueSiege.Platform;
@@ -58,6 +59,7 @@ public sealed class GameComposition : IDisposable
         int levelsToSkip = 0,
         GameSettings? settings = null)
     {
+        CubeTemplates.Register(engine.Templates);
         PlaceholderTemplates.RegisterMissing(engine.Templates);
         settings ??= GameSettings.Load(services.Resources, engine.Templates);
         Scene scene = engine.MainScene;
