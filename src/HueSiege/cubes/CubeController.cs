@@ -1,7 +1,9 @@
 using System.Numerics;
 using HueSiege.Platform;
+using HueSiege.Platform.Physics;
 using HueSiege.Platform.Scenes;
 using HueSiege.Platform.Tweens;
+using HueSiege.Units;
 
 namespace HueSiege.Cubes;
 
@@ -87,5 +89,37 @@ public sealed class CubeController : Component
             .SetLoops(2, LoopType.Yoyo)
             .SetDelay(delay)
             .SetTarget(this);
+    }
+
+    /// <summary>
+    /// Paint reaching the cube: a projectile hands it its side and tells the field (which jumps the
+    /// cube and its neighbours against the old color, so the color changes only afterwards); a zone
+    /// lifts this cube alone and hands it the zone's side.
+    /// </summary>
+    protected internal override void OnTriggerEnter(TriggerVolume other)
+    {
+        ProjectileController? projectile = other.SceneObject.GetComponent<ProjectileController>();
+        if (projectile != null)
+        {
+            SceneObject.Layer = LayerOf(projectile.Layer);
+            OnTriggered?.Invoke(this, projectile.Color);
+            Color = projectile.Color;
+        }
+
+        SphereZone? zone = other.SceneObject.GetComponent<SphereZone>();
+        if (zone != null)
+        {
+            SceneObject.Layer = LayerOf(zone.Layer);
+            Jump(0f, zone.Color, PunchY);
+            Color = zone.Color;
+        }
+
+        int LayerOf(string? name)
+        {
+            int layer = name == null ? -1 : Engine.Physics.Layers.NameToLayer(name);
+            return layer >= 0
+                ? layer
+                : throw new InvalidOperationException($"cube '{SceneObject.Path}': touched by paint of layer '{name ?? "(null)"}', which is not a physics layer");
+        }
     }
 }

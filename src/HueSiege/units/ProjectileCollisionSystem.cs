@@ -1,0 +1,109 @@
+using HueSiege.Platform.Injection;
+using HueSiege.Platform.Physics;
+using HueSiege.Platform.Scenes;
+using HueSiege.Platform.Services;
+
+namespace HueSiege.Units;
+
+/// <summary>
+/// Moves the level's projectiles as one batch on the job threads and turns those inside the given
+/// boxes. The set is taken once at start, pooled projectiles included; later ones are not seen.
+/// </summary>
+public sealed class ProjectileCollisionSystem : Component
+{
+    private const int BATCH_SIZE = 64;
+
+    private TriggerVolume[] _boundsSources = Array.Empty<TriggerVolume>();
+    private ProjectileController[] _projectiles = Array.Empty<ProjectileController>();
+    private SceneObject[] _nodes = Array.Empty<SceneObject>();
+
+    // One array refilled every frame rather than a fresh one, so the frame allocates nothing.
+    private bool[] _movementAccess = Array.Empty<bool>();
+    private float[] _speeds = Array.Empty<float>();
+    private Bounds[] _bounds = Array.Empty<Bounds>();
+
+    [Inject]
+    private JobScheduler? _jobs;
+
+    /// <summary>The projectiles gathered at start, in gathering order.</summary>
+    internal IReadOnlyList<ProjectileController> Projectiles => _projectiles;
+
+    /// <summary>Fills the authored values of a system built in code.</summary>
+    internal void Configure(TriggerVolume[] boundsSources, JobScheduler? jobs)
+    {
+        _boundsSources = boundsSources;
+        _jobs = jobs;
+    }
+
+    /// <summary>The job threads to run on; without them both steps run here on the main thread.</summary>
+    public void SetJobScheduler(JobScheduler? jobs) => _jobs = jobs;
+
+    protected internal override void Start()
+    {
+        var found = new List<ProjectileController>();
+        Engine.Scenes.FindComponents(found, includeInactive: true);
+        _projectiles = found.ToArray();
+        _nodes = new SceneObject[_projectiles.Length];
+        _speeds = new float[_projectiles.Length];
+        _movementAccess = new bool[_projectiles.Length];
+        for (int i = 0; i < _projectiles.Length; i++)
+        {
+            _nodes[i] = _projectiles[i].SceneObject;
+            _speeds[i] = _projectiles[i].Speed;
+        }
+
+        _bounds = new Bounds[_boundsSources.Length];
+        for (int i = 0; i < _boundsSources.Length; i++)
+        {
+            TriggerVolume source = _boundsSources[i]
+                ?? throw new InvalidOperationException($"'{SceneObject.Path}': bounds source {i} is missing");
+            _bounds[i] = source.Bounds;
+        }
+    }
+
+    protected internal override void Update()
+    {
+        int count = _nodes.Length;
+        for (int i = 0; i < count; i++)
+        {
+            _movementAccess[i] = _projectiles[i].IsMoving;
+            // Brings every world transform up to date here, so the job threads only ever read the
+            // shared parents and write their own projectile.
+            _ = _nodes[i].Position;
+        }
+
+        var collision = new CollisionJob { Bounds = _bounds, Nodes = _nodes };
+        Run(ref collision, count);
+        var movement = new MovementJob
+        {
+            MovementAccess = _movementAccess,
+            Speeds = _speeds,
+            DeltaTime = Engine.Clock.DeltaTime,
+            Nodes = _nodes,
+        };
+        Run(ref movement, count);
+    }
+
+    protected internal override void OnDestroy()
+    {
+        _speeds = Array.Empty<float>();
+        _nodes = Array.Empty<SceneObject>();
+        _bounds = Array.Empty<Bounds>();
+        _movementAccess = Array.Empty<bool>();
+        _projectiles = Array.Empty<ProjectileController>();
+    }
+
+    private void Run<T>(ref T job, int count) where T : struct, IParallelJob
+    {
+        if (_jobs != null)
+        {
+            _jobs.Run(ref job, count, BATCH_SIZE);
+            return;
+        }
+
+        for (int i = 0; i < count; i++)
+        {
+            job.Execute(i);
+        }
+    }
+}

@@ -1,0 +1,166 @@
+using System.Numerics;
+using HueSiege.Core;
+using HueSiege.Platform;
+using HueSiege.Platform.Lines;
+using HueSiege.Platform.Physics;
+using HueSiege.Platform.Rendering;
+using HueSiege.Platform.Scenes;
+
+namespace HueSiege.Units;
+
+/// <summary>
+/// A shot of paint: flies straight ahead, bounces off walls a few times, passes through what it
+/// ignores and goes back to the pool on anything else or when its life is over. Whatever it
+/// touches reads its side from here.
+/// </summary>
+public sealed class ProjectileController : Component, IPoolable
+{
+    private const float MIN_LENGTH = 1e-5f;
+
+    private float _lifeTimeMax = 2f;
+    private float _reflectionCountMax = 2f;
+    private float _speed = 10f;
+    private LayerMask _ignoreMask;
+    private LayerMask _reflectMask;
+    private MeshRenderer? _mesh;
+    private TrailRenderer? _trail;
+    private bool _isMoving = true;
+
+    /// <summary>True for shots a gate made; gates leave those alone.</summary>
+    public bool Generated { get; set; }
+
+    public Color Color { get; set; }
+
+    public string? Layer { get; set; }
+
+    /// <summary>The shooter's resting state, handed to a tower this shot captures.</summary>
+    public TowerState State { get; set; } = TowerState.None;
+
+    private float _lifeTime;
+    private float _reflectionCount;
+
+    public float Speed => _speed;
+
+    public bool IsMoving => _isMoving;
+
+    /// <summary>Age of the current flight, seconds.</summary>
+    internal float LifeTime => _lifeTime;
+
+    /// <summary>Bounces of the current flight.</summary>
+    internal float ReflectionCount => _reflectionCount;
+
+    /// <summary>Fills the authored values of a projectile built in code.</summary>
+    internal void Configure(LayerMask ignoreMask, LayerMask reflectMask, MeshRenderer? mesh, TrailRenderer? trail,
+        float lifeTimeMax = 2f, float reflectionCountMax = 2f, float speed = 10f)
+    {
+        _ignoreMask = ignoreMask;
+        _reflectMask = reflectMask;
+        _mesh = mesh;
+        _trail = trail;
+        _lifeTimeMax = lifeTimeMax;
+        _reflectionCountMax = reflectionCountMax;
+        _speed = speed;
+    }
+
+    /// <summary>Gives a freshly spawned shot its side.</summary>
+    public void Setup(Color color, string layer, TowerState state)
+    {
+        Layer = layer;
+        Color = color;
+        State = state;
+        if (_trail != null)
+        {
+            _trail.Clear();
+            _trail.Emitting = true;
+            _trail.Color = color;
+        }
+
+        if (_mesh != null)
+        {
+            _mesh.Material.Color = color;
+        }
+
+        SideLayer.Apply(Engine, SceneObject, layer);
+    }
+
+    // Shots also come back from outside (a gate, the end of a level), so every flight starts clean here.
+    protected internal override void OnEnable()
+    {
+        _lifeTime = 0f;
+        _reflectionCount = 0f;
+        Generated = false;
+    }
+
+    protected internal override void Update()
+    {
+        float dt = Engine.Clock.DeltaTime;
+        _lifeTime += dt;
+        if (_lifeTime >= _lifeTimeMax)
+        {
+            Release();
+            return;
+        }
+
+        if (_isMoving)
+        {
+            SceneObject.Position += SceneObject.Forward * (_speed * dt);
+        }
+    }
+
+    protected internal override void OnTriggerEnter(TriggerVolume other)
+    {
+        // Several contacts can land in one step; once back in the pool the rest mean nothing.
+        if (!SceneObject.ActiveInHierarchy)
+        {
+            return;
+        }
+
+        int layer = other.SceneObject.Layer;
+        if (_ignoreMask.Contains(layer))
+        {
+            return;
+        }
+
+        if (!_reflectMask.Contains(layer) || _reflectionCount >= _reflectionCountMax)
+        {
+            Release();
+            return;
+        }
+
+        Vector3 p = SceneObject.Position;
+        SceneObject.Rotation = Bounce(p, other.ClosestPoint(p), SceneObject.Forward);
+        _reflectionCount += 1f;
+    }
+
+    /// <summary>
+    /// The heading after bouncing off the point <paramref name="q"/> closest to <paramref name="p"/>,
+    /// kept level with the ground. A degenerate normal or heading gives zero, which looks world forward.
+    /// </summary>
+    internal static Quaternion Bounce(Vector3 p, Vector3 q, Vector3 forward)
+    {
+        Vector3 n = Normalized(p - q);
+        Vector3 r = forward - 2f * Vector3.Dot(n, forward) * n;
+        r.Y = 0f;
+        return MathUtil.LookRotation(Normalized(r), MathUtil.Up);
+    }
+
+    private static Vector3 Normalized(Vector3 v)
+    {
+        float length = v.Length();
+        return length <= MIN_LENGTH ? Vector3.Zero : v / length;
+    }
+
+    private void Release()
+    {
+        _lifeTime = 0f;
+        _reflectionCount = 0f;
+        Generated = false;
+        if (_trail != null)
+        {
+            _trail.Clear();
+            _trail.Emitting = false;
+        }
+
+        this.Despawn();
+    }
+}
