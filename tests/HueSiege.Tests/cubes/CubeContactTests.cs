@@ -1,0 +1,82 @@
+using HueSiege.Cubes;
+using HueSiege.Platform;
+using HueSiege.Platform.Physics;
+using HueSiege.Platform.Scenes;
+using HueSiege.Platform.Services;
+using HueSiege.Units;
+
+namespace HueSiege.Tests.Cubes;
+
+public sealed class CubeContactTests : IDisposable
+{
+    private static readonly Color Blue = new(0.1f, 0.3f, 0.9f);
+    private readonly CubeFieldRig _rig = new();
+    private readonly CubesManager _field;
+
+    public CubeContactTests()
+    {
+        _rig.Engine.Physics.Configure(PhysicsSettings.Load(Path.Combine(AssetPaths.FindRoot(), "settings", "physics.json")));
+        _field = _rig.Field(null, x: 3, y: 1);
+    }
+
+    public void Dispose() => _rig.Dispose();
+
+    [Fact]
+    public void AProjectileRecolorsTheCubeAfterTellingWhoListensWithTheOldColorStillOn()
+    {
+        CubeController cube = _rig.Cube(_field, 1, 0);
+        Color neutral = cube.Color;
+        var heard = new List<(Color Arg, Color OnCube)>();
+        cube.OnTriggered += (c, color) => heard.Add((color, c.Color));
+        ProjectileController shot = Paint<ProjectileController>(out SphereTrigger volume);
+        shot.Layer = "Blue";
+        shot.Color = Blue;
+
+        cube.OnTriggerEnter(volume);
+
+        Assert.Equal([(Blue, neutral)], heard);
+        Assert.Equal(Blue, cube.Color);
+        Assert.Equal(_rig.Engine.Physics.Layers.NameToLayer("Blue"), cube.SceneObject.Layer);
+        // The field jumped the cube against its old color.
+        _rig.Engine.RunFrames(5);
+        Assert.True(cube.CurrentPosition.Y > 0f);
+    }
+
+    [Fact]
+    public void AZoneRecolorsAndLiftsOnlyThatCube()
+    {
+        CubeController cube = _rig.Cube(_field, 1, 0);
+        bool told = false;
+        cube.OnTriggered += (_, _) => told = true;
+        SphereZone zone = Paint<SphereZone>(out SphereTrigger volume);
+        zone.Layer = "Red";
+        zone.Color = new Color(0.9f, 0.2f, 0.1f);
+
+        cube.OnTriggerEnter(volume);
+        _rig.Engine.RunFrames(5);
+
+        Assert.False(told);
+        Assert.Equal(zone.Color, cube.Color);
+        Assert.Equal(_rig.Engine.Physics.Layers.NameToLayer("Red"), cube.SceneObject.Layer);
+        Assert.True(cube.CurrentPosition.Y > 0f);
+        Assert.Equal(0f, _rig.Cube(_field, 0, 0).CurrentPosition.Y);
+        Assert.Equal(0f, _rig.Cube(_field, 2, 0).CurrentPosition.Y);
+    }
+
+    [Fact]
+    public void PaintOfAnUnknownLayerIsNamed()
+    {
+        ProjectileController shot = Paint<ProjectileController>(out SphereTrigger volume);
+        shot.Layer = "Purple";
+
+        var e = Assert.Throws<InvalidOperationException>(() => _rig.Cube(_field, 0, 0).OnTriggerEnter(volume));
+        Assert.Contains("'Purple'", e.Message);
+    }
+
+    private static T Paint<T>(out SphereTrigger volume) where T : Component, new()
+    {
+        var obj = new SceneObject("Paint");
+        volume = obj.AddComponent<SphereTrigger>();
+        return obj.AddComponent<T>();
+    }
+}
