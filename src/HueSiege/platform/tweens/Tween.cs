@@ -148,6 +148,18 @@ public abstract class Tween
         }
     }
 
+    /// <summary>Kills this tween when it is on <paramref name="target"/>, or what a sequence holds on it; returns how many.</summary>
+    internal int KillForTarget(object target, bool complete)
+    {
+        if (ReferenceEquals(Target, target))
+        {
+            Kill(complete);
+            return 1;
+        }
+
+        return this is Sequence s ? s.KillNested(target, complete) : 0;
+    }
+
     /// <summary>Stops the tween for good, leaving the value where it is, or at the end when <paramref name="complete"/>.</summary>
     public void Kill(bool complete = false)
     {

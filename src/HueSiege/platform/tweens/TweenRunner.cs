@@ -67,15 +67,7 @@ public sealed class TweenRunner
                 continue;
             }
 
-            if (ReferenceEquals(t.Target, target))
-            {
-                t.Kill(complete);
-                killed++;
-            }
-            else if (t is Sequence s)
-            {
-                killed += s.KillNested(target, complete);
-            }
+            killed += t.KillForTarget(target, complete);
         }
 
         return killed;
