@@ -22,7 +22,12 @@ public sealed class SimulationBenchmark : IBenchmark
         (string level, int cubes) = LargestLevel();
         using GameHost host = Open(level, out string dataDir);
         LevelModel model = host.Game!.LevelsAdapter.CurrentLevelModel!;
-        model.LaunchAction!.Invoke();
+        // Without a start menu the level launches by itself; otherwise press start as the menu would.
+        if (model.LevelContainer!.RequireStartMenu)
+        {
+            model.LaunchAction!.Invoke();
+        }
+
         while (model.Paused)
         {
             host.RunFrame();

@@ -30,7 +30,8 @@ public sealed class GameHost : IDisposable
         IInputSource input,
         Log log,
         IAudio audio,
-        Func<Engine, PlatformServices, GameComposition>? compose = null)
+        Func<Engine, PlatformServices, GameComposition>? compose = null,
+        string? assetsRoot = null)
     {
         _compose = compose ?? ((engine, services) => GameComposition.Compose(engine, services));
         _options = options;
@@ -44,7 +45,7 @@ public sealed class GameHost : IDisposable
         Services = new PlatformServices(
             dataFolder,
             new FilePreferences(dataFolder, log),
-            new Resources(AssetPaths.FindRoot()),
+            new Resources(assetsRoot ?? AssetPaths.FindRoot()),
             new RandomSource(options.Seed),
             new AnalyticsClient(dataFolder, Engine.Clock, log),
             audio,
@@ -84,10 +85,11 @@ public sealed class GameHost : IDisposable
     public static GameHost CreateHeadless(
         CommandLine options,
         TextWriter? output = null,
-        Func<Engine, PlatformServices, GameComposition>? compose = null)
+        Func<Engine, PlatformServices, GameComposition>? compose = null,
+        string? assetsRoot = null)
     {
         var log = new Log(output ?? Console.Out) { Enabled = options.Verbose };
-        return new GameHost(options, new HeadlessRenderBackend(), new FixedTimeSource(), new NoInputSource(), log, new NullAudio(), compose);
+        return new GameHost(options, new HeadlessRenderBackend(), new FixedTimeSource(), new NoInputSource(), log, new NullAudio(), compose, assetsRoot);
     }
 
     /// <summary>True once the run has reached its frame or time limit.</summary>
