@@ -4,6 +4,7 @@ using HueSiege.Platform;
 using HueSiege.Platform.Cameras;
 using HueSiege.Platform.Scenes;
 using HueSiege.Platform.UI;
+using HueSiege.Player;
 using HueSiege.Units;
 using HueSiege.Windows;
 
@@ -28,13 +29,16 @@ internal sealed class BotScreen
     public const float EDGE_MARGIN = 8f;
 
     private readonly Engine _engine;
-    private readonly GameComposition _game;
+    private readonly PlayerAdapter _player;
+    private readonly TowersAdapter _towers;
     private readonly List<Button> _found = new();
 
     public BotScreen(Engine engine, GameComposition game)
     {
         _engine = engine;
-        _game = game;
+        // Looked up once: resolving through the root every frame would cost garbage.
+        _player = game.PlayerAdapter;
+        _towers = game.TowersAdapter;
         WindowsManager windows = game.WindowsManager;
         MainMenu = windows.GetWindow<MainMenuWindow, MainMenuWindowArguments>();
         Victory = windows.GetWindow<VictoryWindow, VictoryWindowArguments>();
@@ -50,9 +54,9 @@ internal sealed class BotScreen
     /// <summary>True while a window in front of the field is open: nothing to steer then.</summary>
     public bool AnyDialogOpen => MainMenuOpen || VictoryOpen || LossOpen;
 
-    public string PlayerLayer => _game.PlayerAdapter.PlayerConfigurationSo.LayerName;
+    public string PlayerLayer => _player.PlayerConfigurationSo.LayerName;
 
-    public IReadOnlyList<UnitModel> Units => _game.TowersAdapter.TowerModels;
+    public IReadOnlyList<UnitModel> Units => _towers.TowerModels;
 
     public bool MainMenuOpen => MainMenu is { IsOpen: true };
 
