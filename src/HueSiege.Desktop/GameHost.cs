@@ -1,5 +1,6 @@
 using System.Numerics;
 using HueSiege.Core;
+using HueSiege.Desktop.Autoplay;
 using HueSiege.Desktop.Showcase;
 using HueSiege.Platform;
 using HueSiege.Platform.Cameras;
@@ -80,6 +81,9 @@ public sealed class GameHost : IDisposable
     public Log Log { get; }
 
     public RunRecorder Recorder => _recorder;
+
+    /// <summary>The bot at the controls with --autoplay; null otherwise.</summary>
+    public AutoplayBot? Autoplay { get; private set; }
 
     /// <summary>A host without a window: fixed 1/60 s frames, the headless renderer, no player at the controls.</summary>
     public static GameHost CreateHeadless(
@@ -171,6 +175,13 @@ public sealed class GameHost : IDisposable
 
         Game = _compose(Engine, Services);
         _levelRecorder = new LevelRecorder(Engine, Game);
+        if (_options.Autoplay)
+        {
+            // The bot takes the pointer; the window, if any, still gives the keys.
+            IInputSource input = Engine.InputSource;
+            Autoplay = new AutoplayBot(Engine, Game, _options.Seed, input is NoInputSource ? null : input);
+            Engine.InputSource = Autoplay;
+        }
 
         // Starting the game quiets the debug log; asking for it on the command line wins.
         Log.Enabled = _options.Verbose;

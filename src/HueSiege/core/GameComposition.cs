@@ -69,6 +69,7 @@ public sealed class GameComposition : IDisposable
         WindowsConfiguration windows = GameWindowsFactory.Build(scene).Configuration;
         UIElementsManager pointers = PointerContainersFactory.Build(scene);
         InputManager inputManager = scene.CreateObject("Input").AddComponent<InputManager>();
+        inputManager.LayerMask = engine.Physics.Layers.GetMask("Ground", "Select");
         SceneObject analytics = scene.CreateObject("Analytics");
         VFXManager vfx = scene.CreateObject("Effects").AddComponent<VFXManager>();
         PopUpManager popUps = scene.CreateObject("Pop-ups").AddComponent<PopUpManager>();

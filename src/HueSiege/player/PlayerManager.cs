@@ -1,16 +1,24 @@
+using System.Numerics;
 using HueSiege.Levels;
 using HueSiege.Platform.Injection;
+using HueSiege.Platform.Physics;
+using HueSiege.Platform.Scenes;
 using HueSiege.Units;
 using HueSiege.Windows;
 
 namespace HueSiege.Player;
 
 /// <summary>
-/// Connects the pointer input and the wallet to the towers and the HUD. Created at start-up; its
-/// start-up hook subscribes. The steering itself comes with combat.
+/// Steers the player's towers from the pointer and shows the wallet on the HUD. A press on one of
+/// the player's towers selects it and makes it aim where the pointer is; dragging over more of them
+/// selects those too; every tower of the player's side hears the point; letting go hands the
+/// selected ones back to their own state. Nothing happens while no level is open or it is paused.
 /// </summary>
 public sealed class PlayerManager : IInitializable
 {
+    /// <summary>A tower the player drags from aims, shoots, charges and recovers, but stops searching.</summary>
+    public const TowerState SELECTED_STATE = TowerState.IsAiming | TowerState.IsShooting | TowerState.IsCharging | TowerState.IsRecovering;
+
     [Inject]
     private InputManager _inputManager = null!;
 
@@ -26,31 +34,80 @@ public sealed class PlayerManager : IInitializable
     [Inject]
     private LevelsAdapter _levelsAdapter = null!;
 
+    private readonly HUDWindow? _hudWindow;
+
     public PlayerManager(CompositionRoot root)
     {
+        ArgumentNullException.ThrowIfNull(root);
         root.Inject(this);
+        _hudWindow = _windowsManager.GetWindow<HUDWindow, HUDWindowArguments>();
     }
-
-    public bool IsInitialized { get; private set; }
-
-    internal InputManager InputManager => _inputManager;
-
-    internal WindowsManager WindowsManager => _windowsManager;
-
-    internal TowersAdapter TowersAdapter => _towersAdapter;
-
-    internal LevelsAdapter LevelsAdapter => _levelsAdapter;
-
-    /// <summary>Currency values the wallet announced, newest last; the HUD's wallet display takes them later.</summary>
-    public IReadOnlyList<(CurrencyEnum Currency, int Amount)> AnnouncedCurrencies => _announced;
-
-    private readonly List<(CurrencyEnum, int)> _announced = new();
 
     public void Initialize()
     {
-        IsInitialized = true;
+        _inputManager.AddHitCallback(OnHit);
+        _inputManager.AddMouseUpCallback(OnMouseUp);
         _playerAdapter.PlayerModel.CurrencyChangeAction += OnCurrencyChanged;
     }
 
-    private void OnCurrencyChanged(CurrencyEnum currency, int amount) => _announced.Add((currency, amount));
+    public void OnCurrencyChanged(CurrencyEnum currency, int amount) =>
+        _hudWindow?.CurrencyUIController?.SetCurrency(currency, amount);
+
+    public void OnHit(RaycastHit hit)
+    {
+        if (!InPlay())
+        {
+            return;
+        }
+
+        var point = new Vector3(hit.Point.X, 0f, hit.Point.Z);
+        if (_playerAdapter.PlayerContainer?.Target is { } target)
+        {
+            target.Position = point;
+        }
+
+        SceneObject? hitParent = hit.Volume?.SceneObject?.Parent;
+        IReadOnlyList<UnitModel> models = _towersAdapter.TowerModels;
+        for (int i = 0; i < models.Count; i++)
+        {
+            UnitModel model = models[i];
+            if (!IsOwnTower(model))
+            {
+                continue;
+            }
+
+            model.SetTargetAction?.Invoke(point);
+            if (hitParent != null && hitParent == model.Actor && !model.Selected)
+            {
+                model.Selected = true;
+                model.SelectAction?.Invoke(true);
+                model.SetStateAction?.Invoke(SELECTED_STATE);
+            }
+        }
+    }
+
+    public void OnMouseUp()
+    {
+        if (!InPlay())
+        {
+            return;
+        }
+
+        IReadOnlyList<UnitModel> models = _towersAdapter.TowerModels;
+        for (int i = 0; i < models.Count; i++)
+        {
+            UnitModel model = models[i];
+            if (IsOwnTower(model) && model.Selected)
+            {
+                model.Selected = false;
+                model.SelectAction?.Invoke(false);
+                model.SetStateAction?.Invoke(model.State);
+            }
+        }
+    }
+
+    private bool InPlay() => _levelsAdapter.CurrentLevelModel is { Paused: false };
+
+    private bool IsOwnTower(UnitModel model) =>
+        model is TowerModel && string.Equals(model.Layer, _playerAdapter.PlayerConfigurationSo.LayerName, StringComparison.Ordinal);
 }

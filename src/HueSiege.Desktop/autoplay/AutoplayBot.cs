@@ -1,0 +1,330 @@
+using System.Numerics;
+using HueSiege.Core;
+using HueSiege.Platform;
+using HueSiege.Platform.Input;
+using HueSiege.Platform.Services;
+using HueSiege.Platform.UI;
+using HueSiege.Units;
+
+namespace HueSiege.Desktop.Autoplay;
+
+/// <summary>
+/// A player for soak runs and demos. It plays only through the pointer, as a person would: it looks
+/// at the screen, taps the open window's buttons (affordable upgrades first, then start; continue
+/// after a win, repeat after a loss), and otherwise presses on one of its own towers, drags to an
+/// enemy or neutral tower, holds there a while, lets go and rests. Its choices come from a random
+/// source of its own, seeded from the run's seed, so a seed always plays the same game.
+/// <para>
+/// It is the engine's input source while it plays: each poll it first decides, from what the last
+/// frame left on screen, then hands the pointer on through a <see cref="ScriptedInputSource"/>.
+/// Keys still come from the window, if there is one. Nothing is allocated per frame.
+/// </para>
+/// </summary>
+public sealed class AutoplayBot : IInputSource
+{
+    /// <summary>Mixed into the run's seed so the bot's draws are not the game's own sequence.</summary>
+    public const int SEED_SALT = 0x5EED_B07;
+
+    public const int FIRST_LOOK_FRAMES = 30;
+    public const int LOOK_AGAIN_FRAMES = 10;
+    public const int TAP_FRAMES_MIN = 3;
+    public const int TAP_FRAMES_MAX = 7;
+    public const int REST_AFTER_TAP_MIN = 20;
+    public const int REST_AFTER_TAP_MAX = 45;
+    public const int DRAG_FRAMES_MIN = 12;
+    public const int DRAG_FRAMES_MAX = 32;
+    public const int HOLD_FRAMES_MIN = 40;
+    public const int HOLD_FRAMES_MAX = 150;
+    public const int REST_MIN = 30;
+    public const int REST_MAX = 100;
+
+    /// <summary>Upgrades bought per showing of the main menu at most, should prices ever stop rising.</summary>
+    public const int MAX_PURCHASES_PER_MENU = 6;
+
+    /// <summary>How often the bot goes for some other tower than the nearest.</summary>
+    public const float OTHER_TARGET_CHANCE = 0.25f;
+
+    /// <summary>World units around the target tower that the drag may end on.</summary>
+    public const float TARGET_SCATTER = 0.6f;
+
+    /// <summary>World units the finger wanders while holding on a target.</summary>
+    public const float HOLD_WOBBLE = 0.3f;
+
+    private readonly BotScreen _screen;
+    private readonly RandomSource _random;
+    private readonly ScriptedInputSource _pointer = new();
+    private readonly IInputSource? _keys;
+    private readonly InputState _keyState = new();
+
+    private Phase _phase = Phase.Resting;
+    private int _framesLeft = FIRST_LOOK_FRAMES;
+    private Vector2 _tapAt;
+    private Vector3 _from;
+    private Vector3 _to;
+    private UnitModel? _source;
+    private int _frame;
+    private int _dragFrames;
+    private int _holdFrames;
+    private int _purchasesThisMenu;
+    private bool _menuWasOpen;
+
+    /// <param name="keys">Where keys still come from while the bot has the pointer (the window), or none.</param>
+    public AutoplayBot(Engine engine, GameComposition game, int seed, IInputSource? keys = null)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        ArgumentNullException.ThrowIfNull(game);
+        _screen = new BotScreen(engine, game);
+        _random = new RandomSource(seed ^ SEED_SALT);
+        _keys = keys;
+    }
+
+    /// <summary>The pointer the bot moves.</summary>
+    public ScriptedInputSource Pointer => _pointer;
+
+    /// <summary>Buttons tapped so far.</summary>
+    public int Taps { get; private set; }
+
+    /// <summary>Drags from an own tower started so far.</summary>
+    public int Drags { get; private set; }
+
+    public void Poll(InputState state)
+    {
+        ArgumentNullException.ThrowIfNull(state);
+        Step();
+        _pointer.Poll(state);
+        if (_keys != null)
+        {
+            _keys.Poll(_keyState);
+            for (int i = 1; i < (int)Key.Count; i++)
+            {
+                state.SetKey((Key)i, _keyState.IsKeyHeld((Key)i));
+            }
+        }
+    }
+
+    private void Step()
+    {
+        bool menuOpen = _screen.MainMenuOpen;
+        if (menuOpen && !_menuWasOpen)
+        {
+            _purchasesThisMenu = 0;
+        }
+
+        _menuWasOpen = menuOpen;
+        switch (_phase)
+        {
+            case Phase.Resting:
+                if (--_framesLeft <= 0)
+                {
+                    Decide();
+                }
+
+                break;
+            case Phase.Tapping:
+                if (--_framesLeft <= 0)
+                {
+                    _pointer.SetPointer(_tapAt, false);
+                    Rest(_random.Range(REST_AFTER_TAP_MIN, REST_AFTER_TAP_MAX + 1));
+                }
+
+                break;
+            case Phase.Dragging:
+                Drag();
+                break;
+        }
+    }
+
+    private void Decide()
+    {
+        if (TryTapButton() || TryStartDrag())
+        {
+            return;
+        }
+
+        Rest(LOOK_AGAIN_FRAMES);
+    }
+
+    private bool TryTapButton()
+    {
+        if (_screen.VictoryOpen)
+        {
+            return TryTap(_screen.TappableButtons(_screen.Victory, true, BotScreen.CONTINUE_BUTTON));
+        }
+
+        if (_screen.LossOpen)
+        {
+            return TryTap(_screen.TappableButtons(_screen.Loss, true, BotScreen.REPEAT_BUTTON));
+        }
+
+        if (!_screen.MainMenuOpen)
+        {
+            return false;
+        }
+
+        if (_purchasesThisMenu < MAX_PURCHASES_PER_MENU
+            && TryTap(_screen.TappableButtons(_screen.MainMenu, true, BotScreen.PURCHASE_BUTTON)))
+        {
+            _purchasesThisMenu++;
+            return true;
+        }
+
+        return TryTap(_screen.TappableButtons(_screen.MainMenu, true, BotScreen.START_BUTTON));
+    }
+
+    private bool TryTap(List<Button> buttons)
+    {
+        if (buttons.Count == 0)
+        {
+            return false;
+        }
+
+        _tapAt = BotScreen.CenterOf(buttons[_random.Range(0, buttons.Count)]);
+        _pointer.SetPointer(_tapAt, true);
+        _phase = Phase.Tapping;
+        _framesLeft = _random.Range(TAP_FRAMES_MIN, TAP_FRAMES_MAX + 1);
+        Taps++;
+        return true;
+    }
+
+    private bool TryStartDrag()
+    {
+        if (_screen.AnyDialogOpen)
+        {
+            return false;
+        }
+
+        IReadOnlyList<UnitModel> units = _screen.Units;
+        UnitModel? source = PickOwnTower(units, out Vector2 pressAt);
+        UnitModel? target = source == null ? null : PickTarget(units, source);
+        if (source == null || target == null)
+        {
+            return false;
+        }
+
+        var lift = new Vector3(0f, BotScreen.TOWER_PRESS_HEIGHT, 0f);
+        _source = source;
+        _from = source.Actor!.Position + lift;
+        _to = target.Actor!.Position + lift + new Vector3(
+            _random.Range(-TARGET_SCATTER, TARGET_SCATTER), 0f, _random.Range(-TARGET_SCATTER, TARGET_SCATTER));
+        _dragFrames = _random.Range(DRAG_FRAMES_MIN, DRAG_FRAMES_MAX + 1);
+        _holdFrames = _random.Range(HOLD_FRAMES_MIN, HOLD_FRAMES_MAX + 1);
+        _frame = 0;
+        _pointer.SetPointer(pressAt, true);
+        _phase = Phase.Dragging;
+        Drags++;
+        return true;
+    }
+
+    private void Drag()
+    {
+        _frame++;
+        if (_screen.AnyDialogOpen || _source?.Actor is not { ActiveInHierarchy: true } || _frame > _dragFrames + _holdFrames)
+        {
+            _pointer.SetPointer(_pointer.PointerPosition, false);
+            _source = null;
+            Rest(_random.Range(REST_MIN, REST_MAX + 1));
+            return;
+        }
+
+        // Ease out toward the target, then wander a little around it while holding.
+        float t = MathF.Min(1f, _frame / (float)_dragFrames);
+        float eased = 1f - (1f - t) * (1f - t);
+        Vector3 at = Vector3.Lerp(_from, _to, eased);
+        if (_frame > _dragFrames)
+        {
+            float angle = (_frame - _dragFrames) * 0.08f;
+            at += new Vector3(MathF.Cos(angle), 0f, MathF.Sin(angle)) * HOLD_WOBBLE;
+        }
+
+        if (_screen.TryProject(at, out Vector2 point))
+        {
+            _pointer.SetPointer(point, true);
+        }
+    }
+
+    /// <summary>One of the player's towers in view, drawn at random.</summary>
+    private UnitModel? PickOwnTower(IReadOnlyList<UnitModel> units, out Vector2 pressAt)
+    {
+        pressAt = default;
+        int count = 0;
+        for (int i = 0; i < units.Count; i++)
+        {
+            if (_screen.IsOwn(units[i]) && _screen.TryTowerOnScreen(units[i], out _))
+            {
+                count++;
+            }
+        }
+
+        if (count == 0)
+        {
+            return null;
+        }
+
+        int pick = _random.Range(0, count);
+        for (int i = 0; i < units.Count; i++)
+        {
+            if (_screen.IsOwn(units[i]) && _screen.TryTowerOnScreen(units[i], out pressAt) && pick-- == 0)
+            {
+                return units[i];
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>The nearest tower of another side in view; now and then some other one, for variety.</summary>
+    private UnitModel? PickTarget(IReadOnlyList<UnitModel> units, UnitModel source)
+    {
+        Vector3 from = source.Actor!.Position;
+        UnitModel? nearest = null;
+        float best = float.PositiveInfinity;
+        int count = 0;
+        for (int i = 0; i < units.Count; i++)
+        {
+            UnitModel unit = units[i];
+            if (_screen.IsOwn(unit) || !_screen.TryTowerOnScreen(unit, out _))
+            {
+                continue;
+            }
+
+            count++;
+            Vector3 d = unit.Actor!.Position - from;
+            float distance = d.X * d.X + d.Z * d.Z;
+            if (distance < best)
+            {
+                best = distance;
+                nearest = unit;
+            }
+        }
+
+        if (count < 2 || !_random.Chance(OTHER_TARGET_CHANCE))
+        {
+            return nearest;
+        }
+
+        int pick = _random.Range(0, count);
+        for (int i = 0; i < units.Count; i++)
+        {
+            UnitModel unit = units[i];
+            if (!_screen.IsOwn(unit) && _screen.TryTowerOnScreen(unit, out _) && pick-- == 0)
+            {
+                return unit;
+            }
+        }
+
+        return nearest;
+    }
+
+    private void Rest(int frames)
+    {
+        _phase = Phase.Resting;
+        _framesLeft = frames;
+    }
+
+    private enum Phase
+    {
+        Resting,
+        Tapping,
+        Dragging,
+    }
+}
