@@ -32,7 +32,7 @@ public sealed class GameHost : IDisposable
         IAudio audio,
         Func<Engine, PlatformServices, GameComposition>? compose = null)
     {
-        _compose = compose ?? ((engine, services) => GameComposition.Compose(engine, services));
+        _compose = compose ?? ((engine, services) => GameComposition.Compose(engine, services, devAids: options.Dev));
         _options = options;
         _startTimestamp = WallTimeSource.Timestamp();
         Log = log;
