@@ -54,7 +54,7 @@ public class LevelClockTests
     }
 
     [Fact]
-    public void Boost_ticks_raise_the_speed_shown_and_the_time_scale_until_the_level_ends()
+    public void Boost_ticks_raise_the_speed_shown_and_the_time_scale_until_the_clock_ends_the_level()
     {
         using GameRig rig = Launched();
         TimerUIController timer = Hud(rig).TimerUIController!;
@@ -64,6 +64,7 @@ public class LevelClockTests
             m.BoostAction += () => boosts++;
         }
 
+        double launched = rig.Engine.Clock.RealTime;
         Assert.True(timer._timeText!.SceneObject.ActiveSelf);
         Assert.Equal("01:00", timer._timeText.Text);
         rig.RunSeconds(10.05);
@@ -77,15 +78,22 @@ public class LevelClockTests
         Assert.Equal("x3", timer._speedText.Text);
         Assert.Equal(1.6f, rig.Engine.Clock.TimeScale, 4);
 
-        // The level stops; three real seconds later it ends and speed and clock are back to rest.
-        rig.Levels.CurrentLevelModel!.StopAction!.Invoke();
+        // At sixty real seconds the clock stops the level (decided by territory: nothing painted is a
+        // defeat); three real seconds later the level ends and speed and clock are back to rest.
+        LossWindow loss = rig.Game.WindowsManager.GetWindow<LossWindow, LossWindowArguments>()!;
+        rig.RunUntil(() => rig.Levels.CurrentLevelModel!.Paused, maxSeconds: 41, what: "the clock's stop");
+        Assert.InRange(rig.Engine.Clock.RealTime - launched, 59.9, 60.1);
+        Assert.Equal("00:00", timer._timeText.Text);
         Assert.False(timer._timeText.SceneObject.ActiveSelf);
+        Assert.True(rig.Engine.Clock.TimeScale > 2.4f);
         rig.RunSeconds(3.05);
         Assert.Equal(1f, rig.Engine.Clock.TimeScale);
         Assert.False(timer._speedElement.ActiveSelf);
         LevelsManager manager = rig.Game.Root.Resolve<LevelsManager>();
         Assert.Equal(2, manager.BoostFactor);
         Assert.False(manager.LevelTimer!.IsRunning);
+        rig.RunUntil(() => loss.IsOpen, maxSeconds: 5, what: "the loss window");
+        Assert.Empty(rig.Engine.Exceptions);
     }
 
     [Fact]
