@@ -34,7 +34,7 @@ public sealed class GameHost : IDisposable
         Func<Engine, PlatformServices, GameComposition>? compose = null,
         string? assetsRoot = null)
     {
-        _compose = compose ?? ((engine, services) => GameComposition.Compose(engine, services));
+        _compose = compose ?? ((engine, services) => GameComposition.Compose(engine, services, devAids: options.Dev));
         _options = options;
         _startTimestamp = WallTimeSource.Timestamp();
         Log = log;

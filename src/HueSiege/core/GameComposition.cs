@@ -50,22 +50,28 @@ public sealed class GameComposition : IDisposable
 
     public GameManager GameManager => Root.Resolve<GameManager>();
 
-    /// <summary>Composes the game. <paramref name="levels"/> replaces the level list (tests).</summary>
+    /// <summary>
+    /// Composes the game. <paramref name="levels"/> replaces the level list (tests);
+    /// <paramref name="devAids"/> adds the developer aids (the level skip key).
+    /// </summary>
     public static GameComposition Compose(
         Engine engine,
         PlatformServices services,
         IReadOnlyList<string>? levels = null,
         int startLevel = 0,
         int levelsToSkip = 0,
-        GameSettings? settings = null)
+        GameSettings? settings = null,
+        bool devAids = false)
     {
         CubeTemplates.Register(engine.Templates);
+        ShopTemplates.Register(engine.Templates);
         PlaceholderTemplates.RegisterMissing(engine.Templates);
         settings ??= GameSettings.Load(services.Resources, engine.Templates);
         Scene scene = engine.MainScene;
 
         // Scene objects the services live on.
         CameraContainer cameraContainer = CameraRigFactory.Build(scene);
+        GameIcons.Load(engine.Ui.Sprites, services.Resources);
         WindowsConfiguration windows = GameWindowsFactory.Build(scene).Configuration;
         UIElementsManager pointers = PointerContainersFactory.Build(scene);
         InputManager inputManager = scene.CreateObject("Input").AddComponent<InputManager>();
@@ -106,6 +112,11 @@ public sealed class GameComposition : IDisposable
         foreach (IInstaller installer in list)
         {
             installer.InstallBindings(root);
+        }
+
+        if (devAids)
+        {
+            root.AddComponent<LevelUtility>(levelsObject, Creation.AtStartUp);
         }
 
         root.Start();

@@ -1,13 +1,30 @@
+using System.Globalization;
 using HueSiege.Platform.Scenes;
 using HueSiege.Player;
 
 namespace HueSiege.Windows;
 
-/// <summary>The wallet display of the heads-up window; its labels come later.</summary>
+/// <summary>The wallet display of the heads-up window: one label per shown currency.</summary>
 public sealed class CurrencyUIController : Component
 {
-    /// <summary>Shows <paramref name="amount"/> of <paramref name="currency"/>.</summary>
+    internal List<CurrencyTuple> _tuples = new();
+
+    public IReadOnlyList<CurrencyTuple> Tuples => _tuples;
+
+    /// <summary>Shows <paramref name="amount"/> on the first label of <paramref name="currency"/>; a currency without one is not shown.</summary>
     public void SetCurrency(CurrencyEnum currency, int amount)
     {
+        for (int i = 0; i < _tuples.Count; i++)
+        {
+            if (_tuples[i].Currency == currency)
+            {
+                if (_tuples[i].Text is { } text)
+                {
+                    text.Text = amount.ToString(CultureInfo.InvariantCulture);
+                }
+
+                return;
+            }
+        }
     }
 }

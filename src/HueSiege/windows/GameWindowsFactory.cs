@@ -2,6 +2,7 @@ using System.Numerics;
 using HueSiege.Platform;
 using HueSiege.Platform.Scenes;
 using HueSiege.Platform.UI;
+using HueSiege.Player;
 
 namespace HueSiege.Windows;
 
@@ -9,6 +10,8 @@ namespace HueSiege.Windows;
 /// Builds the game's windows in code for a portrait 1080 x 1920 layout: the heads-up window
 /// (visible from the start, since nothing opens it), the main menu as a bottom panel over the
 /// level, and the victory and loss panels over a dimmed screen (both hidden until opened).
+/// Icons come from the UI's sprite set when it holds them (<see cref="GameIcons"/>); built
+/// without them, as in tests, the windows work the same and only look plainer.
 /// </summary>
 public static class GameWindowsFactory
 {
@@ -16,12 +19,27 @@ public static class GameWindowsFactory
     public const int MENU_SORT_ORDER = 20;
     public const int RESULT_SORT_ORDER = 30;
 
+    /// <summary>Colors the share bar can show at once: one per side.</summary>
+    public const int SHARE_SEGMENTS = 4;
+
+    private const float TOP = 36f;
+    private const float ROW_HEIGHT = 100f;
+    private const float BAR_TOP = 164f;
+    private const float BAR_HEIGHT = 72f;
+
     private static readonly Color StartGreen = new(0.27f, 0.74f, 0.42f, 1f);
     private static readonly Color ContinueBlue = new(0.24f, 0.52f, 0.96f, 1f);
     private static readonly Color RepeatOrange = new(0.96f, 0.56f, 0.18f, 1f);
     private static readonly Color VictoryGold = new(1f, 0.83f, 0.32f, 1f);
     private static readonly Color DefeatRed = new(0.96f, 0.42f, 0.38f, 1f);
     private static readonly Color Backdrop = new(0.02f, 0.03f, 0.06f, 0.72f);
+    private static readonly Color Pill = new(0.06f, 0.07f, 0.11f, 0.78f);
+    private static readonly Color BarFrame = new(0.04f, 0.05f, 0.08f, 0.8f);
+
+    /// <summary>The cubes no side holds; darker than the neutral cubes so the sides' colors stand out.</summary>
+    private static readonly Color NeutralShare = new(0.40f, 0.41f, 0.46f, 1f);
+
+    private static readonly Color SpeedCyan = new(0.56f, 0.86f, 1f, 1f);
 
     /// <summary>
     /// Builds the windows under one "Windows" root carrying the <see cref="WindowsConfiguration"/>,
@@ -30,13 +48,14 @@ public static class GameWindowsFactory
     public static GameWindows Build(Scene scene)
     {
         ArgumentNullException.ThrowIfNull(scene);
+        UiSprites? sprites = scene.Engine?.Ui.Sprites;
         var root = new SceneObject("Windows");
         WindowsConfiguration configuration = root.AddComponent<WindowsConfiguration>();
 
         MainMenuWindow mainMenu = BuildMainMenu();
         VictoryWindow victory = BuildVictory();
         LossWindow loss = BuildLoss();
-        HUDWindow hud = BuildHud();
+        HUDWindow hud = BuildHud(sprites);
         foreach (SceneObject window in new[] { mainMenu.SceneObject, victory.SceneObject, loss.SceneObject, hud.SceneObject })
         {
             root.AddChild(window);
@@ -55,20 +74,25 @@ public static class GameWindowsFactory
         MainMenuWindow window = obj.AddComponent<MainMenuWindow>();
         window._canvas = canvas;
 
-        UiRect panel = UiParts.Rect(obj, "Bottom Panel", new Vector2(0f, 1f), Vector2.One, new Vector2(0.5f, 1f), new Vector2(0f, 560f));
-        UiParts.Image(panel, new Color(0.09f, 0.10f, 0.14f, 0.94f));
+        UiRect panel = UiParts.Rect(obj, "Bottom Panel", new Vector2(0f, 1f), Vector2.One, new Vector2(0.5f, 1f), new Vector2(0f, 720f));
+        UiParts.Image(panel, new Color(0.09f, 0.10f, 0.14f, 0.95f));
         UiParts.Image(UiParts.Rect(panel.SceneObject, "Accent", Vector2.Zero, new Vector2(1f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 8f)),
             StartGreen, catchesPointer: false);
 
+        UiRect title = UiParts.Rect(panel.SceneObject, "Level Title", Vector2.Zero, new Vector2(1f, 0f), new Vector2(0.5f, 0f),
+            new Vector2(-80f, 76f), new Vector2(0f, 28f));
+        window._useLevelText = true;
+        window._levelText = UiParts.Label(title, "", 60f, UiParts.DimText, bold: true);
+
         UiRect content = UiParts.Rect(panel.SceneObject, "Content", Vector2.Zero, new Vector2(1f, 0f), new Vector2(0.5f, 0f),
-            new Vector2(-80f, 270f), new Vector2(0f, 40f));
+            new Vector2(-80f, 350f), new Vector2(0f, 120f));
         HorizontalLayout row = content.SceneObject.AddComponent<HorizontalLayout>();
         row.Spacing = 30f;
         row.ChildAlignment = HorizontalAlignment.Center;
         window._content = content.SceneObject;
 
         window._startButton = UiParts.Button(panel.SceneObject, "Start Button", "Start", StartGreen,
-            new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(620f, 170f), new Vector2(0f, -60f));
+            new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(560f, 150f), new Vector2(0f, -48f));
         return window;
     }
 
@@ -81,7 +105,7 @@ public static class GameWindowsFactory
         UiRect panel = ResultPanel(canvas.SceneObject, "Victory", VictoryGold, ContinueBlue, 820f);
         UiRect reward = UiParts.Rect(panel.SceneObject, "Reward", Vector2.Zero, new Vector2(1f, 0f), new Vector2(0.5f, 0f),
             new Vector2(-80f, 150f), new Vector2(0f, 300f));
-        window._rewardText = UiParts.Label(reward, "", 96f, UiParts.Text, bold: true);
+        window._rewardText = UiParts.Label(reward, "", 110f, UiParts.Text, bold: true);
 
         window._continueButton = UiParts.Button(panel.SceneObject, "Continue Button", "Continue", ContinueBlue,
             new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(600f, 170f), new Vector2(0f, -70f));
@@ -94,7 +118,10 @@ public static class GameWindowsFactory
         LossWindow window = canvas.SceneObject.AddComponent<LossWindow>();
         window._canvas = canvas;
 
-        UiRect panel = ResultPanel(canvas.SceneObject, "Defeat", DefeatRed, RepeatOrange, 660f);
+        UiRect panel = ResultPanel(canvas.SceneObject, "Defeat", DefeatRed, RepeatOrange, 700f);
+        UiRect hint = UiParts.Rect(panel.SceneObject, "Hint", Vector2.Zero, new Vector2(1f, 0f), new Vector2(0.5f, 0f),
+            new Vector2(-120f, 90f), new Vector2(0f, 280f));
+        UiParts.Label(hint, "Upgrade your towers and try again", 48f, UiParts.DimText);
         window._repeatButton = UiParts.Button(panel.SceneObject, "Repeat Button", "Repeat", RepeatOrange,
             new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(600f, 170f), new Vector2(0f, -70f));
         return window;
@@ -115,35 +142,138 @@ public static class GameWindowsFactory
         return panel;
     }
 
-    private static HUDWindow BuildHud()
+    private static HUDWindow BuildHud(UiSprites? sprites)
     {
         Canvas canvas = UiParts.Screen("HUD", HUD_SORT_ORDER, visible: true);
         SceneObject obj = canvas.SceneObject;
         HUDWindow window = obj.AddComponent<HUDWindow>();
         window._canvas = canvas;
 
-        UiRect bar = UiParts.Rect(obj, "Share Bar", Vector2.Zero, new Vector2(1f, 0f), new Vector2(0.5f, 0f),
-            new Vector2(-80f, 56f), new Vector2(0f, 40f));
-        UiParts.Image(bar, new Color(0f, 0f, 0f, 0.35f), catchesPointer: false);
-        window.flexBarUIController = bar.SceneObject.AddComponent<FlexBarUIController>();
+        window._currencyUIController = BuildWallet(obj);
+        window._timerUIController = BuildTimer(obj);
+        window.flexBarUIController = BuildShareBar(obj, sprites);
 
         UiRect toggleRect = UiParts.Rect(obj, "Vibration Toggle", new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(1f, 0f),
-            new Vector2(130f, 130f), new Vector2(-40f, 130f));
-        Image face = UiParts.Image(toggleRect, new Color(0.16f, 0.18f, 0.25f, 0.9f));
-        UiParts.Label(UiParts.Fill(toggleRect.SceneObject, "Caption"), "VIB", 42f, UiParts.Text, bold: true);
+            new Vector2(ROW_HEIGHT), new Vector2(-40f, TOP));
+        Image face = UiParts.Image(toggleRect, Pill);
+        UiParts.Label(UiParts.Fill(toggleRect.SceneObject, "Icon"), "<sprite name=vibration>", 72f, UiParts.Text);
         // On means vibration off: a red stroke across the switch.
-        UiRect stroke = UiParts.Rect(toggleRect.SceneObject, "Off Mark", new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), new Vector2(150f, 14f));
+        UiRect stroke = UiParts.Rect(toggleRect.SceneObject, "Off Mark", new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), new Vector2(112f, 12f));
         stroke.Rotation = 45f;
         Toggle toggle = toggleRect.SceneObject.AddComponent<Toggle>();
         toggle.TargetGraphic = face;
         toggle.Checkmark = UiParts.Image(stroke, DefeatRed, catchesPointer: false);
         window._vibrationToggle = toggle;
 
-        // Nothing in the game connects the restart button, so it stays out of sight.
-        Button restart = UiParts.Button(obj, "Restart Button", "Restart", UiParts.Shade(RepeatOrange, 0.9f),
-            Vector2.Zero, Vector2.Zero, new Vector2(200f, 100f), new Vector2(40f, 130f));
-        restart.SceneObject.SetActive(false);
+        // Out of sight until a level in play can be started over.
+        UiRect restartRect = UiParts.Rect(obj, "Restart Button", new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(1f, 0f),
+            new Vector2(ROW_HEIGHT), new Vector2(-60f - ROW_HEIGHT, TOP));
+        Button restart = restartRect.SceneObject.AddComponent<Button>();
+        restart.TargetGraphic = UiParts.Image(restartRect, Pill);
+        restart.PressedColor = new Color(0.7f, 0.7f, 0.7f, 1f);
+        UiParts.Label(UiParts.Fill(restartRect.SceneObject, "Icon"), "<sprite name=restart>", 70f, UiParts.Text);
+        restartRect.SceneObject.SetActive(false);
         window._restartButton = restart;
         return window;
+    }
+
+    /// <summary>The soft currency's icon and amount in a pill at the top left.</summary>
+    private static CurrencyUIController BuildWallet(SceneObject hud)
+    {
+        UiRect pill = UiParts.Rect(hud, "Wallet", Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(290f, ROW_HEIGHT), new Vector2(40f, TOP));
+        UiParts.Image(pill, Pill, catchesPointer: false);
+        UiRect icon = UiParts.Rect(pill.SceneObject, "Icon", new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(0f, 0.5f),
+            new Vector2(84f, 84f), new Vector2(10f, 0f));
+        UiParts.Label(icon, "<sprite name=soft>", 76f, Color.White);
+        UiRect amount = UiParts.Rect(pill.SceneObject, "Amount", Vector2.Zero, Vector2.One, new Vector2(0f, 0.5f),
+            new Vector2(-120f, -16f), new Vector2(104f, 0f));
+        Label text = UiParts.Label(amount, "0", 62f, UiParts.Text, bold: true, alignment: HorizontalAlignment.Left);
+
+        CurrencyUIController wallet = pill.SceneObject.AddComponent<CurrencyUIController>();
+        wallet._tuples.Add(new CurrencyTuple(CurrencyEnum.Soft, text));
+        return wallet;
+    }
+
+    /// <summary>The countdown in the middle of the top row, the speed display beside it, and the flying speed-up label.</summary>
+    private static TimerUIController BuildTimer(SceneObject hud)
+    {
+        UiRect area = UiParts.Fill(hud, "Timer");
+        TimerUIController timer = area.SceneObject.AddComponent<TimerUIController>();
+
+        UiRect time = UiParts.Rect(area.SceneObject, "Time", new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0.5f, 0f),
+            new Vector2(250f, ROW_HEIGHT), new Vector2(-30f, TOP));
+        UiParts.Image(time, Pill, catchesPointer: false);
+        timer._timeText = UiParts.Label(time, "01:00", 70f, UiParts.Text, bold: true);
+        time.SceneObject.SetActive(false);
+
+        UiRect speed = UiParts.Rect(area.SceneObject, "Speed", new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 0f),
+            new Vector2(150f, ROW_HEIGHT), new Vector2(105f, TOP));
+        UiParts.Image(speed, Pill, catchesPointer: false);
+        UiRect speedIcon = UiParts.Rect(speed.SceneObject, "Icon", new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(0f, 0.5f),
+            new Vector2(64f, 64f), new Vector2(8f, 0f));
+        UiParts.Label(speedIcon, "<sprite name=speed>", 60f, Color.White);
+        UiRect speedText = UiParts.Rect(speed.SceneObject, "Factor", Vector2.Zero, Vector2.One, new Vector2(0.5f),
+            new Vector2(-80f, -20f), new Vector2(36f, 0f));
+        timer._speedText = UiParts.Label(speedText, "x2", 56f, SpeedCyan, bold: true);
+        timer._speedElement = speed.SceneObject;
+        speed.SceneObject.SetActive(false);
+
+        UiRect feedback = UiParts.Rect(area.SceneObject, "Speed Up", new Vector2(0.5f, 0.4f), new Vector2(0.5f, 0.4f), new Vector2(0.5f),
+            new Vector2(640f, 220f));
+        timer._timerFeedbackText = UiParts.Label(feedback, "", 170f, SpeedCyan, bold: true);
+        feedback.SceneObject.SetActive(false);
+        return timer;
+    }
+
+    /// <summary>The share bar under the top row: the sides' segments, then the neutral rest, in a framed row.</summary>
+    private static FlexBarUIController BuildShareBar(SceneObject hud, UiSprites? sprites)
+    {
+        UiRect bar = UiParts.Rect(hud, "Share Bar", Vector2.Zero, new Vector2(1f, 0f), new Vector2(0.5f, 0f),
+            new Vector2(-80f, BAR_HEIGHT), new Vector2(0f, BAR_TOP));
+        UiParts.Image(bar, BarFrame, catchesPointer: false);
+        HorizontalLayout row = bar.SceneObject.AddComponent<HorizontalLayout>();
+        row.PaddingLeft = row.PaddingRight = row.PaddingTop = row.PaddingBottom = 6f;
+
+        FlexBarUIController controller = bar.SceneObject.AddComponent<FlexBarUIController>();
+        controller._winnerSprite = GameIcons.Find(sprites, GameIcons.WINNER);
+        controller._loserSprite = GameIcons.Find(sprites, GameIcons.LOSER);
+        controller._winnerTextColor = new Color(0.16f, 0.10f, 0f, 1f);
+        controller._loserTextColor = UiParts.Text;
+        controller._flexElements = new FlexLayoutElement[SHARE_SEGMENTS];
+        for (int i = 0; i < SHARE_SEGMENTS; i++)
+        {
+            controller._flexElements[i] = BuildSegment(bar.SceneObject, i, controller);
+        }
+
+        UiRect rest = UiParts.Rect(bar.SceneObject, "Neutral", Vector2.Zero, new Vector2(0f, 1f), Vector2.Zero, Vector2.Zero);
+        UiParts.Image(rest, NeutralShare, catchesPointer: false);
+        LayoutElement restWidth = rest.SceneObject.AddComponent<LayoutElement>();
+        restWidth.FlexibleWidth = FlexBarUIController.FALLBACK_WIDTH;
+        controller._useNeutralElement = true;
+        controller._neutralElement = restWidth;
+
+        // Nothing to share before a level is launched; the level controller shows the bar then.
+        bar.SceneObject.SetActive(false);
+        return controller;
+    }
+
+    private static FlexLayoutElement BuildSegment(SceneObject bar, int index, FlexBarUIController controller)
+    {
+        UiRect rect = UiParts.Rect(bar, "Segment " + (index + 1), Vector2.Zero, new Vector2(0f, 1f), Vector2.Zero, Vector2.Zero);
+        UiParts.Image(rect, Color.White, catchesPointer: false);
+        rect.SceneObject.AddComponent<LayoutElement>();
+        FlexLayoutElement segment = rect.SceneObject.AddComponent<FlexLayoutElement>();
+
+        // The final percentage hangs under the bar, centered on its segment, clear of the others' bodies.
+        UiRect panel = UiParts.Rect(rect.SceneObject, "Progress Panel", new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0.5f, 0f),
+            new Vector2(144f, 80f), new Vector2(0f, 16f));
+        segment._progressPanel = panel.SceneObject;
+        segment._background = UiParts.Image(panel, controller._loserSprite == null ? Pill : Color.White, catchesPointer: false);
+        UiRect label = UiParts.Rect(panel.SceneObject, "Progress", Vector2.Zero, Vector2.One, new Vector2(0.5f), new Vector2(-24f, -12f));
+        segment._progressText = UiParts.Label(label, "", 56f, UiParts.Text, bold: true);
+        label.SceneObject.LocalScale = Vector3.Zero;
+        panel.SceneObject.SetActive(false);
+        rect.SceneObject.SetActive(false);
+        return segment;
     }
 }

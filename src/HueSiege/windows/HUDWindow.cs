@@ -6,7 +6,9 @@ namespace HueSiege.Windows;
 
 /// <summary>
 /// The heads-up window, visible during play: the color share bar, the wallet and timer widgets,
-/// and the vibration switch (on means vibration off), which persists as 1 or 0 under "vibratiom".
+/// the restart button and the vibration switch (on means vibration off), which persists as 1 or 0
+/// under "vibratiom". The restart button shows only while a replay callback is set, that is while
+/// there is a level in play to start over.
 /// </summary>
 public sealed class HUDWindow : Window<HUDWindowArguments>, IInjectedWindow
 {
@@ -27,6 +29,7 @@ public sealed class HUDWindow : Window<HUDWindowArguments>, IInjectedWindow
     private Haptics? _haptics;
 
     private Action<bool>? _onVibrationToggled;
+    private Action? _onRestart;
     private bool _vibrationRestored;
 
     public FlexBarUIController? FlexBarUIController => flexBarUIController;
@@ -38,7 +41,12 @@ public sealed class HUDWindow : Window<HUDWindowArguments>, IInjectedWindow
     /// <summary>The switch's current state: true while vibration is off.</summary>
     public bool IsVibrationToggled => _isVibrationToggled;
 
-    public void SetReplayCallback(Action? callback) => _replayCallback = callback;
+    /// <summary>Replaces what the restart button does; with none the button is out of sight.</summary>
+    public void SetReplayCallback(Action? callback)
+    {
+        _replayCallback = callback;
+        _restartButton?.SceneObject.SetActive(callback != null);
+    }
 
     public void OnVibrationToggled(bool isOn)
     {
@@ -58,6 +66,8 @@ public sealed class HUDWindow : Window<HUDWindowArguments>, IInjectedWindow
         _onVibrationToggled = OnVibrationToggled;
         Toggle toggle = _vibrationToggle ?? throw new InvalidOperationException($"the heads-up window on '{SceneObject.Path}' has no vibration toggle");
         toggle.ValueChangedAction.AddListener(_onVibrationToggled);
+        _onRestart = OnRestartButtonClicked;
+        _restartButton?.AddListener(_onRestart);
 
         // The window exists before anyone hands it out; when its services come later, so does this.
         if (_preferences != null && _haptics != null)
@@ -71,6 +81,11 @@ public sealed class HUDWindow : Window<HUDWindowArguments>, IInjectedWindow
         if (_onVibrationToggled != null)
         {
             _vibrationToggle?.ValueChangedAction.RemoveListener(_onVibrationToggled);
+        }
+
+        if (_onRestart != null)
+        {
+            _restartButton?.RemoveListener(_onRestart);
         }
     }
 

@@ -1,3 +1,4 @@
+using System.Globalization;
 using HueSiege.Levels;
 using HueSiege.Platform.Injection;
 using HueSiege.Platform.Scenes;
@@ -5,9 +6,15 @@ using HueSiege.Platform.UI;
 
 namespace HueSiege.Windows;
 
-/// <summary>Shown in front of a freshly opened level: the shop slots and the start button.</summary>
+/// <summary>
+/// Shown in front of a freshly opened level: the shop slots and the start button, and, when
+/// switched on, a title with the number of the level about to start.
+/// </summary>
 public sealed class MainMenuWindow : Window<MainMenuWindowArguments>
 {
+    /// <summary>The level title: the player counts levels from 1.</summary>
+    public const string LEVEL_FORMAT = "Level {0}";
+
     [Inject]
     private LevelsAdapter? _levelsAdapter;
 
@@ -15,11 +22,19 @@ public sealed class MainMenuWindow : Window<MainMenuWindowArguments>
     internal Button? _startButton;
     private Action? _refreshCallbacks;
 
+    internal bool _useLevelText;
+    internal Label? _levelText;
+
     private Action? _onStart;
 
     public override void Open(MainMenuWindowArguments args)
     {
         base.Open(args);
+        if (_useLevelText && _levelText != null && _levelsAdapter != null)
+        {
+            _levelText.Text = string.Format(CultureInfo.InvariantCulture, LEVEL_FORMAT, _levelsAdapter.LevelsSequenceData.LevelNumber + 1);
+        }
+
         Refresh();
     }
 

@@ -86,5 +86,10 @@ internal static class UiParts
         return button;
     }
 
+    /// <summary>The caption label of a button made by <see cref="Button"/>.</summary>
+    public static Label CaptionOf(Button button) =>
+        button.SceneObject.Find("Caption")?.GetComponent<Label>()
+        ?? throw new InvalidOperationException($"the button '{button.SceneObject.Path}' has no caption");
+
     public static Color Shade(Color color, float factor) => new(color.R * factor, color.G * factor, color.B * factor, color.A);
 }

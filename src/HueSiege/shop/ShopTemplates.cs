@@ -1,0 +1,61 @@
+using System.Numerics;
+using HueSiege.Platform;
+using HueSiege.Platform.Scenes;
+using HueSiege.Platform.UI;
+using HueSiege.Windows;
+
+namespace HueSiege.Shop;
+
+/// <summary>
+/// The shop slot template the shop settings name: a card with the ability's icon and name over
+/// the purchase button, whose caption is the price. Sized for a row of three in the main menu.
+/// </summary>
+public static class ShopTemplates
+{
+    public const string SHOP_SLOT = "Shop Slot";
+
+    public const float WIDTH = 300f;
+    public const float HEIGHT = 350f;
+
+    public const string PURCHASE_BUTTON = "Purchase Button";
+    public const string ADS_BUTTON = "Ads Button";
+
+    private static readonly Color Card = new(0.19f, 0.21f, 0.29f, 1f);
+    private static readonly Color CardTop = new(0.27f, 0.30f, 0.40f, 1f);
+    private static readonly Color BuyGreen = new(0.27f, 0.74f, 0.42f, 1f);
+    private static readonly Color AdsBlue = new(0.24f, 0.52f, 0.96f, 1f);
+
+    public static void Register(TemplateLibrary templates)
+    {
+        ArgumentNullException.ThrowIfNull(templates);
+        templates.Register(new ObjectTemplate(SHOP_SLOT, Build));
+    }
+
+    private static void Build(SceneObject root)
+    {
+        UiRect rect = root.AddComponent<UiRect>();
+        rect.AnchorMin = rect.AnchorMax = new Vector2(0.5f);
+        rect.Pivot = new Vector2(0.5f);
+        rect.SizeDelta = new Vector2(WIDTH, HEIGHT);
+        UiParts.Image(rect, Card, catchesPointer: false);
+        UiParts.Image(UiParts.Rect(root, "Top Edge", Vector2.Zero, new Vector2(1f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 8f)),
+            CardTop, catchesPointer: false);
+
+        ShopSlotView view = root.AddComponent<ShopSlotView>();
+        UiRect icon = UiParts.Rect(root, "Icon", Vector2.Zero, new Vector2(1f, 0f), new Vector2(0.5f, 0f), new Vector2(-40f, 140f), new Vector2(0f, 16f));
+        view._iconText = UiParts.Label(icon, "", 120f, Color.White);
+        UiRect name = UiParts.Rect(root, "Name", Vector2.Zero, new Vector2(1f, 0f), new Vector2(0.5f, 0f), new Vector2(-30f, 54f), new Vector2(0f, 158f));
+        view._mainText = UiParts.Label(name, "", 46f, UiParts.Text, bold: true);
+
+        Vector2 buttonSize = new(256f, 104f);
+        Vector2 buttonAt = new(0f, -20f);
+        Button purchase = UiParts.Button(root, PURCHASE_BUTTON, "", BuyGreen, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), buttonSize, buttonAt);
+        view._purchaseButton = purchase;
+        view._costText = UiParts.CaptionOf(purchase);
+        view._costText.FontSize = 52f;
+
+        Button ads = UiParts.Button(root, ADS_BUTTON, "Free", AdsBlue, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), buttonSize, buttonAt);
+        ads.SceneObject.SetActive(false);
+        view._adsButton = ads;
+    }
+}
