@@ -60,6 +60,7 @@ public sealed class GameComposition : IDisposable
         GameSettings? settings = null)
     {
         CubeTemplates.Register(engine.Templates);
+        TowerTemplates.Register(engine.Templates, engine.Physics.Layers);
         PlaceholderTemplates.RegisterMissing(engine.Templates);
         settings ??= GameSettings.Load(services.Resources, engine.Templates);
         Scene scene = engine.MainScene;
@@ -70,7 +71,7 @@ public sealed class GameComposition : IDisposable
         UIElementsManager pointers = PointerContainersFactory.Build(scene);
         InputManager inputManager = scene.CreateObject("Input").AddComponent<InputManager>();
         SceneObject analytics = scene.CreateObject("Analytics");
-        VFXManager vfx = scene.CreateObject("Effects").AddComponent<VFXManager>();
+        VFXManager vfx = EffectsFactory.Build(scene);
         PopUpManager popUps = scene.CreateObject("Pop-ups").AddComponent<PopUpManager>();
         SceneObject instances = scene.CreateObject("Instances");
         MonoPoolContainer pool = scene.CreateObject("Pool").AddComponent<MonoPoolContainer>();
