@@ -96,7 +96,7 @@ public static class TowerTemplates
         recoil._animator = animator;
         recoil._gun = gun;
 
-        // The charge ring: a dim track and, just above it, the bright sweep that "_Arc2" cuts.
+        // The charge ring: a light track and, just above it, the dark sweep that "_Arc2" cuts; dark reads on every cube color.
         Sprite(root, "Charge Track", parts.Ring, 0.02f, 3f, new Color(1f, 1f, 1f, 0.5f));
         tower._chargeSprite = Sprite(root, "Charge Ring", parts.Ring, 0.035f, 3f, new Color(0.06f, 0.09f, 0.16f, 0.85f));
 

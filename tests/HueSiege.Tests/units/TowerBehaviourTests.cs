@@ -1,6 +1,7 @@
 using System.Numerics;
 using HueSiege.Platform;
 using HueSiege.Platform.Lines;
+using HueSiege.Platform.Physics;
 using HueSiege.Platform.Rendering;
 using HueSiege.Tests.Core;
 using HueSiege.Units;
@@ -196,11 +197,21 @@ public sealed class TowerBehaviourTests : IDisposable
     [InlineData(30, false)]
     [InlineData(27, true)]
     [InlineData(0, true)]
-    public void ThePointerCanSelectTheTowerExactlyWhenItDoesNotSearch(int state, bool selectable)
+    public void ThePointerFindsTheTowerExactlyWhenItDoesNotSearch(int state, bool selectable)
     {
         Tower.SetState((TowerState)state);
+        _rig.Engine.RunFrame();
+
+        // The pointer's ray sees the ground and the selection volumes only, never the contact volume.
+        var ray = new Ray(new Vector3(0.3f, 10f, -0.2f), -Vector3.UnitY);
+        bool hit = _rig.Engine.Physics.Raycast(ray, 100f, _rig.Engine.Physics.Layers.GetMask("Ground", "Select"), out RaycastHit found);
 
         Assert.Equal(selectable, Tower._selectionTrigger!.Enabled);
+        Assert.Equal(selectable, hit);
+        if (hit)
+        {
+            Assert.Same(Tower.SceneObject, found.SceneObject.Parent);
+        }
     }
 
     [Fact]
@@ -260,7 +271,7 @@ public sealed class TowerBehaviourTests : IDisposable
 
         Assert.False(Tower.SceneObject.ActiveSelf);
         Assert.False(_rig.Zone.SceneObject.ActiveSelf);
-        Assert.Equal(0f, _rig.Zone.GetComponent<HueSiege.Platform.Physics.SphereTrigger>()!.Radius);
+        Assert.Equal(0f, _rig.Zone.GetComponent<SphereTrigger>()!.Radius);
         Assert.False(Tower._ropeRenderer!.Enabled);
         Assert.False(Tower._ropeRenderer.GetComponent<ArrowStrip>()!.Enabled);
         Assert.All(Tower._skinnedMeshes, m => Assert.Equal(Tower._unobtrusiveColor, m.Material.EmissionColor));
