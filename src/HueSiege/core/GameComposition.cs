@@ -65,6 +65,7 @@ public sealed class GameComposition : IDisposable
     {
         CubeTemplates.Register(engine.Templates);
         ShopTemplates.Register(engine.Templates);
+        TowerTemplates.Register(engine.Templates, engine.Physics.Layers);
         PlaceholderTemplates.RegisterMissing(engine.Templates);
         settings ??= GameSettings.Load(services.Resources, engine.Templates);
         Scene scene = engine.MainScene;
@@ -77,7 +78,7 @@ public sealed class GameComposition : IDisposable
         InputManager inputManager = scene.CreateObject("Input").AddComponent<InputManager>();
         inputManager.LayerMask = engine.Physics.Layers.GetMask("Ground", "Select");
         SceneObject analytics = scene.CreateObject("Analytics");
-        VFXManager vfx = scene.CreateObject("Effects").AddComponent<VFXManager>();
+        VFXManager vfx = EffectsFactory.Build(scene);
         PopUpManager popUps = scene.CreateObject("Pop-ups").AddComponent<PopUpManager>();
         SceneObject instances = scene.CreateObject("Instances");
         MonoPoolContainer pool = scene.CreateObject("Pool").AddComponent<MonoPoolContainer>();

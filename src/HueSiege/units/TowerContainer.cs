@@ -16,6 +16,17 @@ public sealed class TowerContainer : UnitContainer
     private float _defaultFrequency = 0.16f;
     private float _defaultAccuracyRange = 5f;
 
+    /// <summary>Fills the authored values of a placement made in code; what is not given keeps its default.</summary>
+    internal TowerContainer Configure(string layerName, Color color, bool overrideState = true, Int2? health = null, TowerState? stateAtStart = null)
+    {
+        _layerName = layerName;
+        _color = color;
+        _overrideStateOnDetroy = overrideState;
+        _health = health ?? _health;
+        _stateAtStart = stateAtStart ?? _stateAtStart;
+        return this;
+    }
+
     /// <summary>On capture, the resting state becomes the capturing projectile's.</summary>
     public bool OverrideState => _overrideStateOnDetroy;
 

@@ -1,69 +1,366 @@
+using System.Globalization;
 using System.Numerics;
 using HueSiege.Core;
+using HueSiege.Effects;
+using HueSiege.Levels;
 using HueSiege.Platform;
 using HueSiege.Platform.Injection;
-using HueSiege.Platform.Rendering;
 using HueSiege.Platform.Scenes;
+using HueSiege.Platform.Services;
+using HueSiege.Platform.Tweens;
+using HueSiege.Player;
+using HueSiege.Pointers;
 
 namespace HueSiege.Units;
 
 /// <summary>
-/// A tower's controller. For now it gives the tower its model, its side and a simple body that
-/// shows and hides with the level; search, fire, capture and upgrades arrive with combat.
+/// A tower's controller: owns its model, its pooled behaviour and zone, answers the behaviour's
+/// requests for projectiles and targets, shows its health bar, gives it its side's tuning, and
+/// carries out a capture when an enemy shot empties its health.
 /// </summary>
 [BindTo(typeof(TowerContainer))]
 public sealed class TowerController : UnitController<TowerContainer>
 {
+    /// <summary>A punch swings out once and settles back; the swing is half the scale in force.</summary>
+    public const float PUNCH_SECONDS = 0.3f;
+    public const float PUNCH_FACTOR = 0.5f;
+    public const float UPGRADE_SECONDS = 1f;
+
+    /// <summary>A searching tower aims this many whole steps, at most, along its target's right-hand axis.</summary>
+    public const int TARGET_SPREAD_MIN = -10;
+    public const int TARGET_SPREAD_LIMIT = 10;
+
+    // One swing out and back: the engine's punch counts swings from 1.
+    private const int PUNCH_VIBRATO = 1;
+    private const float PUNCH_ELASTICITY = 1f;
+
+    // Health texts made once, so a hit does not build a string.
+    private static readonly string[] HEALTH_TEXTS = MakeHealthTexts(256);
+
+    private readonly Vector3 _initialScale = Vector3.One;
+    private readonly Vector3 _upgradeScale = new(1.5f);
+    private readonly float _upgradeShootingFrequency = 0.1f;
+
+    [Inject]
+    private PlayerAdapter _playerAdapter = null!;
+
     [Inject]
     private TowersAdapter _towersAdapter = null!;
 
+    [Inject]
+    private LevelsAdapter _levelsAdapter = null!;
+
+    [Inject]
+    private UIElementsManager _uiElementsManager = null!;
+
+    [Inject]
+    private MonoPool _pool = null!;
+
+    [Inject]
+    private VFXManager _vfxManager = null!;
+
+    [Inject]
+    private Haptics _haptics = null!;
+
+    [Inject]
+    private RandomSource _random = null!;
+
+    [Inject]
+    private Engine _engine = null!;
+
+    private readonly UIElementsContainer _healthBarContainer;
     private readonly TowerModel _model;
-    private readonly SceneObject _body;
+    private readonly TowerConfig _config;
+    private readonly TowerBehaviour _behaviour;
+    private readonly SphereZone? _zone;
+    private Tween? _tweener;
+    private Vector3 _currentScale;
+    private UIElement? _healthBar;
 
     public TowerController(CompositionRoot root, TowerContainer container)
         : base(root, container)
     {
-        _model = new TowerModel
-        {
-            Container = container,
-            Layer = container.LayerName,
-            Color = container.Color,
-            State = container.StateAtStart,
-        };
+        _healthBarContainer = _uiElementsManager.GetContainer(PointerEnum.HealthBar)
+            ?? throw new InvalidOperationException("the pointers have no health bar container for the towers");
+        _config = _towersAdapter.TowersConfigurationSo.GetConfig<TowerConfig>();
+        _model = new TowerModel();
         _towersAdapter.AddModel(_model);
 
-        _body = BuildBody(container);
-        _model.Actor = _body;
-        _model.LaunchAction += OnLaunched;
+        SceneObject place = _container.SceneObject;
+        _behaviour = _pool.Spawn<TowerBehaviour>(_config.UnitTemplate);
+        _behaviour.SceneObject.SetActive(false);
+        _behaviour.SceneObject.SetPositionAndRotation(place.Position, place.Rotation);
+        _behaviour.SetRandom(_random);
+        _zone = SpawnZone(place);
+        _currentScale = _initialScale;
+        _behaviour.Setup(_container.LayerName, _container.Color, _zone);
+
+        _behaviour.SetProjectileRequest(LoadProjectile);
+        _behaviour.SetDestroyCallback(OnDestroyed);
+        _behaviour.SetChangeTargetRequest(OnTargetRequested);
+        _behaviour.SetHealthCallback(OnHealthChanged);
+        _behaviour.SetUpgradeCallback(OnUpgraded);
+        _behaviour.SetPunchCallback(OnPunched);
+        _behaviour.SetShootCallback(OnShoot);
+
+        _model.Container = _container;
+        _model.Actor = _behaviour.SceneObject;
+        _model.Layer = _container.LayerName;
+        _model.Color = _container.Color;
+
+        _model.SelectAction += OnRopeActivated;
+        _model.SetTargetAction += OnTargetSet;
         _model.ReleaseAction += OnReleased;
+        _model.StopAction += OnStopped;
+        _model.SetStateAction += OnStateChanged;
+        _model.LaunchAction += OnLaunched;
+        _model.BoostAction += OnBoosted;
     }
 
-    private static SceneObject BuildBody(TowerContainer container)
+    internal TowerModel Model => _model;
+
+    internal TowerBehaviour Behaviour => _behaviour;
+
+    internal UIElement? HealthBar => _healthBar;
+
+    internal Vector3 CurrentScale => _currentScale;
+
+    private bool IsPlayers => string.Equals(_model.Layer, _playerAdapter.PlayerConfigurationSo.LayerName, StringComparison.Ordinal);
+
+    // The zone's stand-in template makes an empty object; the tower then simply has no zone.
+    private SphereZone? SpawnZone(SceneObject place)
     {
-        var body = new SceneObject("Tower Body");
-        body.AddComponent<TowerBehaviour>();
-        var column = new SceneObject("Column") { LocalPosition = new Vector3(0f, 0.9f, 0f), LocalScale = new Vector3(1.2f, 1.8f, 1.2f) };
-        MeshRenderer columnRenderer = column.AddComponent<MeshRenderer>();
-        columnRenderer.Mesh = MeshFactory.Cylinder(10);
-        columnRenderer.Material = new Material(container.Color);
-        body.AddChild(column);
-        var roof = new SceneObject("Roof") { LocalPosition = new Vector3(0f, 2.3f, 0f), LocalScale = new Vector3(1.5f, 1f, 1.5f) };
-        MeshRenderer roofRenderer = roof.AddComponent<MeshRenderer>();
-        roofRenderer.Mesh = MeshFactory.Cone(10);
-        roofRenderer.Material = new Material(Color.Lerp(container.Color, Color.White, 0.3f));
-        body.AddChild(roof);
-        body.SetActive(false);
-        container.SceneObject.AddChild(body);
-        return body;
+        SceneObject obj = _pool.Spawn<SceneObject>(_config.ZoneTemplate, place.Position, place.Rotation);
+        SphereZone? zone = obj.GetComponent<SphereZone>();
+        if (zone == null)
+        {
+            _pool.Despawn(obj);
+        }
+
+        return zone;
     }
 
-    private void OnLaunched() => _body.SetActive(true);
+    private void OnLaunched()
+    {
+        SceneObject actor = _behaviour.SceneObject;
+        actor.SetActive(true);
+        _behaviour.Health = _container.Health.X;
+        _behaviour.MaxHealth = _container.Health.Y;
+        // A container that ran out of bars leaves this tower without one; the fight goes on.
+        _healthBar = _healthBarContainer.GetElement<UIElement>();
+        if (_healthBar != null)
+        {
+            _healthBar.EnableAdditional(false);
+            _healthBar.Follow(_engine.Cameras.Main
+                ?? throw new InvalidOperationException("there is no main camera for the towers' health bars"), actor);
+        }
+
+        OnHealthChanged(_behaviour.Health);
+        _model.State = _container.StateAtStart;
+        _behaviour.ActivateZone(_container.ActivateZone);
+        Refresh();
+    }
+
+    private void OnStopped()
+    {
+        _behaviour.ActivateRope(false);
+        GiveBackHealthBar();
+        _pool.DespawnAll(_config.ProjectileTemplate);
+        _model.SetStateAction?.Invoke(TowerState.None);
+        _behaviour.SceneObject.SetActive(false);
+    }
 
     private void OnReleased()
     {
-        if (!_body.IsDestroyed)
+        _model.SetStateAction?.Invoke(TowerState.None);
+        _pool.DespawnAll(_config.ProjectileTemplate);
+        // A level closed without stopping first (a restart) must not leave the bar following a pooled tower.
+        GiveBackHealthBar();
+        _behaviour.Release();
+    }
+
+    private void OnRopeActivated(bool isActive) => _behaviour.ActivateRope(isActive);
+
+    private void OnTargetSet(Vector3 target) => _behaviour.SetTarget(target);
+
+    private void OnStateChanged(TowerState state)
+    {
+        if ((state & TowerState.IsAiming) != 0 && _model.Selected)
         {
-            _body.Destroy();
+            VisualEffect effect = _vfxManager.GetVisualEffect(VisualEffectEnum.Explosion)
+                ?? throw new InvalidOperationException("the effects registry has no Explosion effect");
+            effect.SetPosition(_behaviour.SceneObject.Position).Play();
         }
+
+        _behaviour.SetState(state);
+    }
+
+    private void OnBoosted()
+    {
+        _healthBar?.EnableAdditional(true);
+        _behaviour.Boost();
+    }
+
+    private ProjectileController LoadProjectile()
+    {
+        SceneObject origin = _behaviour.ShotOrigin;
+        ProjectileController projectile = _pool.Spawn<ProjectileController>(_config.ProjectileTemplate, origin.Position, origin.Rotation);
+        projectile.Setup(_model.Color, _model.Layer!, _model.State);
+        return projectile;
+    }
+
+    /// <summary>A point near a random tower of another side, or the world origin when none is left.</summary>
+    private Vector3 OnTargetRequested()
+    {
+        IReadOnlyList<UnitModel> models = _towersAdapter.TowerModels;
+        int count = 0;
+        for (int i = 0; i < models.Count; i++)
+        {
+            if (IsCandidate(models[i]))
+            {
+                count++;
+            }
+        }
+
+        if (count == 0)
+        {
+            return Vector3.Zero;
+        }
+
+        int pick = _random.Range(0, count);
+        for (int i = 0; i < models.Count; i++)
+        {
+            if (!IsCandidate(models[i]) || pick-- > 0)
+            {
+                continue;
+            }
+
+            SceneObject? actor = models[i].Actor;
+            if (actor == null)
+            {
+                return Vector3.Zero;
+            }
+
+            int k = _random.Range(TARGET_SPREAD_MIN, TARGET_SPREAD_LIMIT);
+            return actor.Position + k * actor.Right;
+        }
+
+        return Vector3.Zero;
+    }
+
+    private bool IsCandidate(UnitModel model) =>
+        model is TowerModel && !string.Equals(model.Layer, _model.Layer, StringComparison.Ordinal);
+
+    private void OnHealthChanged(int health)
+    {
+        _healthBar?.SetTexts((uint)health < (uint)HEALTH_TEXTS.Length
+            ? HEALTH_TEXTS[health]
+            : health.ToString(CultureInfo.InvariantCulture));
+    }
+
+    private void OnShoot()
+    {
+        if (IsPlayers)
+        {
+            _haptics.Play(HapticKind.Light);
+        }
+    }
+
+    /// <summary>A shot of the tower's own side healed it: the body and the bar bump, once per bump.</summary>
+    private void OnPunched()
+    {
+        if (_tweener != null && _tweener.IsPlaying)
+        {
+            return;
+        }
+
+        if (_healthBar != null)
+        {
+            SceneObject bar = _healthBar.SceneObject;
+            _engine.Tweens.KillAll(bar);
+            bar.LocalScale = Vector3.One;
+            bar.PunchScale(new Vector3(PUNCH_FACTOR), PUNCH_SECONDS, PUNCH_VIBRATO, PUNCH_ELASTICITY);
+        }
+
+        SceneObject body = _behaviour.Body;
+        _engine.Tweens.KillAll(body);
+        body.LocalScale = _currentScale;
+        _tweener = body.PunchScale(_currentScale * PUNCH_FACTOR, PUNCH_SECONDS, PUNCH_VIBRATO, PUNCH_ELASTICITY);
+    }
+
+    private void OnUpgraded(bool upgraded)
+    {
+        _currentScale = upgraded ? _upgradeScale : _initialScale;
+        _behaviour.Body.TweenLocalScale(_currentScale, UPGRADE_SECONDS);
+        if (upgraded)
+        {
+            _behaviour.SetFrequency(_upgradeShootingFrequency);
+        }
+    }
+
+    /// <summary>The capture: the tower takes the side (and maybe the state) of the shot that emptied it.</summary>
+    private void OnDestroyed(string newLayer, Color newColor, TowerState state)
+    {
+        if (IsPlayers)
+        {
+            _behaviour.ActivateRope(false);
+        }
+
+        _model.Layer = newLayer;
+        _model.Color = newColor;
+        if (_container.OverrideState)
+        {
+            _model.State = state;
+        }
+
+        _behaviour.UpdateColor(newLayer, newColor);
+        _behaviour.ActivateZone(true);
+        Refresh();
+        _levelsAdapter.CurrentLevelModel?.StatusChangeAction?.Invoke(_behaviour);
+        _model.DestroyAction?.Invoke();
+        _haptics.Play(HapticKind.Soft);
+    }
+
+    /// <summary>Punches the body and gives the behaviour the model's state and its side's tuning.</summary>
+    private void Refresh()
+    {
+        SceneObject body = _behaviour.Body;
+        _engine.Tweens.KillAll(body);
+        body.LocalScale = _currentScale;
+        body.PunchScale(_currentScale * PUNCH_FACTOR, PUNCH_SECONDS, PUNCH_VIBRATO, PUNCH_ELASTICITY);
+        _model.SetStateAction?.Invoke(_model.State);
+        if (!IsPlayers)
+        {
+            _model.Selected = false;
+            _behaviour.SetChargeDelay(_container.DefaultChargeDelay);
+            _behaviour.SetAccuracyRange(_container.DefaultAccuracyRange);
+            _behaviour.SetFrequency(_container.DefaultFrequency);
+        }
+        else
+        {
+            _behaviour.SetChargeDelay(_playerAdapter.ConvertAbility(AbilityEnum.Charge));
+            _behaviour.SetAccuracyRange(_playerAdapter.ConvertAbility(AbilityEnum.Accuracy));
+            _behaviour.SetFrequency(_playerAdapter.ConvertAbility(AbilityEnum.Speed));
+        }
+    }
+
+    private void GiveBackHealthBar()
+    {
+        if (_healthBar != null)
+        {
+            _healthBarContainer.ReleaseElement(_healthBar);
+            _healthBar = null;
+        }
+    }
+
+    private static string[] MakeHealthTexts(int count)
+    {
+        var texts = new string[count];
+        for (int i = 0; i < count; i++)
+        {
+            texts[i] = i.ToString(CultureInfo.InvariantCulture);
+        }
+
+        return texts;
     }
 }

@@ -1,0 +1,85 @@
+using System.Numerics;
+using HueSiege.Core;
+using HueSiege.Desktop;
+using HueSiege.Platform;
+using HueSiege.Platform.Lines;
+using HueSiege.Platform.Physics;
+using HueSiege.Platform.Rendering;
+using HueSiege.Platform.Scenes;
+using HueSiege.Tests.Core;
+using HueSiege.Units;
+using HueSiege.Windows;
+
+namespace HueSiege.Tests.Units;
+
+/// <summary>The towers in the real game, with plain stand-ins for the shot and zone templates.</summary>
+[Collection(PoolTests.HookCollection.NAME)]
+public sealed class TowerCaptureGameTests
+{
+    [Fact]
+    public void CapturingTheLastEnemyTowerReachesTheLevelWhichWinsIt()
+    {
+        string data = Path.Combine(Path.GetTempPath(), "hue-siege-tests", Guid.NewGuid().ToString("N"));
+        using GameHost host = GameHost.CreateHeadless(
+            CommandLine.Parse(["--headless"]) with { DataDir = data },
+            TextWriter.Null,
+            (engine, services) =>
+            {
+                RegisterStandIns(engine);
+                return GameComposition.Compose(engine, services);
+            });
+        GameComposition game = host.Game!;
+        RunUntil(host, () => game.LevelsAdapter.CurrentLevelModel?.LevelContainer != null);
+        game.LevelsAdapter.CurrentLevelModel!.LaunchAction!();
+        RunUntil(host, () => !game.LevelsAdapter.CurrentLevelModel.Paused);
+        host.Engine.RunSeconds(1);
+
+        UnitModel red = game.TowersAdapter.TowerModels.First(m => m.Layer == "Red");
+        TowerBehaviour tower = red.Actor!.GetComponent<TowerBehaviour>()!;
+        TowerBehaviour? reported = null;
+        game.LevelsAdapter.CurrentLevelModel.StatusChangeAction += sender => reported = sender;
+        tower.Health = 1;
+        ProjectileController shot = game.Root.Resolve<MonoPool>().Spawn<ProjectileController>(
+            host.Engine.Templates.Get("Projectile"), new Vector3(-50f, 0f, -50f), Quaternion.Identity);
+        shot.Setup(Color.FromHex("#3b82f6"), "Blue", (TowerState)30);
+
+        tower.OnTriggerEnter(shot.GetComponent<SphereTrigger>()!);
+
+        Assert.Same(tower, reported);
+        Assert.Equal("Blue", red.Layer);
+        VictoryWindow victory = game.WindowsManager.GetWindow<VictoryWindow, VictoryWindowArguments>()!;
+        RunUntil(host, () => victory.IsOpen, maxSeconds: 10);
+        Assert.Empty(host.Engine.Exceptions);
+    }
+
+    private static void RunUntil(GameHost host, Func<bool> done, double maxSeconds = 30)
+    {
+        double end = host.Engine.Clock.RealTime + maxSeconds;
+        while (!done())
+        {
+            Assert.True(host.Engine.Clock.RealTime < end, "the game did not get there in time");
+            host.RunFrame();
+        }
+    }
+
+    private static void RegisterStandIns(Engine engine)
+    {
+        PhysicsLayers layers = engine.Physics.Layers;
+        LayerMask ignore = layers.GetMask("0", "Blue", "Red", "Green", "Yellow", "Gate", "Zone", "Ground", "Select");
+        LayerMask reflect = layers.GetMask("Wall");
+        engine.Templates.Register(new ObjectTemplate("Projectile", o =>
+        {
+            o.AddComponent<SphereTrigger>().Radius = 0.2f;
+            MeshRenderer mesh = o.AddComponent<MeshRenderer>();
+            TrailRenderer trail = o.AddComponent<TrailRenderer>();
+            o.AddComponent<ProjectileController>().Configure(ignore, reflect, mesh, trail);
+        }));
+        engine.Templates.Register(new ObjectTemplate("Zone", o =>
+        {
+            SphereTrigger trigger = o.AddComponent<SphereTrigger>();
+            trigger.Radius = 0f;
+            trigger.Enabled = false;
+            o.AddComponent<SphereZone>().Configure(trigger, 4f, 1f);
+        }));
+    }
+}
