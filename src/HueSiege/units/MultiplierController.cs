@@ -127,15 +127,26 @@ public sealed class MultiplierController : UnitController<MultiplierContainer>
         Flash();
     }
 
+    /// <summary>
+    /// Punches the gate and lights its area, then fades it back. A flash still running starts over
+    /// from the template's scale and the opaque color. The gate keeps one flash and replays it, so
+    /// a stream of shots through it costs no new tweens.
+    /// </summary>
     private void Flash()
     {
-        _fadeSequence?.Kill();
         _behaviour.SceneObject.LocalScale = _initialScale;
         _behaviour.AreaRenderer.Color = _opaqueColor;
+        if (_fadeSequence is { IsActive: true })
+        {
+            _fadeSequence.Restart();
+            return;
+        }
+
         TweenRunner tweens = _behaviour.Engine.Tweens;
         _fadeSequence = tweens.Sequence()
             .Append(tweens.Punch(_getScale, _setScale, PunchStrength, PUNCH_DURATION, vibrato: 1, elasticity: 1f))
             .AppendInterval(FLASH_HOLD)
-            .Append(tweens.To(_getColor, _setColor, _transparentColor, FADE_DURATION));
+            .Append(tweens.To(_getColor, _setColor, _transparentColor, FADE_DURATION))
+            .SetAutoKill(false);
     }
 }
