@@ -25,7 +25,7 @@ namespace HueSiege.Core;
 public sealed class GameComposition : IDisposable
 {
     /// <summary>The levels in play order, by scene address.</summary>
-    public static readonly string[] DEFAULT_LEVELS = { "scenes/Level 1.json", "scenes/Level 2.json", "scenes/Level 3.json" };
+    public static readonly string[] DEFAULT_LEVELS = { "scenes/Level 1.json", "scenes/Level 2.json", "scenes/Level 3.json", "scenes/Level 4.json" };
 
     private GameComposition(Engine engine, CompositionRoot root, Scene mainScene)
     {
@@ -66,6 +66,7 @@ public sealed class GameComposition : IDisposable
         CubeTemplates.Register(engine.Templates);
         ShopTemplates.Register(engine.Templates);
         TowerTemplates.Register(engine.Templates, engine.Physics.Layers);
+        UnitTemplates.Register(engine.Templates, engine.Physics);
         PlaceholderTemplates.RegisterMissing(engine.Templates);
         settings ??= GameSettings.Load(services.Resources, engine.Templates);
         Scene scene = engine.MainScene;

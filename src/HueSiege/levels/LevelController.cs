@@ -62,6 +62,7 @@ public sealed class LevelController
     [Inject]
     private Engine _engine = null!;
 
+    private readonly CompositionRoot _root;
     private readonly UIElementsContainer? _uiElementsContainer;
     private readonly MainMenuWindow? _mainMenuWindow;
     private readonly VictoryWindow? _victoryWindow;
@@ -80,6 +81,7 @@ public sealed class LevelController
     public LevelController(CompositionRoot root, LevelModel model, SceneReference reference)
     {
         root.Inject(this);
+        _root = root;
         _model = model;
         _reference = reference;
         _mainMenuWindow = _windowsManager.GetWindow<MainMenuWindow, MainMenuWindowArguments>();
@@ -111,6 +113,8 @@ public sealed class LevelController
         {
             return;
         }
+
+        InjectScene(_levelInstance);
 
         // The container is looked for first, so the map can be set up whatever the root order.
         IReadOnlyList<SceneObject> roots = _levelInstance.RootObjects;
@@ -158,6 +162,21 @@ public sealed class LevelController
         else
         {
             OnLaunched();
+        }
+    }
+
+    /// <summary>
+    /// Gives the level scene's components their services, as the main scene's get theirs (a level's
+    /// projectile system takes the job threads so). It runs once the load is awaited, after the
+    /// scene's first Start: a component's first frame may still go without.
+    /// </summary>
+    private void InjectScene(Scene scene)
+    {
+        var components = new List<Component>();
+        scene.FindComponents(components, includeInactive: true);
+        for (int i = 0; i < components.Count; i++)
+        {
+            _root.Inject(components[i]);
         }
     }
 

@@ -25,6 +25,9 @@ public sealed class ProjectileCollisionSystem : Component
     [Inject]
     private JobScheduler? _jobs;
 
+    /// <summary>The job threads the steps run on; none runs them on the main thread.</summary>
+    internal JobScheduler? Jobs => _jobs;
+
     /// <summary>The projectiles gathered at start, in gathering order.</summary>
     internal IReadOnlyList<ProjectileController> Projectiles => _projectiles;
 

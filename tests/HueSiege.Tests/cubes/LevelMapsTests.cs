@@ -10,6 +10,7 @@ public class LevelMapsTests
     [InlineData(1, 12, 20)]
     [InlineData(2, 14, 22)]
     [InlineData(3, 14, 22)]
+    [InlineData(4, 13, 23)]
     public void EachLevelMapIsAShapedFieldOfItsScenesSize(int level, int width, int height)
     {
         using var rig = new CubeFieldRig();

@@ -1,0 +1,109 @@
+using HueSiege.Core;
+using HueSiege.Cubes;
+using HueSiege.Levels;
+using HueSiege.Platform.Physics;
+using HueSiege.Platform.Scenes;
+using HueSiege.Platform.UI;
+using HueSiege.Tests.Core;
+using HueSiege.Units;
+
+namespace HueSiege.Tests.Levels;
+
+/// <summary>Every level of the game's list, opened and played a little through the real start-up.</summary>
+public class AuthoredLevelsTests
+{
+    // Scene, the enemy sides, how many bombs, gates and walls it holds, and whether its shots move in one batch.
+    public static TheoryData<string, string, int, int, int, bool> Levels => new()
+    {
+        { "scenes/Level 1.json", "Red", 0, 0, 0, false },
+        { "scenes/Level 2.json", "Red", 3, 0, 0, false },
+        { "scenes/Level 3.json", "Red", 0, 2, 6, true },
+        { "scenes/Level 4.json", "Green,Red", 0, 0, 0, false },
+    };
+
+    [Fact]
+    public void TheGamePlaysTheseLevelsInOrder()
+    {
+        var expected = new List<string>();
+        foreach (object[] row in Levels)
+        {
+            expected.Add((string)row[0]);
+        }
+
+        Assert.Equal(expected, GameComposition.DEFAULT_LEVELS);
+    }
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void ALevelOpensLaunchesAndPlaysWithoutErrorsOnAShapedFieldWithItsUnitsOnIt(
+        string scene, string enemies, int bombs, int gates, int walls, bool batched)
+    {
+        using var rig = new GameRig(levels: [scene]);
+        rig.RunUntil(() => rig.Levels.CurrentLevelModel?.LevelContainer != null, what: "the level loading");
+        LevelContainer container = rig.Levels.CurrentLevelModel!.LevelContainer!;
+        if (container.RequireStartMenu)
+        {
+            rig.RunSeconds(LevelController.LOADING_HIDE_DELAY + 0.1);
+            Assert.True(StartButton(rig).Click());
+        }
+
+        rig.RunUntil(() => !rig.Levels.CurrentLevelModel.Paused, what: "the launch");
+        rig.RunSeconds(3);
+
+        Assert.Empty(rig.Engine.Exceptions);
+        Assert.Equal(0, rig.Engine.Log.ErrorCount);
+        IReadOnlyList<UnitModel> units = rig.Game.TowersAdapter.TowerModels;
+        Assert.Equal(container.TowerContainers.Length, units.Count);
+        Assert.Equal(enemies, string.Join(",", units.Where(m => m is TowerModel && m.Layer is not ("Blue" or "0")).Select(m => m.Layer).Distinct().Order()));
+        Assert.Contains(units, m => m is TowerModel && m.Layer == "Blue");
+        Assert.Equal(bombs, units.Count(m => m is BombModel));
+        Assert.Equal(gates, units.Count(m => m is MultiplierModel));
+        var boxes = new List<BoxTrigger>();
+        container.SceneObject.Scene!.FindComponents(boxes, includeInactive: false);
+        int wallLayer = rig.Engine.Physics.Layers.NameToLayer("Wall");
+        Assert.Equal(walls, boxes.Count(b => b.SceneObject.Layer == wallLayer && b.IsStill));
+
+        // A shaped field, not a plain rectangle, with every unit standing on its cubes.
+        CubesManager field = container.TilemapContiner!.SceneObject.GetComponent<CubesManager>()!;
+        Assert.InRange(field.Cubes.Count, field.Width * field.Height / 2, field.Width * field.Height - 1);
+        foreach (UnitContainer unit in container.TowerContainers)
+        {
+            float x = unit.SceneObject.Position.X - field.SceneObject.Position.X;
+            float z = unit.SceneObject.Position.Z - field.SceneObject.Position.Z;
+            foreach (int cx in new[] { (int)MathF.Floor(x), (int)MathF.Ceiling(x) })
+            {
+                int cz = (int)MathF.Round(z);
+                Assert.True(cx >= 0 && cx < field.Width && cz >= 0 && cz < field.Height
+                    && field.GetCubeByIndex(cx + cz * field.Width, out _), $"{unit.SceneObject.Path} stands off the field at ({x}, {z})");
+            }
+        }
+
+        // The pointer's floor: a still box on "Ground" whose top is the ground plane, under every cube.
+        SceneObject ground = Assert.Single(Roots(container), r => r.Name == "Ground");
+        BoxTrigger floor = ground.GetComponent<BoxTrigger>()!;
+        Assert.True(floor.IsStill && floor.IsActiveAndEnabled);
+        Assert.Equal(rig.Engine.Physics.Layers.NameToLayer("Ground"), ground.Layer);
+        Bounds area = floor.Bounds;
+        Assert.Equal(0f, area.Max.Y, 4);
+        Assert.All(field.Cubes, c => Assert.True(
+            c.SceneObject.Position.X > area.Min.X && c.SceneObject.Position.X < area.Max.X
+            && c.SceneObject.Position.Z > area.Min.Z && c.SceneObject.Position.Z < area.Max.Z));
+
+        // The batched projectile system, where the level holds one, runs on the job threads.
+        ProjectileCollisionSystem? system = Roots(container).Select(r => r.GetComponent<ProjectileCollisionSystem>()).SingleOrDefault(s => s != null);
+        Assert.Equal(batched, system != null);
+        if (system != null)
+        {
+            Assert.Same(rig.Host.Services.Jobs, system.Jobs);
+        }
+    }
+
+    private static IReadOnlyList<SceneObject> Roots(LevelContainer container) => container.SceneObject.Scene!.RootObjects;
+
+    private static Button StartButton(GameRig rig)
+    {
+        var buttons = new List<Button>();
+        rig.Engine.Scenes.FindComponents(buttons);
+        return Assert.Single(buttons, b => b.SceneObject.Name == "Start Button");
+    }
+}
