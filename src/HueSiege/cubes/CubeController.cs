@@ -33,18 +33,22 @@ public sealed class CubeController : Component
     /// <summary>The tile's color index: picks grade and height in the instancer, not the owner.</summary>
     public int ColorIndex;
 
+    // One jump tween per cube, kept and replayed: a field where hundreds of cubes jump every
+    // second would otherwise make a tween object per jump.
     private Tween? _tween;
+    private Vector3 _restPosition;
     private Vector3 _zeroYPosition;
     private Vector3 _currentPosition;
+    private float _jumpHeight;
+    private float _lift;
 
-    // Made once, so a jump costs the tween and nothing else.
-    private readonly Func<Vector3> _getPosition;
-    private readonly Action<Vector3> _setPosition;
+    private readonly Func<float> _getLift;
+    private readonly Action<float> _setLift;
 
     public CubeController()
     {
-        _getPosition = () => _currentPosition;
-        _setPosition = v => _currentPosition = v;
+        _getLift = () => _lift;
+        _setLift = SetLift;
     }
 
     public Color InitialColor => _initialColor;
@@ -58,6 +62,7 @@ public sealed class CubeController : Component
     {
         Color = _initialColor;
         _currentPosition = SceneObject.Position;
+        _restPosition = _currentPosition;
         _zeroYPosition = new Vector3(_currentPosition.X, 0f, _currentPosition.Z);
         int neutral = Engine.Physics.Layers.NameToLayer(NEUTRAL_LAYER);
         if (neutral >= 0)
@@ -78,17 +83,26 @@ public sealed class CubeController : Component
             return;
         }
 
-        if (_tween != null && _tween.IsPlaying)
+        if (_tween == null || !_tween.IsActive)
         {
-            _tween.Rewind();
-            _tween.Kill();
+            _tween = Engine.Tweens.To(_getLift, _setLift, 1f, PunchDuration)
+                .SetLoops(2, LoopType.Yoyo)
+                .SetAutoKill(false)
+                .SetTarget(this);
         }
 
-        var top = new Vector3(_zeroYPosition.X, height, _zeroYPosition.Z);
-        _tween = Engine.Tweens.To(_getPosition, _setPosition, top, PunchDuration)
-            .SetLoops(2, LoopType.Yoyo)
-            .SetDelay(delay)
-            .SetTarget(this);
+        // A jump still running (or still waiting) goes back to where it began before the next one.
+        _tween.Rewind();
+        _jumpHeight = height;
+        _tween.SetDelay(delay).Play();
+    }
+
+    // The jump runs from the resting place to the top above the cube's ground point and back.
+    private void SetLift(float lift)
+    {
+        _lift = lift;
+        var top = new Vector3(_zeroYPosition.X, _jumpHeight, _zeroYPosition.Z);
+        _currentPosition = Vector3.Lerp(_restPosition, top, lift);
     }
 
     /// <summary>

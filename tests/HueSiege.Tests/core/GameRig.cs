@@ -40,5 +40,17 @@ internal sealed class GameRig : IDisposable
 
     public void RunSeconds(double seconds) => Engine.RunSeconds(seconds);
 
+    /// <summary>Puts every tower of the running level to rest, so tests of the level's own clock and
+    /// lifecycle are not decided by the fight.</summary>
+    public void HoldFire()
+    {
+        IReadOnlyList<HueSiege.Units.UnitModel> models = Game.TowersAdapter.TowerModels;
+        for (int i = 0; i < models.Count; i++)
+        {
+            models[i].State = HueSiege.Units.TowerState.None;
+            models[i].SetStateAction?.Invoke(HueSiege.Units.TowerState.None);
+        }
+    }
+
     public void Dispose() => Host.Dispose();
 }

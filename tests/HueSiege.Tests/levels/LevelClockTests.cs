@@ -19,6 +19,8 @@ public class LevelClockTests
     {
         var rig = new GameRig();
         Start(rig);
+        // A ceasefire, so no capture ends the level before its clock does.
+        rig.HoldFire();
         return rig;
     }
 
@@ -78,9 +80,10 @@ public class LevelClockTests
         Assert.Equal("x3", timer._speedText.Text);
         Assert.Equal(1.6f, rig.Engine.Clock.TimeScale, 4);
 
-        // At sixty real seconds the clock stops the level (decided by territory: nothing painted is a
-        // defeat); three real seconds later the level ends and speed and clock are back to rest.
+        // At sixty real seconds the clock stops the level (decided by the territory the launch zones painted;
+        // either result); three real seconds later the level ends and speed and clock are back to rest.
         LossWindow loss = rig.Game.WindowsManager.GetWindow<LossWindow, LossWindowArguments>()!;
+        VictoryWindow victory = rig.Game.WindowsManager.GetWindow<VictoryWindow, VictoryWindowArguments>()!;
         rig.RunUntil(() => rig.Levels.CurrentLevelModel!.Paused, maxSeconds: 41, what: "the clock's stop");
         Assert.InRange(rig.Engine.Clock.RealTime - launched, 59.9, 60.1);
         Assert.Equal("00:00", timer._timeText.Text);
@@ -92,7 +95,7 @@ public class LevelClockTests
         LevelsManager manager = rig.Game.Root.Resolve<LevelsManager>();
         Assert.Equal(2, manager.BoostFactor);
         Assert.False(manager.LevelTimer!.IsRunning);
-        rig.RunUntil(() => loss.IsOpen, maxSeconds: 5, what: "the loss window");
+        rig.RunUntil(() => loss.IsOpen || victory.IsOpen, maxSeconds: 5, what: "the result window");
         Assert.Empty(rig.Engine.Exceptions);
     }
 

@@ -17,6 +17,7 @@ public class LevelEndingTests
         rig.RunUntil(() => rig.Levels.CurrentLevelModel?.LevelContainer != null, what: "the level loading");
         rig.Levels.CurrentLevelModel!.LaunchAction!.Invoke();
         rig.RunUntil(() => !rig.Levels.CurrentLevelModel.Paused, what: "the launch");
+        rig.HoldFire();
         return rig;
     }
 

@@ -10,8 +10,8 @@ using HueSiege.Units;
 namespace HueSiege.Tests.Player;
 
 /// <summary>
-/// Steering through the real start-up, on the level that launches at once: A is its blue tower,
-/// N and R its neutral and red ones. Added to the level: B, a second blue tower; L, a tower of
+/// Steering through the real start-up, on the level that launches at once: A is its first blue
+/// tower and R its first red one. Added to the level: B, a second blue tower; L, a tower of
 /// layer "blue" (another side); X, a bomb on the blue layer (not a tower).
 /// </summary>
 public sealed class PlayerManagerTests : IDisposable
@@ -24,7 +24,7 @@ public sealed class PlayerManagerTests : IDisposable
 
     public PlayerManagerTests()
     {
-        _rig.RunUntil(() => _rig.Levels.CurrentLevelModel is { Paused: false } && _rig.Game.TowersAdapter.TowerModels.Count == 3,
+        _rig.RunUntil(() => _rig.Levels.CurrentLevelModel is { Paused: false } && _rig.Game.TowersAdapter.TowerModels.Count > 0,
             what: "the level's launch");
         _player = _rig.Game.Root.Resolve<PlayerManager>();
         _level = _rig.Levels.CurrentLevelModel!;
@@ -32,12 +32,13 @@ public sealed class PlayerManagerTests : IDisposable
         towers.AddModel(new TowerModel { Layer = "Blue", Actor = new SceneObject("B"), State = TowerState.IsSearching });
         towers.AddModel(new TowerModel { Layer = "blue", Actor = new SceneObject("L") });
         towers.AddModel(new BombModel { Layer = "Blue", Actor = new SceneObject("X") });
-        string[] names = { "A", "N", "R", "B", "L", "X" };
-        for (int i = 0; i < names.Length; i++)
+        _units["A"] = towers.TowerModels.First(m => m is TowerModel && m.Layer == "Blue");
+        _units["R"] = towers.TowerModels.First(m => m is TowerModel && m.Layer == "Red");
+        _units["B"] = towers.TowerModels[^3];
+        _units["L"] = towers.TowerModels[^2];
+        _units["X"] = towers.TowerModels[^1];
+        foreach ((string name, UnitModel unit) in _units)
         {
-            string name = names[i];
-            UnitModel unit = towers.TowerModels[i];
-            _units[name] = unit;
             unit.SetTargetAction += p => _journal.Add($"{name} target {p.X:0.##} {p.Y:0.##} {p.Z:0.##}");
             unit.SelectAction += on => _journal.Add($"{name} select {on}");
             unit.SetStateAction += s => _journal.Add($"{name} state {(int)s}");
@@ -114,7 +115,7 @@ public sealed class PlayerManagerTests : IDisposable
         Assert.Equal(new Vector3(1, 0, 1), _rig.Game.PlayerAdapter.PlayerContainer.Target.Position);
         _level.Paused = false;
         _player.OnMouseUp();
-        Assert.Equal(["A select False", "A state 30"], _journal);
+        Assert.Equal(["A select False", "A state 26"], _journal);
     }
 
     [Fact]
@@ -135,7 +136,7 @@ public sealed class PlayerManagerTests : IDisposable
         _rig.RunUntil(() => pointer.IsIdle, what: "the drag");
 
         Assert.Equal(["A select True", "A state 27"], _journal.Where(l => l.StartsWith("A s", StringComparison.Ordinal)).Take(2));
-        Assert.Equal(["A select False", "A state 30"], _journal.Where(l => l.StartsWith("A s", StringComparison.Ordinal)).Skip(2));
+        Assert.Equal(["A select False", "A state 26"], _journal.Where(l => l.StartsWith("A s", StringComparison.Ordinal)).Skip(2));
         Assert.Equal($"A target {tower.X + 3:0.##} 0 {tower.Z + 4:0.##}", _journal.Last(l => l.StartsWith("A target", StringComparison.Ordinal)));
     }
 

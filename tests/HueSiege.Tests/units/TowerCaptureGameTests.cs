@@ -12,7 +12,7 @@ using HueSiege.Windows;
 
 namespace HueSiege.Tests.Units;
 
-/// <summary>The towers in the real game, with plain stand-ins for the shot and zone templates.</summary>
+/// <summary>The towers in the real game: a capture of the last enemy tower ends the level.</summary>
 [Collection(PoolTests.HookCollection.NAME)]
 public sealed class TowerCaptureGameTests
 {
@@ -22,12 +22,7 @@ public sealed class TowerCaptureGameTests
         string data = Path.Combine(Path.GetTempPath(), "hue-siege-tests", Guid.NewGuid().ToString("N"));
         using GameHost host = GameHost.CreateHeadless(
             CommandLine.Parse(["--headless"]) with { DataDir = data },
-            TextWriter.Null,
-            (engine, services) =>
-            {
-                RegisterStandIns(engine);
-                return GameComposition.Compose(engine, services);
-            });
+            TextWriter.Null);
         GameComposition game = host.Game!;
         RunUntil(host, () => game.LevelsAdapter.CurrentLevelModel?.LevelContainer != null);
         game.LevelsAdapter.CurrentLevelModel!.LaunchAction!();
@@ -60,26 +55,5 @@ public sealed class TowerCaptureGameTests
             Assert.True(host.Engine.Clock.RealTime < end, "the game did not get there in time");
             host.RunFrame();
         }
-    }
-
-    private static void RegisterStandIns(Engine engine)
-    {
-        PhysicsLayers layers = engine.Physics.Layers;
-        LayerMask ignore = layers.GetMask("0", "Blue", "Red", "Green", "Yellow", "Gate", "Zone", "Ground", "Select");
-        LayerMask reflect = layers.GetMask("Wall");
-        engine.Templates.Register(new ObjectTemplate("Projectile", o =>
-        {
-            o.AddComponent<SphereTrigger>().Radius = 0.2f;
-            MeshRenderer mesh = o.AddComponent<MeshRenderer>();
-            TrailRenderer trail = o.AddComponent<TrailRenderer>();
-            o.AddComponent<ProjectileController>().Configure(ignore, reflect, mesh, trail);
-        }));
-        engine.Templates.Register(new ObjectTemplate("Zone", o =>
-        {
-            SphereTrigger trigger = o.AddComponent<SphereTrigger>();
-            trigger.Radius = 0f;
-            trigger.Enabled = false;
-            o.AddComponent<SphereZone>().Configure(trigger, 4f, 1f);
-        }));
     }
 }
