@@ -9,7 +9,8 @@ namespace HueSiege.Bench;
 
 /// <summary>
 /// A made-up level far past anything authored: a field of 100 x 100 cubes and 20 towers, ten a
-/// side, all searching and firing from launch. It is written into a copy of the assets folder and
+/// side (two computer sides, so every tower runs on its placement's own tuning), all searching and firing from launch at the towers' own base rate (a volley every 0.4 s),
+/// too sturdy to be captured, so the fight never thins out. It is written into a copy of the assets folder and
 /// played through the real start-up on the headless backend.
 /// </summary>
 public sealed class StressBenchmark : IBenchmark
@@ -18,7 +19,7 @@ public sealed class StressBenchmark : IBenchmark
     private const int TOWERS_PER_SIDE = 10;
     private const int LEVEL_INDEX = 9001;
     private const string SCENE = "scenes/Stress.json";
-    private const int WARM_UP_FRAMES = 120;
+    private const int WARM_UP_FRAMES = 1200;
     private const int MEASURED_FRAMES = 1800;
 
     public string Name => "stress";
@@ -136,7 +137,7 @@ public sealed class StressBenchmark : IBenchmark
             float z = blue ? 15 : 85;
             string sep = i == 0 ? string.Empty : ",";
             towers.Append(CultureInfo.InvariantCulture,
-                $"{sep}{{\"name\":\"Tower {i}\",\"position\":[{x},0.5,{z}],\"components\":[{{\"type\":\"TowerContainer\",\"fields\":{{\"_layerName\":\"{(blue ? "Blue" : "Red")}\",\"_color\":\"{(blue ? "#3b82f6" : "#ef4444")}\"}}}}]}}");
+                $"{sep}{{\"name\":\"Tower {i}\",\"position\":[{x},0.5,{z}],\"components\":[{{\"type\":\"TowerContainer\",\"fields\":{{\"_layerName\":\"{(blue ? "Green" : "Red")}\",\"_color\":\"{(blue ? "#22c55e" : "#ef4444")}\",\"_health\":{{\"X\":1000,\"Y\":1000}},\"_defaultFrequency\":0.4}}}}]}}");
             paths.Append(CultureInfo.InvariantCulture, $"{sep}\"Level/Tower {i}\"");
         }
 

@@ -85,10 +85,7 @@ public sealed class CubeController : Component
 
         if (_tween == null || !_tween.IsActive)
         {
-            _tween = Engine.Tweens.To(_getLift, _setLift, 1f, PunchDuration)
-                .SetLoops(2, LoopType.Yoyo)
-                .SetAutoKill(false)
-                .SetTarget(this);
+            _tween = MakeJumpTween();
         }
 
         // A jump still running (or still waiting) goes back to where it began before the next one.
@@ -96,6 +93,12 @@ public sealed class CubeController : Component
         _jumpHeight = height;
         _tween.SetDelay(delay).Play();
     }
+
+    private Tween MakeJumpTween() =>
+        Engine.Tweens.To(_getLift, _setLift, 1f, PunchDuration)
+            .SetLoops(2, LoopType.Yoyo)
+            .SetAutoKill(false)
+            .SetTarget(this);
 
     // The jump runs from the resting place to the top above the cube's ground point and back.
     private void SetLift(float lift)
