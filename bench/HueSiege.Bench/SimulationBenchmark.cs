@@ -6,70 +6,85 @@ using HueSiege.Levels;
 namespace HueSiege.Bench;
 
 /// <summary>
-/// The largest authored level in a full fight, through the real start-up on the headless backend:
-/// every tower searches and fires on its own from launch until one side wins or the clock runs out.
-/// Reports simulated seconds per wall second and the bytes allocated per frame while fighting.
+/// The largest authored level in full fights, through the real start-up on the headless backend
+/// with the autoplay bot at the controls: it starts the level, steers, and continues or repeats, so
+/// the level is played again and again. Only frames in play count, after the first level's worth of
+/// warm-up; reports simulated seconds per wall second and the bytes allocated per frame in play.
 /// </summary>
 public sealed class SimulationBenchmark : IBenchmark
 {
-    private const int WARM_UP_FRAMES = 120;
-    private const double MAX_FIGHT_SECONDS = 120;
+    private const double WARM_UP_SECONDS = 60;
+    private const double RUN_SECONDS = 600;
 
     public string Name => "simulation";
 
     public void Run(BenchResult result)
     {
         (string level, int cubes) = LargestLevel();
-        using GameHost host = Open(level, out string dataDir);
-        LevelModel model = host.Game!.LevelsAdapter.CurrentLevelModel!;
-        // Without a start menu the level launches by itself; otherwise press start as the menu would.
-        if (model.LevelContainer!.RequireStartMenu)
+        string dataDir = NewDataDir();
+        GameHost host = GameHost.CreateHeadless(
+            CommandLine.Parse(new[] { "--headless", "--autoplay" }) with { DataDir = dataDir },
+            TextWriter.Null,
+            (engine, services) => GameComposition.Compose(engine, services, new[] { level }));
+        try
         {
-            model.LaunchAction!.Invoke();
-        }
+            var perFrame = new List<long>(64 * 1024);
+            double playWall = 0;
+            double playSim = 0;
+            int levelsEnded = 0;
+            bool wasInPlay = false;
+            LevelsAdapter levels = host.Game!.LevelsAdapter;
+            while (host.Engine.Clock.RealTime < WARM_UP_SECONDS + RUN_SECONDS)
+            {
+                bool measured = host.Engine.Clock.RealTime >= WARM_UP_SECONDS && InPlay(levels);
+                double simBefore = host.Engine.Clock.RealTime;
+                long allocBefore = GC.GetAllocatedBytesForCurrentThread();
+                long start = Measure.Timestamp();
+                host.RunFrame();
+                if (measured)
+                {
+                    playWall += Measure.SecondsSince(start);
+                    playSim += host.Engine.Clock.RealTime - simBefore;
+                    perFrame.Add(GC.GetAllocatedBytesForCurrentThread() - allocBefore);
+                }
 
-        while (model.Paused)
+                bool inPlay = InPlay(levels);
+                if (wasInPlay && !inPlay)
+                {
+                    levelsEnded++;
+                }
+
+                wasInPlay = inPlay;
+            }
+
+            perFrame.Sort();
+            long total = 0;
+            foreach (long b in perFrame)
+            {
+                total += b;
+            }
+
+            result.Set("cubes", cubes);
+            result.Set("towers", host.Game.TowersAdapter.TowerModels.Count);
+            result.Set("levelsPlayed", levelsEnded);
+            result.Set("framesInPlay", perFrame.Count);
+            result.Set("simulatedSecondsInPlay", playSim);
+            result.Set("realtimeFactor", playWall > 0 ? playSim / playWall : 0);
+            result.Set("allocatedBytesPerFrame", perFrame.Count > 0 ? perFrame[perFrame.Count / 2] : 0);
+            result.Set("allocatedBytesPerFrameMean", perFrame.Count > 0 ? total / (double)perFrame.Count : 0);
+            result.Set("allocatedBytesMaxFrame", perFrame.Count > 0 ? perFrame[^1] : 0);
+            result.Set("exceptions", host.Engine.Exceptions.Count);
+        }
+        finally
         {
-            host.RunFrame();
+            host.Dispose();
+            Directory.Delete(dataDir, recursive: true);
         }
-
-        for (int i = 0; i < WARM_UP_FRAMES && InPlay(host, model); i++)
-        {
-            host.RunFrame();
-        }
-
-        int frames = 0;
-        long maxFrame = 0;
-        double simStart = host.Engine.Clock.RealTime;
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        long start = Measure.Timestamp();
-        while (InPlay(host, model) && host.Engine.Clock.RealTime - simStart < MAX_FIGHT_SECONDS)
-        {
-            long b = GC.GetAllocatedBytesForCurrentThread();
-            host.RunFrame();
-            maxFrame = Math.Max(maxFrame, GC.GetAllocatedBytesForCurrentThread() - b);
-            frames++;
-        }
-
-        double wall = Measure.SecondsSince(start);
-        double sim = host.Engine.Clock.RealTime - simStart;
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-
-        result.Set("cubes", cubes);
-        result.Set("towers", host.Game.TowersAdapter.TowerModels.Count);
-        result.Set("fightFrames", frames);
-        result.Set("simulatedSeconds", sim);
-        result.Set("realtimeFactor", wall > 0 ? sim / wall : 0);
-        result.Set("allocatedBytesPerFrame", frames > 0 ? allocated / (double)frames : 0);
-        result.Set("allocatedBytesMaxFrame", maxFrame);
-        result.Set("drawCalls", host.Engine.Renderer.Stats.DrawCalls);
-        result.Set("exceptions", host.Engine.Exceptions.Count);
-        Directory.Delete(dataDir, recursive: true);
     }
 
-    // A level is in play from its launch until the level controller stops it (capture or clock).
-    private static bool InPlay(GameHost host, LevelModel model) =>
-        ReferenceEquals(host.Game!.LevelsAdapter.CurrentLevelModel, model) && !model.Paused;
+    // In play from the launch until the level controller stops it (capture or clock).
+    private static bool InPlay(LevelsAdapter levels) =>
+        levels.CurrentLevelModel is { Paused: false, LevelContainer: not null };
 
     private static (string Level, int Cubes) LargestLevel()
     {
@@ -77,13 +92,21 @@ public sealed class SimulationBenchmark : IBenchmark
         int bestCubes = -1;
         foreach (string level in GameComposition.DEFAULT_LEVELS)
         {
-            GameHost host = Open(level, out string dataDir);
+            string dataDir = NewDataDir();
+            GameHost host = GameHost.CreateHeadless(
+                CommandLine.Parse(new[] { "--headless" }) with { DataDir = dataDir },
+                TextWriter.Null,
+                (engine, services) => GameComposition.Compose(engine, services, new[] { level }));
+            while (host.Game!.LevelsAdapter.CurrentLevelModel?.LevelContainer == null)
+            {
+                host.RunFrame();
+            }
+
             var found = new List<CubeController>();
             host.Engine.Scenes.FindComponents(found, includeInactive: true);
-            int cubes = found.Count;
-            if (cubes > bestCubes)
+            if (found.Count > bestCubes)
             {
-                (best, bestCubes) = (level, cubes);
+                (best, bestCubes) = (level, found.Count);
             }
 
             host.Dispose();
@@ -93,18 +116,5 @@ public sealed class SimulationBenchmark : IBenchmark
         return (best, bestCubes);
     }
 
-    private static GameHost Open(string level, out string dataDir)
-    {
-        dataDir = Path.Combine(Path.GetTempPath(), "hue-siege-bench", Guid.NewGuid().ToString("N"));
-        GameHost host = GameHost.CreateHeadless(
-            CommandLine.Parse(new[] { "--headless" }) with { DataDir = dataDir },
-            TextWriter.Null,
-            (engine, services) => GameComposition.Compose(engine, services, new[] { level }));
-        while (host.Game!.LevelsAdapter.CurrentLevelModel?.LevelContainer == null)
-        {
-            host.RunFrame();
-        }
-
-        return host;
-    }
+    private static string NewDataDir() => Path.Combine(Path.GetTempPath(), "hue-siege-bench", Guid.NewGuid().ToString("N"));
 }
