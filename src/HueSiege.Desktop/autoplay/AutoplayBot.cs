@@ -41,6 +41,9 @@ public sealed class AutoplayBot : IInputSource
     /// <summary>Upgrades bought per showing of the main menu at most, should prices ever stop rising.</summary>
     public const int MAX_PURCHASES_PER_MENU = 6;
 
+    /// <summary>Frames a window is looked at before its first tap, as a person reads it first.</summary>
+    public const int READ_FRAMES = 60;
+
     /// <summary>How often the bot goes for some other tower than the nearest.</summary>
     public const float OTHER_TARGET_CHANCE = 0.25f;
 
@@ -67,6 +70,8 @@ public sealed class AutoplayBot : IInputSource
     private int _holdFrames;
     private int _purchasesThisMenu;
     private bool _menuWasOpen;
+    private bool _dialogWasOpen;
+    private int _dialogFrames;
 
     /// <param name="keys">Where keys still come from while the bot has the pointer (the window), or none.</param>
     public AutoplayBot(Engine engine, GameComposition game, int seed, IInputSource? keys = null)
@@ -111,6 +116,9 @@ public sealed class AutoplayBot : IInputSource
         }
 
         _menuWasOpen = menuOpen;
+        bool dialogOpen = _screen.AnyDialogOpen;
+        _dialogFrames = dialogOpen && _dialogWasOpen ? _dialogFrames + 1 : 0;
+        _dialogWasOpen = dialogOpen;
         switch (_phase)
         {
             case Phase.Resting:
@@ -146,6 +154,11 @@ public sealed class AutoplayBot : IInputSource
 
     private bool TryTapButton()
     {
+        if (_screen.AnyDialogOpen && _dialogFrames < READ_FRAMES)
+        {
+            return false;
+        }
+
         if (_screen.VictoryOpen)
         {
             return TryTap(_screen.TappableButtons(_screen.Victory, true, BotScreen.CONTINUE_BUTTON));
