@@ -25,7 +25,7 @@ namespace HueSiege.Core;
 public sealed class GameComposition : IDisposable
 {
     /// <summary>The levels in play order, by scene address.</summary>
-    public static readonly string[] DEFAULT_LEVELS = { "scenes/Level 1.json", "scenes/Level 2.json", "scenes/Level 3.json", "scenes/Level 4.json" };
+    public static readonly string[] DEFAULT_LEVELS = { "scenes/Level 1.json", "scenes/Level 2.json", "scenes/Level 3.json", "scenes/Level 4.json", "scenes/Level 5.json" };
 
     private GameComposition(Engine engine, CompositionRoot root, Scene mainScene)
     {

@@ -11,6 +11,7 @@ public class LevelMapsTests
     [InlineData(2, 14, 22)]
     [InlineData(3, 14, 22)]
     [InlineData(4, 13, 23)]
+    [InlineData(5, 18, 32)]
     public void EachLevelMapIsAShapedFieldOfItsScenesSize(int level, int width, int height)
     {
         using var rig = new CubeFieldRig();

@@ -19,6 +19,7 @@ public class AuthoredLevelsTests
         { "scenes/Level 2.json", "Red", 3, 0, 0, false },
         { "scenes/Level 3.json", "Red", 0, 2, 6, true },
         { "scenes/Level 4.json", "Green,Red", 0, 0, 0, false },
+        { "scenes/Level 5.json", "Red", 0, 0, 0, false },
     };
 
     [Fact]
