@@ -1,5 +1,6 @@
 using System.Numerics;
 using HueSiege.Core;
+using HueSiege.Player;
 using HueSiege.Desktop.Autoplay;
 using HueSiege.Desktop.Showcase;
 using HueSiege.Platform;
@@ -127,12 +128,42 @@ public sealed class GameHost : IDisposable
             Headless = _options.Headless,
             Autoplay = _options.Autoplay,
             Levels = _levelRecorder == null ? new List<RunReport.LevelEntry>() : new List<RunReport.LevelEntry>(_levelRecorder.Levels),
+            Purchases = _levelRecorder == null ? new List<RunReport.PurchaseEntry>() : new List<RunReport.PurchaseEntry>(_levelRecorder.Purchases),
+            Wallet = Wallet(),
+            PlayerSaved = PlayerSaved(),
             AllocatedBytesPerFrame = new RunReport.Figure { Median = allocMedian, Max = allocMax },
             DrawCalls = new RunReport.Figure { Median = drawMedian, Max = drawMax },
             Instances = new RunReport.Figure { Median = instMedian, Max = instMax },
             Exceptions = new List<string>(Engine.Exceptions),
             ErrorLines = Log.ErrorCount,
         };
+    }
+
+    private Dictionary<string, int> Wallet()
+    {
+        var wallet = new Dictionary<string, int>();
+        if (Game != null)
+        {
+            foreach ((CurrencyEnum currency, int amount) in Game.PlayerAdapter.PlayerData.Currencies)
+            {
+                wallet[currency.ToString()] = amount;
+            }
+        }
+
+        return wallet;
+    }
+
+    // What a restart would read back: the stored text, against the record the game holds now.
+    private bool PlayerSaved()
+    {
+        if (Game == null)
+        {
+            return false;
+        }
+
+        DataManager data = Game.Root.Resolve<DataManager>();
+        string stored = Services.Preferences.GetString(PlayerAdapter.PLAYER_SAVE_KEY, string.Empty);
+        return stored.Length > 0 && stored == data.Serialize(Game.PlayerAdapter.PlayerData);
     }
 
     public void Dispose()

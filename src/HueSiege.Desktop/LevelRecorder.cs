@@ -2,18 +2,20 @@ using HueSiege.Analytics;
 using HueSiege.Core;
 using HueSiege.Levels;
 using HueSiege.Platform;
+using HueSiege.Shop;
 
 namespace HueSiege.Desktop;
 
 /// <summary>
 /// Keeps one report entry per level played: from the level's start (its units exist, the clock
-/// runs) to the end of its release, with the result the level reported.
+/// runs) to the end of its release, with the result the level reported; and one per upgrade bought.
 /// </summary>
 public sealed class LevelRecorder
 {
     private readonly Engine _engine;
     private readonly GameComposition _game;
     private readonly List<RunReport.LevelEntry> _levels = new();
+    private readonly List<RunReport.PurchaseEntry> _purchases = new();
     private double _startedAt = -1;
     private int _levelIndex;
     private int _mapIndex;
@@ -25,9 +27,21 @@ public sealed class LevelRecorder
         LevelSequenceModel sequence = game.LevelsAdapter.LevelSequenceModel;
         sequence.LevelStartAction += OnLevelStarted;
         sequence.LevelEndAction += OnLevelEnded;
+        game.Root.Resolve<ShopAdapter>().PurchaseAction += OnPurchased;
     }
 
     public IReadOnlyList<RunReport.LevelEntry> Levels => _levels;
+
+    public IReadOnlyList<RunReport.PurchaseEntry> Purchases => _purchases;
+
+    private void OnPurchased(ShopSlotService slot, int price) =>
+        _purchases.Add(new RunReport.PurchaseEntry
+        {
+            Ability = slot.Config.AbilityEnum.ToString(),
+            Currency = slot.Config.CurrencyEnum.ToString(),
+            Price = price,
+            AtSeconds = Math.Round(_engine.Clock.RealTime, 3),
+        });
 
     private void OnLevelStarted()
     {

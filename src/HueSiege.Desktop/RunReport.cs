@@ -27,6 +27,17 @@ public sealed class RunReport
     [JsonPropertyName("levels")]
     public List<LevelEntry> Levels { get; set; } = new();
 
+    [JsonPropertyName("purchases")]
+    public List<PurchaseEntry> Purchases { get; set; } = new();
+
+    /// <summary>The wallet at the end of the run, by currency name.</summary>
+    [JsonPropertyName("wallet")]
+    public Dictionary<string, int> Wallet { get; set; } = new();
+
+    /// <summary>True when the saved player record reads back as the one in memory.</summary>
+    [JsonPropertyName("playerSaved")]
+    public bool PlayerSaved { get; set; }
+
     [JsonPropertyName("allocatedBytesPerFrame")]
     public Figure AllocatedBytesPerFrame { get; set; } = new();
 
@@ -84,5 +95,20 @@ public sealed class RunReport
 
         [JsonPropertyName("seconds")]
         public double Seconds { get; set; }
+    }
+
+    public sealed class PurchaseEntry
+    {
+        [JsonPropertyName("ability")]
+        public string Ability { get; set; } = "";
+
+        [JsonPropertyName("currency")]
+        public string Currency { get; set; } = "";
+
+        [JsonPropertyName("price")]
+        public int Price { get; set; }
+
+        [JsonPropertyName("atSeconds")]
+        public double AtSeconds { get; set; }
     }
 }

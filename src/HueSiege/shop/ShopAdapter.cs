@@ -26,6 +26,9 @@ public sealed class ShopAdapter
     /// <summary>The slots, in menu order.</summary>
     public IReadOnlyList<ShopSlotService> ShopSlotServices => _shopSlotServices;
 
+    /// <summary>An upgrade was bought: the slot that sold it and the price paid.</summary>
+    public Action<ShopSlotService, int>? PurchaseAction;
+
     /// <summary>Makes the slots, in the settings' order, and places them in the main menu.</summary>
     public void Receive()
     {

@@ -106,6 +106,7 @@ public sealed class ShopSlotService
 
         _playerAdapter.AddAbility(_config.AbilityEnum, _config.AbilityLevel);
         _mainMenuWindow.Refresh();
+        _shopAdapter.PurchaseAction?.Invoke(this, price);
 
         // The upgrade report comes last; nothing here waits on it. The analytics manager does not
         // report upgrades yet.

@@ -1,6 +1,8 @@
+using HueSiege.Core;
 using HueSiege.Desktop;
 using HueSiege.Levels;
 using HueSiege.Platform.Services;
+using HueSiege.Player;
 
 namespace HueSiege.Tests.Desktop;
 
@@ -49,5 +51,35 @@ public class HeadlessGameRunTests
         Assert.True(report.ErrorLines > 0);
         Assert.Contains("levels", File.ReadAllText(Path.Combine(data, GameHost.LOG_FILE_NAME)));
         Assert.Empty(report.Exceptions);
+    }
+
+    [Fact]
+    public void TheBotPlaysOnAndTheWalletAndUpgradesSurviveARestart()
+    {
+        string data = NewDataDir();
+
+        RunReport run = Run(data, "--headless", "--autoplay", "--seconds", "240");
+
+        Assert.Empty(run.Exceptions);
+        int wins = run.Levels.Count(l => l.Result == "win");
+        Assert.True(wins >= 2, $"only {wins} wins in four minutes");
+        Assert.NotEmpty(run.Purchases);
+        // Each win pays 30; every upgrade bought is paid from that and nothing else.
+        Assert.Equal(30 * wins - run.Purchases.Sum(p => p.Price), run.Wallet.GetValueOrDefault("Soft"));
+        Assert.True(run.PlayerSaved);
+        // A level won moves the sequence on; one lost is played again.
+        for (int i = 1; i < run.Levels.Count; i++)
+        {
+            RunReport.LevelEntry before = run.Levels[i - 1];
+            int expected = before.Result == "win" ? before.LevelIndex + 1 : before.LevelIndex;
+            Assert.Equal(expected % GameComposition.DEFAULT_LEVELS.Length, run.Levels[i].LevelIndex);
+        }
+
+        // The next start of the program reads back the same wallet and abilities.
+        CommandLine options = CommandLine.Parse(new[] { "--headless", "--frames", "2" }) with { DataDir = data };
+        using GameHost restarted = GameHost.CreateHeadless(options, TextWriter.Null);
+        restarted.RunUntilLimit();
+        Assert.Equal(run.Wallet.GetValueOrDefault("Soft"), restarted.Game!.PlayerAdapter.PlayerData.Currencies.GetValueOrDefault(CurrencyEnum.Soft));
+        Assert.Equal(run.Purchases.Count, restarted.Game.PlayerAdapter.PlayerData.Abilities.Values.Sum());
     }
 }
