@@ -67,7 +67,6 @@ public sealed class GameComposition : IDisposable
         ShopTemplates.Register(engine.Templates);
         TowerTemplates.Register(engine.Templates, engine.Physics.Layers);
         UnitTemplates.Register(engine.Templates, engine.Physics);
-        PlaceholderTemplates.RegisterMissing(engine.Templates);
         settings ??= GameSettings.Load(services.Resources, engine.Templates);
         Scene scene = engine.MainScene;
 
