@@ -51,9 +51,8 @@ public sealed class PhysicsWorld
     private int _movingCount;
     private int _movingStampValue;
 
-    // Pairs that met on the last step, and the ones being found in this one.
-    private PairSet _pairs = new();
-    private PairSet _found = new();
+    // Pairs that met on the last step and the ones found in this one, in one table.
+    private readonly PairTable _pairs = new();
 
     private uint _nextSerial = 1;
     private bool _stepping;
@@ -273,7 +272,7 @@ public sealed class PhysicsWorld
             SyncStill();
             CandidatesVisited = 0;
             PairsTested = 0;
-            _found.Clear();
+            _pairs.BeginStep();
             if (BruteForce)
             {
                 FindPairsBruteForce();
@@ -283,7 +282,6 @@ public sealed class PhysicsWorld
                 FindPairs();
             }
 
-            (_pairs, _found) = (_found, _pairs);
             Dispatch();
         }
         finally
@@ -661,9 +659,15 @@ public sealed class PhysicsWorld
 
     private void Found(TriggerVolume a, uint serialA, TriggerVolume b, uint serialB)
     {
-        long key = serialA < serialB ? ((long)serialA << 32) | serialB : ((long)serialB << 32) | serialA;
-        if (_found.Add(key) && !_pairs.Contains(key))
+        if (_pairs.Touch(serialA, serialB, out bool isNew) && isNew)
         {
+            // Sized with the table (a step finds fewer pairs than it has slots), so it grows only when the table does.
+            int most = _pairs.Capacity / 4 * 3;
+            if (_enters.Capacity < most)
+            {
+                _enters.Capacity = most;
+            }
+
             _enters.Add(new EnterEvent(a, serialA, b, serialB));
         }
     }
