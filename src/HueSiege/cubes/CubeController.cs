@@ -34,8 +34,10 @@ public sealed class CubeController : Component
     public int ColorIndex;
 
     // One jump tween per cube, kept and replayed: a field where hundreds of cubes jump every
-    // second would otherwise make a tween object per jump.
+    // second would otherwise make a tween object per jump. It is made paused at start, so the first
+    // touch in the middle of a fight makes nothing either (a paused tween costs the runner nothing).
     private Tween? _tween;
+    private bool _tweenUsed;
     private Vector3 _restPosition;
     private Vector3 _zeroYPosition;
     private Vector3 _currentPosition;
@@ -71,6 +73,18 @@ public sealed class CubeController : Component
         }
     }
 
+    protected internal override void Start()
+    {
+        if (_tween == null)
+        {
+            _tween = MakeJumpTween();
+            _tween.Pause();
+        }
+    }
+
+    // Nothing drives a paused tween to notice its cube is gone, so it goes with the cube.
+    protected internal override void OnDestroy() => _tween?.Kill();
+
     /// <summary>
     /// Jumps to <paramref name="height"/> above the ground and back after <paramref name="delay"/>
     /// seconds, unless the cube already has <paramref name="color"/>. A jump still running (or still
@@ -83,10 +97,19 @@ public sealed class CubeController : Component
             return;
         }
 
+        // The tween made at start takes the duration of then; a duration changed before the first
+        // touch is the one the first jump has, as it would be with a tween made at that touch.
+        if (_tween != null && !_tweenUsed && _tween.Duration != PunchDuration)
+        {
+            _tween.Kill();
+        }
+
         if (_tween == null || !_tween.IsActive)
         {
             _tween = MakeJumpTween();
         }
+
+        _tweenUsed = true;
 
         // A jump still running (or still waiting) goes back to where it began before the next one.
         _tween.Rewind();

@@ -351,9 +351,25 @@ public sealed class PhysicsWorld
                 continue;
             }
 
-            e.Object = v.SceneObject;
-            e.Layer = e.Object.Layer;
-            e.Group = v.Group & (PhysicsLayers.MAX_LAYERS - 1);
+            // Ten thousand cubes pass here every step and almost none changed: read, and write only what did.
+            SceneObject obj = v.SceneObject;
+            if (e.Object != obj)
+            {
+                e.Object = obj;
+            }
+
+            int layer = obj.Layer;
+            if (e.Layer != layer)
+            {
+                e.Layer = layer;
+            }
+
+            int group = v.Group & (PhysicsLayers.MAX_LAYERS - 1);
+            if (e.Group != group)
+            {
+                e.Group = group;
+            }
+
             if (v.ShapeOutdated())
             {
                 v.RefreshShape(out e.Shape);
