@@ -35,6 +35,9 @@ public sealed class CubesManager : Component
     /// <summary>Every cube in creation order: row y = 0 first, x ascending within a row.</summary>
     public IReadOnlyList<CubeController> Cubes => _cubes;
 
+    /// <summary>The same cubes as <see cref="Cubes"/>, for the per-frame pass that reads them all.</summary>
+    internal List<CubeController> CubeList => _cubes;
+
     /// <summary>The template's own cube, never placed: its <see cref="CubeController.InitialColor"/> is the neutral color.</summary>
     public CubeController? CubeTemplate => _templateCube;
 
