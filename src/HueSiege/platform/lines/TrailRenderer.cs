@@ -70,8 +70,7 @@ public sealed class TrailRenderer : Component, IDrawable
         double now = UseRealTime ? Engine.Clock.RealTime : Engine.Clock.GameTime;
         while (_count > 0 && now - _times[_oldest] >= Time)
         {
-            _oldest = (_oldest + 1) % _points.Length;
-            _count--;
+            DropOldest();
         }
 
         if (!Emitting || _points.Length == 0)
@@ -87,8 +86,7 @@ public sealed class TrailRenderer : Component, IDrawable
 
         if (_count == _points.Length)
         {
-            _oldest = (_oldest + 1) % _points.Length;
-            _count--;
+            DropOldest();
         }
 
         int slot = Slot(_count);
@@ -115,15 +113,32 @@ public sealed class TrailRenderer : Component, IDrawable
             }
         }
 
-        for (int i = _count - 1; i >= 0; i--)
+        // Newest to oldest, stepping back round the ring.
+        int last = _points.Length - 1;
+        for (int i = 0, slot = Slot(_count - 1); i < _count; i++, slot = slot == 0 ? last : slot - 1)
         {
-            _scratch[n++] = _points[Slot(i)];
+            _scratch[n++] = _points[slot];
         }
 
         drawList.AddLine(_scratch.AsSpan(0, n), Width, Color, Color.WithAlpha(0f));
     }
 
-    private int Slot(int fromOldest) => (_oldest + fromOldest) % _points.Length;
+    // A wrap rather than a remainder: a division per point adds up over a thousand trails a frame.
+    private int Slot(int fromOldest)
+    {
+        int slot = _oldest + fromOldest;
+        return slot >= _points.Length ? slot - _points.Length : slot;
+    }
+
+    private void DropOldest()
+    {
+        if (++_oldest == _points.Length)
+        {
+            _oldest = 0;
+        }
+
+        _count--;
+    }
 
     private void EnsureCapacity()
     {

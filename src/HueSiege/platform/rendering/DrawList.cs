@@ -38,10 +38,7 @@ public sealed class DrawList
         }
 
         int first = LinePoints.Count;
-        for (int i = 0; i < points.Length; i++)
-        {
-            LinePoints.Add(points[i]);
-        }
+        LinePoints.AddRange(points);
 
         Lines.Add(new LineDraw { FirstPoint = first, PointCount = points.Length, Width = width, StartColor = start, EndColor = end });
     }

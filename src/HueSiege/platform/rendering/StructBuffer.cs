@@ -26,6 +26,24 @@ public sealed class StructBuffer<T> where T : struct
         _items[Count++] = item;
     }
 
+    /// <summary>Adds every item of <paramref name="items"/> in order, growing once if they do not fit.</summary>
+    public void AddRange(ReadOnlySpan<T> items)
+    {
+        if (Count + items.Length > _items.Length)
+        {
+            int capacity = _items.Length;
+            while (Count + items.Length > capacity)
+            {
+                capacity *= 2;
+            }
+
+            Array.Resize(ref _items, capacity);
+        }
+
+        items.CopyTo(_items.AsSpan(Count));
+        Count += items.Length;
+    }
+
     /// <summary>Adds a default entry and returns it for filling in place.</summary>
     public ref T AddRef()
     {
