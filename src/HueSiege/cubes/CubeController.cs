@@ -26,6 +26,10 @@ public sealed class CubeController : Component
 
     public Color Color;
 
+    // Declared next to the color so the two sit together in memory: the instancer reads both of
+    // every cube every frame.
+    private Vector3 _currentPosition;
+
     public float PunchY = 0.8f;
 
     public float PunchDuration = 0.3f;
@@ -40,7 +44,6 @@ public sealed class CubeController : Component
     private bool _tweenUsed;
     private Vector3 _restPosition;
     private Vector3 _zeroYPosition;
-    private Vector3 _currentPosition;
     private float _jumpHeight;
     private float _lift;
 

@@ -119,19 +119,30 @@ public sealed class CubesInstancer : Component
         Color neutral = _testCubes.CubeTemplate?.InitialColor ?? default;
         Vector3 origin = SceneObject.Position;
         int count = Math.Min(_positions.Count, cubes.Count);
-        Span<MeshProperties> records = properties.AsSpan(0, count);
+        // Straight into the batch's records when they hold the field, which spares copying them all
+        // over afterwards; grade and height come along from the set-up.
+        bool direct = _batch != null && _batch.Records.Length >= population;
+        Span<MeshProperties> records = direct
+            ? MemoryMarshal.Cast<InstanceRecord, MeshProperties>(_batch!.Records.AsSpan(0, population))
+            : properties.AsSpan();
         _groupColors.Clear();
         _groupCounts.Clear();
         _groupIndex.Clear();
         int last = -1;
         Color lastColor = default;
-        for (int i = 0; i < records.Length; i++)
+        for (int i = 0; i < count; i++)
         {
             CubeController cube = cubes[i];
             Color col = cube.Color;
             ref MeshProperties p = ref records[i];
-            p.color = new Vector3(col.R, col.G, col.B);
             p.position = cube.CurrentPosition - origin;
+            p.color = new Vector3(col.R, col.G, col.B);
+            if (direct)
+            {
+                p.colorGrade = properties[i].colorGrade;
+                p.heightAdd = properties[i].heightAdd;
+            }
+
             if (col.ApproximatelyEquals(neutral))
             {
                 continue;
@@ -153,7 +164,16 @@ public sealed class CubesInstancer : Component
             _colorGroups.Add(_groupColors[g], _groupCounts[g]);
         }
 
-        Upload();
+        if (direct)
+        {
+            // Records past the cubes there are keep what the set-up gave them, as a full copy would.
+            properties.AsSpan(count).CopyTo(records[count..]);
+            _batch!.Count = population;
+        }
+        else
+        {
+            Upload();
+        }
     }
 
     private int GroupOf(Color color)

@@ -198,7 +198,8 @@ public sealed class PhysicsWorld
         volume.Slot = _stillCount;
         volume.InStillSet = true;
         volume.ShapeVersion = -1;
-        _still[_stillCount++] = new StillEntry { Volume = volume, Serial = volume.Serial };
+        // A component never changes object, so the entry takes it once.
+        _still[_stillCount++] = new StillEntry { Volume = volume, Object = volume.SceneObject, Serial = volume.Serial };
     }
 
     private void AddMoving(TriggerVolume volume)
@@ -212,7 +213,7 @@ public sealed class PhysicsWorld
         volume.Slot = _movingCount;
         volume.InStillSet = false;
         volume.ShapeVersion = -1;
-        _moving[_movingCount++] = new MovingEntry { Volume = volume, Serial = volume.Serial, Fresh = true };
+        _moving[_movingCount++] = new MovingEntry { Volume = volume, Object = volume.SceneObject, Serial = volume.Serial, Fresh = true };
     }
 
     // Takes a volume out of its set, keeping its serial (and so its pairs) for a move to the other set.
@@ -317,7 +318,6 @@ public sealed class PhysicsWorld
     {
         ref MovingEntry e = ref _moving[i];
         TriggerVolume v = e.Volume;
-        e.Object = v.SceneObject;
         e.Layer = e.Object.Layer;
         e.Group = v.Group & (PhysicsLayers.MAX_LAYERS - 1);
         if (v.ShapeOutdated())
@@ -352,13 +352,7 @@ public sealed class PhysicsWorld
             }
 
             // Ten thousand cubes pass here every step and almost none changed: read, and write only what did.
-            SceneObject obj = v.SceneObject;
-            if (e.Object != obj)
-            {
-                e.Object = obj;
-            }
-
-            int layer = obj.Layer;
+            int layer = e.Object.Layer;
             if (e.Layer != layer)
             {
                 e.Layer = layer;
@@ -707,7 +701,7 @@ public sealed class PhysicsWorld
 
     private void Deliver(SceneObject target, TriggerVolume other)
     {
-        IReadOnlyList<Component> components = target.Components;
+        List<Component> components = target.ComponentList;
         for (int i = 0; i < components.Count; i++)
         {
             Component c = components[i];

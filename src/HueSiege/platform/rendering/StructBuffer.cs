@@ -27,12 +27,16 @@ public sealed class StructBuffer<T> where T : struct
     }
 
     /// <summary>Adds every item of <paramref name="items"/> in order, growing once if they do not fit.</summary>
-    public void AddRange(ReadOnlySpan<T> items)
+    public void AddRange(ReadOnlySpan<T> items) => items.CopyTo(AddSpan(items.Length));
+
+    /// <summary>Adds <paramref name="count"/> entries and returns them for filling in place; they hold leftovers until filled.</summary>
+    public Span<T> AddSpan(int count)
     {
-        if (Count + items.Length > _items.Length)
+        ArgumentOutOfRangeException.ThrowIfNegative(count);
+        if (Count + count > _items.Length)
         {
             int capacity = _items.Length;
-            while (Count + items.Length > capacity)
+            while (Count + count > capacity)
             {
                 capacity *= 2;
             }
@@ -40,8 +44,9 @@ public sealed class StructBuffer<T> where T : struct
             Array.Resize(ref _items, capacity);
         }
 
-        items.CopyTo(_items.AsSpan(Count));
-        Count += items.Length;
+        Span<T> added = _items.AsSpan(Count, count);
+        Count += count;
+        return added;
     }
 
     /// <summary>Adds a default entry and returns it for filling in place.</summary>

@@ -40,6 +40,9 @@ public sealed class SceneObject
 
     public IReadOnlyList<Component> Components => _components;
 
+    /// <summary>The live component list, for engine loops that walk it every frame without an interface call per item.</summary>
+    internal List<Component> ComponentList => _components;
+
     public bool IsDestroyed { get; private set; }
 
     /// <summary>Raised after the world transform of this object changed (set directly or via a parent).</summary>
