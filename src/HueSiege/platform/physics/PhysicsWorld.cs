@@ -41,6 +41,7 @@ public sealed class PhysicsWorld
     private float _cellSize = PhysicsSettings.DEFAULT_CELL_SIZE;
 
     private StillEntry[] _still = new StillEntry[64];
+    private StillShape[] _stillShapes = new StillShape[64];
     private int[] _stillStamp = new int[64];
     private int _stillCount;
     private int _stillStampValue;
@@ -192,14 +193,21 @@ public sealed class PhysicsWorld
         if (_stillCount == _still.Length)
         {
             Array.Resize(ref _still, _still.Length * 2);
+            Array.Resize(ref _stillShapes, _still.Length);
             Array.Resize(ref _stillStamp, _still.Length);
         }
 
         volume.Slot = _stillCount;
         volume.InStillSet = true;
         volume.ShapeVersion = -1;
-        // A component never changes object, so the entry takes it once.
-        _still[_stillCount++] = new StillEntry { Volume = volume, Object = volume.SceneObject, Serial = volume.Serial };
+
+        // A component never changes object, so the entry takes it once; the object tells the world
+        // when its layer or transform changes, so the pass never reads it otherwise.
+        SceneObject obj = volume.SceneObject;
+        obj.StillWorld = this;
+        obj.StillVolumeCount++;
+        _stillShapes[_stillCount] = default;
+        _still[_stillCount++] = new StillEntry { Volume = volume, Object = obj, Serial = volume.Serial, ObjectChanged = true };
     }
 
     private void AddMoving(TriggerVolume volume)
@@ -225,21 +233,28 @@ public sealed class PhysicsWorld
             ref StillEntry e = ref _still[i];
             if (e.InGrid)
             {
-                _grid.Remove(i, e.Range);
+                _grid.Remove(i, _stillShapes[i].Range);
+            }
+
+            if (--e.Object.StillVolumeCount == 0)
+            {
+                e.Object.StillWorld = null;
             }
 
             int last = --_stillCount;
             if (i != last)
             {
                 _still[i] = _still[last];
+                _stillShapes[i] = _stillShapes[last];
                 _still[i].Volume.Slot = i;
                 if (_still[i].InGrid)
                 {
-                    _grid.Relabel(last, i, _still[i].Range);
+                    _grid.Relabel(last, i, _stillShapes[i].Range);
                 }
             }
 
             _still[last] = default;
+            _stillShapes[last] = default;
         }
         else
         {
@@ -339,10 +354,25 @@ public sealed class PhysicsWorld
         }
     }
 
+    /// <summary>Marks the still entries of <paramref name="obj"/> for a fresh look at its layer and transform.</summary>
+    internal void OnStillObjectChanged(SceneObject obj)
+    {
+        List<Component> components = obj.ComponentList;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is TriggerVolume { InStillSet: true, Slot: >= 0 } v && v.World == this)
+            {
+                _still[v.Slot].ObjectChanged = true;
+            }
+        }
+    }
+
     private void SyncStill()
     {
         for (int i = 0; i < _stillCount; i++)
         {
+            // Ten thousand cubes pass here every step and almost none changed: the volume's own fields
+            // are read, its object only when it said it changed, and only what changed is written.
             ref StillEntry e = ref _still[i];
             TriggerVolume v = e.Volume;
             if (!v.IsStill)
@@ -351,30 +381,32 @@ public sealed class PhysicsWorld
                 continue;
             }
 
-            // Ten thousand cubes pass here every step and almost none changed: read, and write only what did.
-            int layer = e.Object.Layer;
-            if (e.Layer != layer)
-            {
-                e.Layer = layer;
-            }
-
             int group = v.Group & (PhysicsLayers.MAX_LAYERS - 1);
             if (e.Group != group)
             {
                 e.Group = group;
             }
 
-            if (v.ShapeOutdated())
+            bool moved = false;
+            if (e.ObjectChanged)
             {
-                v.RefreshShape(out e.Shape);
-                e.Finite = Usable(e.Shape.Bounds);
+                e.ObjectChanged = false;
+                e.Layer = e.Object.Layer;
+                moved = v.TransformOutdated();
+            }
+
+            if (moved || v.FieldsOutdated())
+            {
+                ref StillShape shape = ref _stillShapes[i];
+                v.RefreshShape(out shape.Shape);
+                e.Finite = Usable(shape.Shape.Bounds);
                 if (e.InGrid)
                 {
-                    _grid.Remove(i, e.Range);
-                    if (e.Finite && _grid.Fits(e.Shape.Bounds, out CellRange range))
+                    _grid.Remove(i, shape.Range);
+                    if (e.Finite && _grid.Fits(shape.Shape.Bounds, out CellRange range))
                     {
-                        e.Range = range;
-                        _grid.Insert(i, range, e.Shape.Bounds);
+                        shape.Range = range;
+                        _grid.Insert(i, range, shape.Shape.Bounds);
                     }
                     else
                     {
@@ -386,11 +418,12 @@ public sealed class PhysicsWorld
 
             if (!e.InGrid && e.Finite && !_gridDirty)
             {
-                if (_grid.Fits(e.Shape.Bounds, out CellRange range))
+                ref StillShape shape = ref _stillShapes[i];
+                if (_grid.Fits(shape.Shape.Bounds, out CellRange range))
                 {
-                    e.Range = range;
+                    shape.Range = range;
                     e.InGrid = true;
-                    _grid.Insert(i, range, e.Shape.Bounds);
+                    _grid.Insert(i, range, shape.Shape.Bounds);
                 }
                 else
                 {
@@ -409,7 +442,7 @@ public sealed class PhysicsWorld
         _transfers.Clear();
         if (_gridDirty)
         {
-            _grid.Build(_still, _stillCount, _cellSize);
+            _grid.Build(_still, _stillShapes, _stillCount, _cellSize);
             _gridDirty = false;
         }
     }
@@ -502,7 +535,19 @@ public sealed class PhysicsWorld
                     {
                         // The node's copy of the bounds turns most neighbours away without touching them.
                         ref StillGrid.Node node = ref nodes[n];
-                        n = node.Next;
+
+                        // A cell's nodes mostly lie one after another: guessing the next one lets the
+                        // loads of several nodes overlap instead of each waiting for the one before.
+                        int next = node.Next;
+                        if (next == n + 1)
+                        {
+                            n++;
+                        }
+                        else
+                        {
+                            n = next;
+                        }
+
                         visited++;
                         if (node.Min.X > hi.X || node.Max.X < lo.X || node.Min.Z > hi.Z || node.Max.Z < lo.Z
                             || node.Min.Y > hi.Y || node.Max.Y < lo.Y)
@@ -525,7 +570,7 @@ public sealed class PhysicsWorld
                         }
 
                         PairsTested++;
-                        if (Overlap.Meet(m.Shape, m.Motion, other.Shape, Vector3.Zero))
+                        if (Overlap.Meet(m.Shape, m.Motion, _stillShapes[s].Shape, Vector3.Zero))
                         {
                             Found(m.Volume, m.Serial, other.Volume, other.Serial);
                         }
@@ -641,15 +686,16 @@ public sealed class PhysicsWorld
             for (int s = 0; s < _stillCount; s++)
             {
                 ref StillEntry other = ref _still[s];
+                ref WorldShape otherShape = ref _stillShapes[s].Shape;
                 CandidatesVisited++;
                 if (!other.Finite || (groups & (1u << other.Group)) == 0 || (layers & (1u << other.Layer)) == 0
-                    || !m.Swept.Intersects(other.Shape.Bounds) || other.Object == self)
+                    || !m.Swept.Intersects(otherShape.Bounds) || other.Object == self)
                 {
                     continue;
                 }
 
                 PairsTested++;
-                if (Overlap.Meet(m.Shape, m.Motion, other.Shape, Vector3.Zero))
+                if (Overlap.Meet(m.Shape, m.Motion, otherShape, Vector3.Zero))
                 {
                     Found(m.Volume, m.Serial, other.Volume, other.Serial);
                 }
@@ -813,7 +859,7 @@ public sealed class PhysicsWorld
                 ref StillEntry e = ref _still[s];
                 if (mask.Contains(e.Layer))
                 {
-                    TryHit(ray, e.Volume, e.Shape, ref best, ref found, ref hit);
+                    TryHit(ray, e.Volume, _stillShapes[s].Shape, ref best, ref found, ref hit);
                 }
             }
 

@@ -80,7 +80,13 @@ public abstract class TriggerVolume : Component
     public void ResetMotion() => World?.ResetMotion(this);
 
     /// <summary>True when the cached world shape no longer matches the transform or the shape fields.</summary>
-    internal bool ShapeOutdated() => SceneObject.TransformVersion != ShapeVersion || FieldsChanged();
+    internal bool ShapeOutdated() => TransformOutdated() || FieldsChanged();
+
+    /// <summary>True when the object's transform moved on since the cached shape was made.</summary>
+    internal bool TransformOutdated() => SceneObject.TransformVersion != ShapeVersion;
+
+    /// <summary>True when the shape fields changed since the cached shape was made.</summary>
+    internal bool FieldsOutdated() => FieldsChanged();
 
     /// <summary>The world shape now, remembering what it was made from.</summary>
     internal void RefreshShape(out WorldShape shape)

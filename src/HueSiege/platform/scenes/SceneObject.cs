@@ -22,6 +22,11 @@ public sealed class SceneObject
     private bool _activeSelf = true;
     private int _layer;
 
+    // The physics world holding still volumes of this object, told when the layer or the transform
+    // changes: it then need not read ten thousand objects every step to find the few that did.
+    internal Physics.PhysicsWorld? StillWorld;
+    internal int StillVolumeCount;
+
     public SceneObject(string name)
     {
         Name = name;
@@ -59,7 +64,11 @@ public sealed class SceneObject
                 throw new ArgumentOutOfRangeException(nameof(value), value, "layer must be 0..31");
             }
 
-            _layer = value;
+            if (_layer != value)
+            {
+                _layer = value;
+                StillWorld?.OnStillObjectChanged(this);
+            }
         }
     }
 
@@ -173,6 +182,7 @@ public sealed class SceneObject
     private void MarkDirty()
     {
         TransformVersion++;
+        StillWorld?.OnStillObjectChanged(this);
         if (_worldDirty)
         {
             return;
@@ -188,6 +198,7 @@ public sealed class SceneObject
     private void MarkDirtyFromParent()
     {
         TransformVersion++;
+        StillWorld?.OnStillObjectChanged(this);
         if (_worldDirty)
         {
             return;

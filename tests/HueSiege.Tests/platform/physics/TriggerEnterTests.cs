@@ -170,11 +170,16 @@ public class TriggerEnterTests
     [InlineData("move")]
     [InlineData("resize")]
     [InlineData("move parent")]
+    [InlineData("move grandparent")]
+    [InlineData("reparent")]
+    [InlineData("move while moving, then make still")]
     public void A_still_volume_is_found_where_its_transform_and_shape_put_it(string change)
     {
         using var f = new PhysicsFixture();
+        var grandparent = new SceneObject("grandparent");
+        f.Engine.MainScene.AddRoot(grandparent);
         var parent = new SceneObject("parent");
-        f.Engine.MainScene.AddRoot(parent);
+        grandparent.AddChild(parent);
         SceneObject cube = f.Box("cube", new Vector3(10, 0, 0), Vector3.One, still: true);
         cube.SetParent(parent);
         SceneObject sphere = f.Sphere("sphere", new Vector3(13, 0, 0), radius: 0.4f);
@@ -189,8 +194,23 @@ public class TriggerEnterTests
             case "resize":
                 cube.GetComponent<BoxTrigger>()!.Size = new Vector3(6, 1, 1);
                 break;
-            default:
+            case "move parent":
                 parent.Position = new Vector3(2.5f, 0, 0);
+                break;
+            case "move grandparent":
+                grandparent.Position = new Vector3(2.5f, 0, 0);
+                break;
+            case "reparent":
+                var holder = new SceneObject("holder") { LocalPosition = new Vector3(2.5f, 0, 0) };
+                f.Engine.MainScene.AddRoot(holder);
+                cube.SetParent(holder, worldPositionStays: false);
+                break;
+            default:
+                BoxTrigger box = cube.GetComponent<BoxTrigger>()!;
+                box.IsStill = false;
+                f.Engine.RunFrame();
+                cube.Position = new Vector3(12.5f, 0, 0);
+                box.IsStill = true;
                 break;
         }
 
