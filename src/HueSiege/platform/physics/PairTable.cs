@@ -106,6 +106,44 @@ internal sealed class PairTable
         return true;
     }
 
+    /// <summary>Whether the pair met in the step before this one.</summary>
+    public bool MetBefore(uint a, uint b)
+    {
+        uint lo = Math.Min(a, b);
+        uint hi = Math.Max(a, b);
+        for (int i = Index(hi); _slots[i].Stamp != 0; i = (i + 1) & _mask)
+        {
+            if (_slots[i].Hi == hi && _slots[i].Lo == lo)
+            {
+                return _slots[i].Stamp == _step - 1;
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>Records the pair as met in the step just over (between steps: before <see cref="BeginStep"/>), without counting it.</summary>
+    public void Remember(uint a, uint b)
+    {
+        uint lo = Math.Min(a, b);
+        uint hi = Math.Max(a, b);
+        int i = Index(hi);
+        for (; _slots[i].Stamp != 0; i = (i + 1) & _mask)
+        {
+            if (_slots[i].Hi == hi && _slots[i].Lo == lo)
+            {
+                _slots[i].Stamp = _step;
+                return;
+            }
+        }
+
+        _slots[i] = new Slot { Lo = lo, Hi = hi, Stamp = _step };
+        if (++_used * 4 > _slots.Length * 3)
+        {
+            Tidy();
+        }
+    }
+
     // Wipes the slots of pairs gone for more than a step; grows when the live ones fill a quarter.
     private void Tidy()
     {

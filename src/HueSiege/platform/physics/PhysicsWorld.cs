@@ -30,6 +30,9 @@ public sealed class PhysicsWorld
     // Beyond this distance from the origin a place is taken as broken and the volume meets nothing.
     private const float FAR = 1e7f;
 
+    // A moving volume's list of still partners longer than this is sorted before it is asked.
+    private const int SORTED_PARTNERS = 16;
+
     private readonly Engine _engine;
     private readonly uint[] _groupMeet = new uint[PhysicsLayers.MAX_LAYERS];
     private readonly StillGrid _grid = new();
@@ -52,8 +55,21 @@ public sealed class PhysicsWorld
     private int _movingCount;
     private int _movingStampValue;
 
-    // Pairs that met on the last step and the ones found in this one, in one table.
+    // Pairs of two moving volumes that met on the last step and the ones found in this one, in one table.
     private readonly PairTable _pairs = new();
+
+    // A moving volume keeps the serials of the still ones it met, side by side in these buffers (the
+    // last step's and this one's): a shot asks its own short list, read in step with the walk over the
+    // shots, rather than a big table at random. Both buffers have one length.
+    private uint[] _partnersBefore = new uint[256];
+    private uint[] _partnersNow = new uint[256];
+    private int _partnersNowCount;
+    private int _stillPairCount;
+    private int _stepNumber;
+
+    // The step whose lists cannot be trusted alone: a volume changed sets since the last one, so
+    // its still pairs were copied into the table, which is asked as well.
+    private int _stillPairsInTableFor = -1;
 
     private uint _nextSerial = 1;
     private bool _stepping;
@@ -95,7 +111,7 @@ public sealed class PhysicsWorld
     public int MovingVolumeCount => _movingCount;
 
     /// <summary>Pairs of volumes that met on the last step.</summary>
-    public int OverlapCount => _pairs.Count;
+    public int OverlapCount => _pairs.Count + _stillPairCount;
 
     /// <summary>Grid entries and direct pairs looked at in the last step: the broadphase's work.</summary>
     internal int CandidatesVisited { get; private set; }
@@ -289,6 +305,10 @@ public sealed class PhysicsWorld
             CandidatesVisited = 0;
             PairsTested = 0;
             _pairs.BeginStep();
+            _stepNumber++;
+            (_partnersBefore, _partnersNow) = (_partnersNow, _partnersBefore);
+            _partnersNowCount = 0;
+            _stillPairCount = 0;
             if (BruteForce)
             {
                 FindPairsBruteForce();
@@ -318,6 +338,11 @@ public sealed class PhysicsWorld
             }
 
             SyncMovingEntry(i);
+        }
+
+        if (_transfers.Count > 0)
+        {
+            KeepStillPairsInTable();
         }
 
         for (int t = 0; t < _transfers.Count; t++)
@@ -432,6 +457,11 @@ public sealed class PhysicsWorld
             }
         }
 
+        if (_transfers.Count > 0)
+        {
+            KeepStillPairsInTable();
+        }
+
         for (int t = 0; t < _transfers.Count; t++)
         {
             TakeOut(_transfers[t]);
@@ -515,6 +545,8 @@ public sealed class PhysicsWorld
             return;
         }
 
+        BeginStillPairs(ref m, out int beforeStart, out int beforeCount);
+
         int stamp = NextStamp(ref _stillStampValue, _stillStamp);
         uint groups = _groupMeet[m.Group];
         uint layers = (uint)_layers.MeetMask(m.Layer).Value;
@@ -572,13 +604,14 @@ public sealed class PhysicsWorld
                         PairsTested++;
                         if (Overlap.Meet(m.Shape, m.Motion, _stillShapes[s].Shape, Vector3.Zero))
                         {
-                            Found(m.Volume, m.Serial, other.Volume, other.Serial);
+                            FoundStill(ref m, ref other, beforeStart, beforeCount);
                         }
                     }
                 }
             }
         }
 
+        EndStillPairs(ref m);
         CandidatesVisited += visited;
     }
 
@@ -683,6 +716,7 @@ public sealed class PhysicsWorld
             uint groups = _groupMeet[m.Group];
             uint layers = (uint)_layers.MeetMask(m.Layer).Value;
             SceneObject self = m.Object;
+            BeginStillPairs(ref m, out int beforeStart, out int beforeCount);
             for (int s = 0; s < _stillCount; s++)
             {
                 ref StillEntry other = ref _still[s];
@@ -697,9 +731,11 @@ public sealed class PhysicsWorld
                 PairsTested++;
                 if (Overlap.Meet(m.Shape, m.Motion, otherShape, Vector3.Zero))
                 {
-                    Found(m.Volume, m.Serial, other.Volume, other.Serial);
+                    FoundStill(ref m, ref other, beforeStart, beforeCount);
                 }
             }
+
+            EndStillPairs(ref m);
 
             for (int u = i + 1; u < _movingCount; u++)
             {
@@ -717,14 +753,91 @@ public sealed class PhysicsWorld
     {
         if (_pairs.Touch(serialA, serialB, out bool isNew) && isNew)
         {
-            // Sized with the table (a step finds fewer pairs than it has slots), so it grows only when the table does.
-            int most = _pairs.Capacity / 4 * 3;
-            if (_enters.Capacity < most)
+            AddEnter(a, serialA, b, serialB);
+        }
+    }
+
+    // A step's enters are at most the pairs it finds: the table's three quarters and the partner
+    // buffer's length. Sized with them, the enter list grows only when one of them does.
+    private void AddEnter(TriggerVolume a, uint serialA, TriggerVolume b, uint serialB)
+    {
+        int most = _pairs.Capacity / 4 * 3 + _partnersNow.Length;
+        if (_enters.Capacity < most)
+        {
+            _enters.Capacity = most;
+        }
+
+        _enters.Add(new EnterEvent(a, serialA, b, serialB));
+    }
+
+    // The moving volume's still partners of the last step, when it has a list from then; a long one
+    // is sorted so that asking it stays cheap.
+    private void BeginStillPairs(ref MovingEntry m, out int beforeStart, out int beforeCount)
+    {
+        beforeStart = m.PartnersStart;
+        beforeCount = m.PartnersStep == _stepNumber - 1 ? m.PartnersCount : 0;
+        if (beforeCount > SORTED_PARTNERS)
+        {
+            Array.Sort(_partnersBefore, beforeStart, beforeCount);
+        }
+
+        m.PartnersStart = _partnersNowCount;
+        m.PartnersCount = 0;
+        m.PartnersStep = _stepNumber;
+    }
+
+    private void EndStillPairs(ref MovingEntry m) => m.PartnersCount = _partnersNowCount - m.PartnersStart;
+
+    // A moving volume met a still one: new unless it is on the mover's list of the last step (or, just
+    // after a volume changed sets, in the table).
+    private void FoundStill(ref MovingEntry m, ref StillEntry other, int beforeStart, int beforeCount)
+    {
+        uint serial = other.Serial;
+        bool isNew = beforeCount <= SORTED_PARTNERS
+            ? Array.IndexOf(_partnersBefore, serial, beforeStart, beforeCount) < 0
+            : Array.BinarySearch(_partnersBefore, beforeStart, beforeCount, serial) < 0;
+        if (isNew && _stillPairsInTableFor == _stepNumber)
+        {
+            isNew = !_pairs.MetBefore(m.Serial, serial);
+        }
+
+        if (_partnersNowCount == _partnersNow.Length)
+        {
+            Array.Resize(ref _partnersNow, _partnersNow.Length * 2);
+            Array.Resize(ref _partnersBefore, _partnersNow.Length);
+        }
+
+        _partnersNow[_partnersNowCount++] = serial;
+        _stillPairCount++;
+        if (isNew)
+        {
+            AddEnter(m.Volume, m.Serial, other.Volume, serial);
+        }
+    }
+
+    // Before a volume changes sets, its pairs must survive the move: a still pair that becomes a moving
+    // one is looked up in the table, and a moving one that becomes still is found in it too. So every
+    // list of the step just over goes into the table, as pairs met in that step, once per change.
+    private void KeepStillPairsInTable()
+    {
+        if (_stillPairsInTableFor == _stepNumber + 1)
+        {
+            return;
+        }
+
+        _stillPairsInTableFor = _stepNumber + 1;
+        for (int i = 0; i < _movingCount; i++)
+        {
+            ref MovingEntry m = ref _moving[i];
+            if (m.PartnersStep != _stepNumber)
             {
-                _enters.Capacity = most;
+                continue;
             }
 
-            _enters.Add(new EnterEvent(a, serialA, b, serialB));
+            for (int k = 0; k < m.PartnersCount; k++)
+            {
+                _pairs.Remember(m.Serial, _partnersNow[m.PartnersStart + k]);
+            }
         }
     }
 
