@@ -24,12 +24,6 @@ public sealed class CubeController : Component
     /// <summary>Cell index x + y * width.</summary>
     public int Index;
 
-    public Color Color;
-
-    // Declared next to the color so the two sit together in memory: the instancer reads both of
-    // every cube every frame.
-    private Vector3 _currentPosition;
-
     public float PunchY = 0.8f;
 
     public float PunchDuration = 0.3f;
@@ -50,25 +44,70 @@ public sealed class CubeController : Component
     private readonly Func<float> _getLift;
     private readonly Action<float> _setLift;
 
+    // The color and the drawn place live in the field's draw data once the cube is in a field
+    // (the instancer reads them all every frame); a cube on its own keeps them here.
+    private CubeDrawData? _drawData;
+    private int _drawSlot;
+    private Color _color;
+    private Vector3 _currentPosition;
+
     public CubeController()
     {
         _getLift = () => _lift;
         _setLift = SetLift;
     }
 
+    public Color Color
+    {
+        get => _drawData == null ? _color : _drawData.ColorAt(_drawSlot);
+        set
+        {
+            if (_drawData == null)
+            {
+                _color = value;
+            }
+            else
+            {
+                _drawData.ColorAt(_drawSlot) = value;
+            }
+        }
+    }
+
     public Color InitialColor => _initialColor;
 
     /// <summary>Where the cube is drawn: its resting place, or somewhere along its jump.</summary>
-    public Vector3 CurrentPosition => _currentPosition;
+    public Vector3 CurrentPosition
+    {
+        get => _drawData == null ? _currentPosition : _drawData.PositionAt(_drawSlot);
+        private set
+        {
+            if (_drawData == null)
+            {
+                _currentPosition = value;
+            }
+            else
+            {
+                _drawData.PositionAt(_drawSlot) = value;
+            }
+        }
+    }
+
+    /// <summary>Moves the cube's color and drawn place into its field's draw data, at the next slot.</summary>
+    internal void UseDrawData(CubeDrawData data)
+    {
+        _drawSlot = data.Add(Color, CurrentPosition);
+        _drawData = data;
+    }
 
     internal void SetInitialColor(Color color) => _initialColor = color;
 
     protected internal override void Awake()
     {
         Color = _initialColor;
-        _currentPosition = SceneObject.Position;
-        _restPosition = _currentPosition;
-        _zeroYPosition = new Vector3(_currentPosition.X, 0f, _currentPosition.Z);
+        Vector3 position = SceneObject.Position;
+        CurrentPosition = position;
+        _restPosition = position;
+        _zeroYPosition = new Vector3(position.X, 0f, position.Z);
         int neutral = Engine.Physics.Layers.NameToLayer(NEUTRAL_LAYER);
         if (neutral >= 0)
         {
@@ -131,7 +170,7 @@ public sealed class CubeController : Component
     {
         _lift = lift;
         var top = new Vector3(_zeroYPosition.X, _jumpHeight, _zeroYPosition.Z);
-        _currentPosition = Vector3.Lerp(_restPosition, top, lift);
+        CurrentPosition = Vector3.Lerp(_restPosition, top, lift);
     }
 
     /// <summary>

@@ -115,7 +115,9 @@ public sealed class CubesInstancer : Component
             return;
         }
 
-        List<CubeController> cubes = _testCubes.CubeList;
+        CubeDrawData cubes = _testCubes.DrawData;
+        ReadOnlySpan<Color> colors = cubes.Colors;
+        ReadOnlySpan<Vector3> places = cubes.Positions;
         Color neutral = _testCubes.CubeTemplate?.InitialColor ?? default;
         Vector3 origin = SceneObject.Position;
         int count = Math.Min(_positions.Count, cubes.Count);
@@ -132,10 +134,9 @@ public sealed class CubesInstancer : Component
         Color lastColor = default;
         for (int i = 0; i < count; i++)
         {
-            CubeController cube = cubes[i];
-            Color col = cube.Color;
+            Color col = colors[i];
             ref MeshProperties p = ref records[i];
-            p.position = cube.CurrentPosition - origin;
+            p.position = places[i] - origin;
             p.color = new Vector3(col.R, col.G, col.B);
             if (direct)
             {
