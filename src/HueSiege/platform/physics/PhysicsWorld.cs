@@ -45,6 +45,10 @@ public sealed class PhysicsWorld
 
     private StillEntry[] _still = new StillEntry[64];
     private StillShape[] _stillShapes = new StillShape[64];
+
+    // Slots of still entries that may have changed since the last pass, in no order and maybe twice
+    // (an entry's Dirty flag says whether it is really due).
+    private readonly List<int> _stillDirty = new();
     private int[] _stillStamp = new int[64];
     private int _stillCount;
     private int _stillStampValue;
@@ -223,7 +227,8 @@ public sealed class PhysicsWorld
         obj.StillWorld = this;
         obj.StillVolumeCount++;
         _stillShapes[_stillCount] = default;
-        _still[_stillCount++] = new StillEntry { Volume = volume, Object = obj, Serial = volume.Serial, ObjectChanged = true };
+        _still[_stillCount] = new StillEntry { Volume = volume, Object = obj, Serial = volume.Serial, ObjectChanged = true, Dirty = true };
+        _stillDirty.Add(_stillCount++);
     }
 
     private void AddMoving(TriggerVolume volume)
@@ -263,6 +268,10 @@ public sealed class PhysicsWorld
                 _still[i] = _still[last];
                 _stillShapes[i] = _stillShapes[last];
                 _still[i].Volume.Slot = i;
+                if (_still[i].Dirty)
+                {
+                    _stillDirty.Add(i);
+                }
                 if (_still[i].InGrid)
                 {
                     _grid.Relabel(last, i, _stillShapes[i].Range);
@@ -388,17 +397,49 @@ public sealed class PhysicsWorld
             if (components[i] is TriggerVolume { InStillSet: true, Slot: >= 0 } v && v.World == this)
             {
                 _still[v.Slot].ObjectChanged = true;
+                MarkStillDirty(v.Slot);
             }
         }
     }
 
+    /// <summary>A volume's own settings changed: a still one is looked at in the next pass (moving ones are every step).</summary>
+    internal void OnVolumeChanged(TriggerVolume volume)
+    {
+        if (volume.World == this && volume.InStillSet && volume.Slot >= 0)
+        {
+            MarkStillDirty(volume.Slot);
+        }
+    }
+
+    private void MarkStillDirty(int slot)
+    {
+        ref StillEntry e = ref _still[slot];
+        if (!e.Dirty)
+        {
+            e.Dirty = true;
+            _stillDirty.Add(slot);
+        }
+    }
+
+    // Only the entries that said they changed are looked at, in slot order as a walk over all of them
+    // would meet them, so the grid's chains come out the same.
     private void SyncStill()
     {
-        for (int i = 0; i < _stillCount; i++)
+        if (_stillDirty.Count > 1)
         {
-            // Ten thousand cubes pass here every step and almost none changed: the volume's own fields
-            // are read, its object only when it said it changed, and only what changed is written.
+            _stillDirty.Sort();
+        }
+
+        for (int k = 0; k < _stillDirty.Count; k++)
+        {
+            int i = _stillDirty[k];
+            if (i >= _stillCount || !_still[i].Dirty)
+            {
+                continue;
+            }
+
             ref StillEntry e = ref _still[i];
+            e.Dirty = false;
             TriggerVolume v = e.Volume;
             if (!v.IsStill)
             {
@@ -406,12 +447,7 @@ public sealed class PhysicsWorld
                 continue;
             }
 
-            int group = v.Group & (PhysicsLayers.MAX_LAYERS - 1);
-            if (e.Group != group)
-            {
-                e.Group = group;
-            }
-
+            e.Group = v.Group & (PhysicsLayers.MAX_LAYERS - 1);
             bool moved = false;
             if (e.ObjectChanged)
             {
@@ -457,6 +493,7 @@ public sealed class PhysicsWorld
             }
         }
 
+        _stillDirty.Clear();
         if (_transfers.Count > 0)
         {
             KeepStillPairsInTable();

@@ -26,4 +26,7 @@ internal struct StillEntry
 
     // The object said its layer or transform changed since the last pass (or the entry is new).
     public bool ObjectChanged;
+
+    // On the world's list of entries to look at in the next pass.
+    public bool Dirty;
 }

@@ -167,6 +167,24 @@ public class TriggerEnterTests
     }
 
     [Fact]
+    public void A_still_volume_that_changes_group_is_seen_on_the_next_step()
+    {
+        using var f = new PhysicsFixture();
+        f.Physics.IgnoreGroups(0, 3);
+        f.Sphere("mover", Vector3.Zero);
+        SceneObject box = f.Box("box", Vector3.Zero, Vector3.One, still: true);
+        TriggerVolume volume = box.GetComponent<TriggerVolume>()!;
+        f.Engine.RunFrames(2);
+        Assert.Equal(1, Log(box).Count);
+
+        volume.Group = 3;
+        f.Engine.RunFrames(2);
+        volume.Group = 0;
+        f.Engine.RunFrames(2);
+        Assert.Equal(2, Log(box).Count);
+    }
+
+    [Fact]
     public void A_big_volume_lying_over_many_still_ones_enters_each_once_while_it_lies_there_and_moves_on()
     {
         using var f = new PhysicsFixture();
@@ -244,6 +262,7 @@ public class TriggerEnterTests
     [Theory]
     [InlineData("move")]
     [InlineData("resize")]
+    [InlineData("shift its center")]
     [InlineData("move parent")]
     [InlineData("move grandparent")]
     [InlineData("reparent")]
@@ -268,6 +287,9 @@ public class TriggerEnterTests
                 break;
             case "resize":
                 cube.GetComponent<BoxTrigger>()!.Size = new Vector3(6, 1, 1);
+                break;
+            case "shift its center":
+                cube.GetComponent<BoxTrigger>()!.Center = new Vector3(2.5f, 0, 0);
                 break;
             case "move parent":
                 parent.Position = new Vector3(2.5f, 0, 0);
