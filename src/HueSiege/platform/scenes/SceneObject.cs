@@ -19,6 +19,12 @@ public sealed class SceneObject
     private Matrix4x4 _worldMatrix = Matrix4x4.Identity;
     private Quaternion _worldRotation = Quaternion.Identity;
     private bool _worldDirty = true;
+
+    // The inverse of the world matrix, made when first asked after the matrix changed: a thousand
+    // shots placed in world space under one parent each frame would otherwise invert it a thousand times.
+    private Matrix4x4 _inverseWorld;
+    private bool _inverseKnown;
+    private bool _hasInverse;
     private bool _activeSelf = true;
     private int _layer;
 
@@ -164,9 +170,16 @@ public sealed class SceneObject
 
     public Vector3 InverseTransformPoint(Vector3 world)
     {
-        if (Matrix4x4.Invert(WorldMatrix, out Matrix4x4 inverse))
+        EnsureWorld();
+        if (!_inverseKnown)
         {
-            return Vector3.Transform(world, inverse);
+            _hasInverse = Matrix4x4.Invert(_worldMatrix, out _inverseWorld);
+            _inverseKnown = true;
+        }
+
+        if (_hasInverse)
+        {
+            return Vector3.Transform(world, _inverseWorld);
         }
 
         // A flattened object (a zero scale, as at the start of a pop-in) has no inverse: undo the
@@ -233,6 +246,7 @@ public sealed class SceneObject
         }
 
         _worldDirty = false;
+        _inverseKnown = false;
     }
 
     // ---- Hierarchy ----
