@@ -3,12 +3,13 @@ using System.Numerics;
 namespace HueSiege.Platform.Physics;
 
 /// <summary>
-/// The pairs of volumes that met, one open-addressed table for the step before and this one: each
+/// Pairs of volumes that met, one open-addressed table for the step before and this one: each
 /// slot keeps the serials of a pair and the step it was last found in, so telling a new meeting
 /// from a lasting one is a single probe. Slots of pairs that stopped meeting are reused in place
 /// and the table is tidied (their slots wiped) once they pile up. A pair's slots are placed by the
-/// later of its two serials, the newer volume (a shot rather than the cube it grazes), so the few
-/// pairs of one volume share a cache line. It grows while warming up and never allocates after.
+/// later of its two serials, the newer volume, so the few pairs of one volume share a cache line. It
+/// grows while warming up and never allocates after. The world keeps its pairs of two moving volumes
+/// here, and still ones only for the step after a volume changed sets.
 /// </summary>
 internal sealed class PairTable
 {
@@ -21,7 +22,13 @@ internal sealed class PairTable
 
     // Slots ever taken since the last tidy, dead or alive; an empty slot ends a probe.
     private int _used;
-    private int _step = 1;
+    private int _step;
+
+    /// <param name="firstStep">Stamp of the step before the first; tests start near the end of the stamps.</param>
+    public PairTable(int firstStep = 1)
+    {
+        _step = firstStep;
+    }
 
     /// <summary>Slots in the table; a step never finds more than three quarters as many pairs.</summary>
     public int Capacity => _slots.Length;

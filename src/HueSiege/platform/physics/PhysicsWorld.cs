@@ -17,6 +17,11 @@ namespace HueSiege.Platform.Physics;
 /// by its own members: the cost grows with each moving volume times what lies near it.
 /// </para>
 /// <para>
+/// Nothing in a step costs per still volume: a still volume is looked at again only when its settings,
+/// its object's layer or its transform said they changed. A moving volume keeps the still ones it
+/// met in a short list of its own for the next step; pairs of two moving volumes are kept in a table.
+/// </para>
+/// <para>
 /// Moving volumes are swept from where they were on the previous step, so nothing fast slips through
 /// something thin. The sweep is a translation of the current shape; turning and resizing are taken as
 /// they are at the end of the step.
@@ -272,6 +277,7 @@ public sealed class PhysicsWorld
                 {
                     _stillDirty.Add(i);
                 }
+
                 if (_still[i].InGrid)
                 {
                     _grid.Relabel(last, i, _stillShapes[i].Range);
