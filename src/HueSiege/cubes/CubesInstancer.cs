@@ -121,6 +121,7 @@ public sealed class CubesInstancer : Component
         Color neutral = _testCubes.CubeTemplate?.InitialColor ?? default;
         Vector3 origin = SceneObject.Position;
         int count = Math.Min(_positions.Count, cubes.Count);
+
         // Straight into the batch's records when they hold the field, which spares copying them all
         // over afterwards; grade and height come along from the set-up.
         bool direct = _batch != null && _batch.Records.Length >= population;
