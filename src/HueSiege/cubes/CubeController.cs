@@ -24,8 +24,6 @@ public sealed class CubeController : Component
     /// <summary>Cell index x + y * width.</summary>
     public int Index;
 
-    public Color Color;
-
     public float PunchY = 0.8f;
 
     public float PunchDuration = 0.3f;
@@ -34,16 +32,24 @@ public sealed class CubeController : Component
     public int ColorIndex;
 
     // One jump tween per cube, kept and replayed: a field where hundreds of cubes jump every
-    // second would otherwise make a tween object per jump.
+    // second would otherwise make a tween object per jump. It is made paused at start, so the first
+    // touch in the middle of a fight makes nothing either (a paused tween costs the runner nothing).
     private Tween? _tween;
+    private bool _tweenUsed;
     private Vector3 _restPosition;
     private Vector3 _zeroYPosition;
-    private Vector3 _currentPosition;
     private float _jumpHeight;
     private float _lift;
 
     private readonly Func<float> _getLift;
     private readonly Action<float> _setLift;
+
+    // The color and the drawn place live in the field's draw data once the cube is in a field
+    // (the instancer reads them all every frame); a cube on its own keeps them here.
+    private CubeDrawData? _drawData;
+    private int _drawSlot;
+    private Color _color;
+    private Vector3 _currentPosition;
 
     public CubeController()
     {
@@ -51,25 +57,75 @@ public sealed class CubeController : Component
         _setLift = SetLift;
     }
 
+    public Color Color
+    {
+        get => _drawData == null ? _color : _drawData.ColorAt(_drawSlot);
+        set
+        {
+            if (_drawData == null)
+            {
+                _color = value;
+            }
+            else
+            {
+                _drawData.ColorAt(_drawSlot) = value;
+            }
+        }
+    }
+
     public Color InitialColor => _initialColor;
 
     /// <summary>Where the cube is drawn: its resting place, or somewhere along its jump.</summary>
-    public Vector3 CurrentPosition => _currentPosition;
+    public Vector3 CurrentPosition
+    {
+        get => _drawData == null ? _currentPosition : _drawData.PositionAt(_drawSlot);
+        private set
+        {
+            if (_drawData == null)
+            {
+                _currentPosition = value;
+            }
+            else
+            {
+                _drawData.PositionAt(_drawSlot) = value;
+            }
+        }
+    }
+
+    /// <summary>Moves the cube's color and drawn place into its field's draw data, at the next slot.</summary>
+    internal void UseDrawData(CubeDrawData data)
+    {
+        _drawSlot = data.Add(Color, CurrentPosition);
+        _drawData = data;
+    }
 
     internal void SetInitialColor(Color color) => _initialColor = color;
 
     protected internal override void Awake()
     {
         Color = _initialColor;
-        _currentPosition = SceneObject.Position;
-        _restPosition = _currentPosition;
-        _zeroYPosition = new Vector3(_currentPosition.X, 0f, _currentPosition.Z);
+        Vector3 position = SceneObject.Position;
+        CurrentPosition = position;
+        _restPosition = position;
+        _zeroYPosition = new Vector3(position.X, 0f, position.Z);
         int neutral = Engine.Physics.Layers.NameToLayer(NEUTRAL_LAYER);
         if (neutral >= 0)
         {
             SceneObject.Layer = neutral;
         }
     }
+
+    protected internal override void Start()
+    {
+        if (_tween == null)
+        {
+            _tween = MakeJumpTween();
+            _tween.Pause();
+        }
+    }
+
+    // Nothing drives a paused tween to notice its cube is gone, so it goes with the cube.
+    protected internal override void OnDestroy() => _tween?.Kill();
 
     /// <summary>
     /// Jumps to <paramref name="height"/> above the ground and back after <paramref name="delay"/>
@@ -83,10 +139,19 @@ public sealed class CubeController : Component
             return;
         }
 
+        // The tween made at start takes the duration of then; a duration changed before the first
+        // touch is the one the first jump has, as it would be with a tween made at that touch.
+        if (_tween != null && !_tweenUsed && _tween.Duration != PunchDuration)
+        {
+            _tween.Kill();
+        }
+
         if (_tween == null || !_tween.IsActive)
         {
             _tween = MakeJumpTween();
         }
+
+        _tweenUsed = true;
 
         // A jump still running (or still waiting) goes back to where it began before the next one.
         _tween.Rewind();
@@ -105,7 +170,7 @@ public sealed class CubeController : Component
     {
         _lift = lift;
         var top = new Vector3(_zeroYPosition.X, _jumpHeight, _zeroYPosition.Z);
-        _currentPosition = Vector3.Lerp(_restPosition, top, lift);
+        CurrentPosition = Vector3.Lerp(_restPosition, top, lift);
     }
 
     /// <summary>

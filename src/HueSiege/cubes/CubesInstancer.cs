@@ -20,6 +20,13 @@ public sealed class CubesInstancer : Component
     private List<float> _gradesList = new();
     private List<float> _heightsList = new();
     private readonly Dictionary<Color, int> _colorGroups = new();
+
+    // This frame's groups while the pass runs: colors in first-occurrence order and their counts.
+    // Neighbouring cubes mostly share a color, so the last group found is tried first and the map
+    // is asked only on a change; a field of many colors looks them up by index past a few.
+    private readonly List<Color> _groupColors = new();
+    private readonly List<int> _groupCounts = new();
+    private readonly Dictionary<Color, int> _groupIndex = new();
     private List<(Vector3 Position, int ColorIndex)> _positions = new();
 
     /// <summary>Number of cubes drawn, fixed at set-up.</summary>
@@ -108,26 +115,103 @@ public sealed class CubesInstancer : Component
             return;
         }
 
-        _colorGroups.Clear();
-        IReadOnlyList<CubeController> cubes = _testCubes.Cubes;
+        CubeDrawData cubes = _testCubes.DrawData;
+        ReadOnlySpan<Color> colors = cubes.Colors;
+        ReadOnlySpan<Vector3> places = cubes.Positions;
         Color neutral = _testCubes.CubeTemplate?.InitialColor ?? default;
         Vector3 origin = SceneObject.Position;
         int count = Math.Min(_positions.Count, cubes.Count);
+
+        // Straight into the batch's records when they hold the field, which spares copying them all
+        // over afterwards; grade and height come along from the set-up.
+        bool direct = _batch != null && _batch.Records.Length >= population;
+        Span<MeshProperties> records = direct
+            ? MemoryMarshal.Cast<InstanceRecord, MeshProperties>(_batch!.Records.AsSpan(0, population))
+            : properties.AsSpan();
+        _groupColors.Clear();
+        _groupCounts.Clear();
+        _groupIndex.Clear();
+        int last = -1;
+        Color lastColor = default;
         for (int i = 0; i < count; i++)
         {
-            CubeController cube = cubes[i];
-            Color col = cube.Color;
-            ref MeshProperties p = ref properties[i];
+            Color col = colors[i];
+            ref MeshProperties p = ref records[i];
+            p.position = places[i] - origin;
             p.color = new Vector3(col.R, col.G, col.B);
-            p.position = cube.CurrentPosition - origin;
-            if (!col.ApproximatelyEquals(neutral))
+            if (direct)
             {
-                ref int n = ref CollectionsMarshal.GetValueRefOrAddDefault(_colorGroups, col, out _);
-                n++;
+                p.colorGrade = properties[i].colorGrade;
+                p.heightAdd = properties[i].heightAdd;
             }
+
+            if (col.ApproximatelyEquals(neutral))
+            {
+                continue;
+            }
+
+            // Equals, as the map's own key comparison, so the groups come out exactly as the map would make them.
+            if (last < 0 || !col.Equals(lastColor))
+            {
+                last = GroupOf(col);
+                lastColor = col;
+            }
+
+            CollectionsMarshal.AsSpan(_groupCounts)[last]++;
         }
 
-        Upload();
+        _colorGroups.Clear();
+        for (int g = 0; g < _groupColors.Count; g++)
+        {
+            _colorGroups.Add(_groupColors[g], _groupCounts[g]);
+        }
+
+        if (direct)
+        {
+            // Records past the cubes there are keep what the set-up gave them, as a full copy would.
+            properties.AsSpan(count).CopyTo(records[count..]);
+            _batch!.Count = population;
+        }
+        else
+        {
+            Upload();
+        }
+    }
+
+    private int GroupOf(Color color)
+    {
+        const int SCANNED = 8;
+        int n = _groupColors.Count;
+        if (n <= SCANNED)
+        {
+            for (int g = 0; g < n; g++)
+            {
+                if (color.Equals(_groupColors[g]))
+                {
+                    return g;
+                }
+            }
+        }
+        else if (_groupIndex.TryGetValue(color, out int found))
+        {
+            return found;
+        }
+
+        _groupColors.Add(color);
+        _groupCounts.Add(0);
+        if (n == SCANNED)
+        {
+            for (int g = 0; g <= n; g++)
+            {
+                _groupIndex.Add(_groupColors[g], g);
+            }
+        }
+        else if (n > SCANNED)
+        {
+            _groupIndex.Add(color, n);
+        }
+
+        return n;
     }
 
     protected internal override void OnDisable()

@@ -23,6 +23,7 @@ public sealed class CubesManager : Component
     private readonly List<CubeController> _cubes = new();
     private readonly List<Vector3> _colors = new();
     private readonly List<CubeController?> _allPositionsList = new();
+    private readonly CubeDrawData _drawData = new();
 
     private readonly Action<CubeController, Color> _onTriggered;
     private CubeController? _templateCube;
@@ -34,6 +35,9 @@ public sealed class CubesManager : Component
 
     /// <summary>Every cube in creation order: row y = 0 first, x ascending within a row.</summary>
     public IReadOnlyList<CubeController> Cubes => _cubes;
+
+    /// <summary>The colors and drawn places of <see cref="Cubes"/>, in the same order, for the per-frame pass that reads them all.</summary>
+    internal CubeDrawData DrawData => _drawData;
 
     /// <summary>The template's own cube, never placed: its <see cref="CubeController.InitialColor"/> is the neutral color.</summary>
     public CubeController? CubeTemplate => _templateCube;
@@ -125,6 +129,7 @@ public sealed class CubesManager : Component
         cube.PunchDuration = _punchDuration;
         cube.OnTriggered += _onTriggered;
         cube.ColorIndex = colorIndex;
+        cube.UseDrawData(_drawData);
         _cubes.Add(cube);
         _allPositionsList.Add(cube);
     }

@@ -64,6 +64,29 @@ public sealed class CubeContactTests : IDisposable
     }
 
     [Fact]
+    public void EachCubeKeepsOneJumpFromItsStartThatTouchesReplayAndThatLeavesWithTheCube()
+    {
+        _rig.Engine.RunFrame();
+        Assert.Equal(3, _rig.Engine.Tweens.ActiveCount);
+        CubeController cube = _rig.Cube(_field, 1, 0);
+        // Set after the jump was made, before the first touch: the first jump still takes it.
+        cube.PunchDuration = 0.6f;
+        ProjectileController shot = Paint<ProjectileController>(out SphereTrigger volume);
+        shot.Layer = "Blue";
+        shot.Color = Blue;
+
+        cube.OnTriggerEnter(volume);
+        _rig.Engine.RunFrames(39);
+
+        Assert.True(cube.CurrentPosition.Y > 0f, "a 0.3 s jump would be over after 0.65 s");
+        Assert.Equal(0f, _rig.Cube(_field, 0, 0).CurrentPosition.Y);
+        Assert.Equal(3, _rig.Engine.Tweens.ActiveCount);
+        _field.SceneObject.Destroy();
+        _rig.Engine.RunFrame();
+        Assert.Equal(0, _rig.Engine.Tweens.ActiveCount);
+    }
+
+    [Fact]
     public void PaintOfAnUnknownLayerIsNamed()
     {
         ProjectileController shot = Paint<ProjectileController>(out SphereTrigger volume);

@@ -32,9 +32,8 @@ public sealed class TrailRenderer : Component, IDrawable
     /// <summary>Recorded points at most; the oldest give way when it is reached.</summary>
     public int MaxPoints = 64;
 
-    private Vector3[] _points = Array.Empty<Vector3>();
-    private double[] _times = Array.Empty<double>();
-    private Vector3[] _scratch = Array.Empty<Vector3>();
+    // Place and time side by side in one ring: a thousand trails a frame read both of the same point.
+    private TrailPoint[] _points = Array.Empty<TrailPoint>();
     private int _oldest;
     private int _count;
 
@@ -49,7 +48,7 @@ public sealed class TrailRenderer : Component, IDrawable
             throw new ArgumentOutOfRangeException(nameof(index), index, $"trail '{SceneObject?.Name}' has {_count} points");
         }
 
-        return _points[Slot(_count - 1 - index)];
+        return _points[Slot(_count - 1 - index)].Position;
     }
 
     /// <summary>Forgets every point, so a reused object does not streak from where it was before.</summary>
@@ -68,10 +67,9 @@ public sealed class TrailRenderer : Component, IDrawable
     {
         EnsureCapacity();
         double now = UseRealTime ? Engine.Clock.RealTime : Engine.Clock.GameTime;
-        while (_count > 0 && now - _times[_oldest] >= Time)
+        while (_count > 0 && now - _points[_oldest].Time >= Time)
         {
-            _oldest = (_oldest + 1) % _points.Length;
-            _count--;
+            DropOldest();
         }
 
         if (!Emitting || _points.Length == 0)
@@ -80,20 +78,17 @@ public sealed class TrailRenderer : Component, IDrawable
         }
 
         Vector3 position = SceneObject.Position;
-        if (_count > 0 && Vector3.DistanceSquared(position, _points[Slot(_count - 1)]) < MinVertexDistance * MinVertexDistance)
+        if (_count > 0 && Vector3.DistanceSquared(position, _points[Slot(_count - 1)].Position) < MinVertexDistance * MinVertexDistance)
         {
             return;
         }
 
         if (_count == _points.Length)
         {
-            _oldest = (_oldest + 1) % _points.Length;
-            _count--;
+            DropOldest();
         }
 
-        int slot = Slot(_count);
-        _points[slot] = position;
-        _times[slot] = now;
+        _points[Slot(_count)] = new TrailPoint(position, now);
         _count++;
     }
 
@@ -105,35 +100,62 @@ public sealed class TrailRenderer : Component, IDrawable
         }
 
         // Head first: while emitting the streak starts at the object itself, not at the last recorded point.
-        int n = 0;
+        int newest = Slot(_count - 1);
+        Vector3 head = default;
+        bool withHead = false;
         if (Emitting)
         {
-            Vector3 head = SceneObject.Position;
-            if (head != _points[Slot(_count - 1)])
-            {
-                _scratch[n++] = head;
-            }
+            head = SceneObject.Position;
+            withHead = head != _points[newest].Position;
         }
 
-        for (int i = _count - 1; i >= 0; i--)
+        int n = _count + (withHead ? 1 : 0);
+        if (n < 2)
         {
-            _scratch[n++] = _points[Slot(i)];
+            return;
         }
 
-        drawList.AddLine(_scratch.AsSpan(0, n), Width, Color, Color.WithAlpha(0f));
+        // Written straight into the frame's line points, newest to oldest, stepping back round the ring.
+        Span<Vector3> line = drawList.AddLine(n, Width, Color, Color.WithAlpha(0f));
+        int k = 0;
+        if (withHead)
+        {
+            line[k++] = head;
+        }
+
+        int last = _points.Length - 1;
+        for (int slot = newest; k < n; slot = slot == 0 ? last : slot - 1)
+        {
+            line[k++] = _points[slot].Position;
+        }
     }
 
-    private int Slot(int fromOldest) => (_oldest + fromOldest) % _points.Length;
+    // A wrap rather than a remainder: a division per point adds up over a thousand trails a frame.
+    private int Slot(int fromOldest)
+    {
+        int slot = _oldest + fromOldest;
+        return slot >= _points.Length ? slot - _points.Length : slot;
+    }
+
+    private void DropOldest()
+    {
+        if (++_oldest == _points.Length)
+        {
+            _oldest = 0;
+        }
+
+        _count--;
+    }
 
     private void EnsureCapacity()
     {
         int max = Math.Max(0, MaxPoints);
         if (_points.Length != max)
         {
-            _points = new Vector3[max];
-            _times = new double[max];
-            _scratch = new Vector3[max + 1];
+            _points = new TrailPoint[max];
             Clear();
         }
     }
+
+    private readonly record struct TrailPoint(Vector3 Position, double Time);
 }

@@ -6,10 +6,18 @@ namespace HueSiege.Platform.Physics;
 public sealed class BoxTrigger : TriggerVolume
 {
     /// <summary>Center in the object's local space.</summary>
-    public Vector3 Center;
+    public Vector3 Center
+    {
+        get;
+        set => Set(ref field, value);
+    }
 
     /// <summary>Full size along the local axes.</summary>
-    public Vector3 Size = Vector3.One;
+    public Vector3 Size
+    {
+        get;
+        set => Set(ref field, value);
+    } = Vector3.One;
 
     private Vector3 _seenCenter;
     private Vector3 _seenSize;

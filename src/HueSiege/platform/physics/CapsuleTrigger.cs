@@ -9,13 +9,29 @@ namespace HueSiege.Platform.Physics;
 public sealed class CapsuleTrigger : TriggerVolume
 {
     /// <summary>Center in the object's local space.</summary>
-    public Vector3 Center;
+    public Vector3 Center
+    {
+        get;
+        set => Set(ref field, value);
+    }
 
-    public float Radius = 0.5f;
+    public float Radius
+    {
+        get;
+        set => Set(ref field, value);
+    } = 0.5f;
 
-    public float Height = 2f;
+    public float Height
+    {
+        get;
+        set => Set(ref field, value);
+    } = 2f;
 
-    public CapsuleAxis Direction = CapsuleAxis.Y;
+    public CapsuleAxis Direction
+    {
+        get;
+        set => Set(ref field, value);
+    } = CapsuleAxis.Y;
 
     private Vector3 _seenCenter;
     private float _seenRadius;

@@ -19,6 +19,11 @@ internal struct MovingEntry
     // Too big for the moving grid: tested against the other moving volumes directly.
     public bool Large;
 
+    // Serials of the still volumes it met in step PartnersStep, in the world's partner buffer.
+    public int PartnersStart;
+    public int PartnersCount;
+    public int PartnersStep;
+
     // Cells of the moving grid under Swept.
     public CellRange Range;
 

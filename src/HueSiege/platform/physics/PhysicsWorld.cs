@@ -17,6 +17,11 @@ namespace HueSiege.Platform.Physics;
 /// by its own members: the cost grows with each moving volume times what lies near it.
 /// </para>
 /// <para>
+/// Nothing in a step costs per still volume: a still volume is looked at again only when its settings,
+/// its object's layer or its transform said they changed. A moving volume keeps the still ones it
+/// met in a short list of its own for the next step; pairs of two moving volumes are kept in a table.
+/// </para>
+/// <para>
 /// Moving volumes are swept from where they were on the previous step, so nothing fast slips through
 /// something thin. The sweep is a translation of the current shape; turning and resizing are taken as
 /// they are at the end of the step.
@@ -30,6 +35,9 @@ public sealed class PhysicsWorld
     // Beyond this distance from the origin a place is taken as broken and the volume meets nothing.
     private const float FAR = 1e7f;
 
+    // A moving volume's list of still partners longer than this is sorted before it is asked.
+    private const int SORTED_PARTNERS = 16;
+
     private readonly Engine _engine;
     private readonly uint[] _groupMeet = new uint[PhysicsLayers.MAX_LAYERS];
     private readonly StillGrid _grid = new();
@@ -41,6 +49,11 @@ public sealed class PhysicsWorld
     private float _cellSize = PhysicsSettings.DEFAULT_CELL_SIZE;
 
     private StillEntry[] _still = new StillEntry[64];
+    private StillShape[] _stillShapes = new StillShape[64];
+
+    // Slots of still entries that may have changed since the last pass, in no order and maybe twice
+    // (an entry's Dirty flag says whether it is really due).
+    private readonly List<int> _stillDirty = new();
     private int[] _stillStamp = new int[64];
     private int _stillCount;
     private int _stillStampValue;
@@ -51,9 +64,21 @@ public sealed class PhysicsWorld
     private int _movingCount;
     private int _movingStampValue;
 
-    // Pairs that met on the last step, and the ones being found in this one.
-    private PairSet _pairs = new();
-    private PairSet _found = new();
+    // Pairs of two moving volumes that met on the last step and the ones found in this one, in one table.
+    private readonly PairTable _pairs = new();
+
+    // A moving volume keeps the serials of the still ones it met, side by side in these buffers (the
+    // last step's and this one's): a shot asks its own short list, read in step with the walk over the
+    // shots, rather than a big table at random. Both buffers have one length.
+    private uint[] _partnersBefore = new uint[256];
+    private uint[] _partnersNow = new uint[256];
+    private int _partnersNowCount;
+    private int _stillPairCount;
+    private int _stepNumber;
+
+    // The step whose lists cannot be trusted alone: a volume changed sets since the last one, so
+    // its still pairs were copied into the table, which is asked as well.
+    private int _stillPairsInTableFor = -1;
 
     private uint _nextSerial = 1;
     private bool _stepping;
@@ -95,7 +120,7 @@ public sealed class PhysicsWorld
     public int MovingVolumeCount => _movingCount;
 
     /// <summary>Pairs of volumes that met on the last step.</summary>
-    public int OverlapCount => _pairs.Count;
+    public int OverlapCount => _pairs.Count + _stillPairCount;
 
     /// <summary>Grid entries and direct pairs looked at in the last step: the broadphase's work.</summary>
     internal int CandidatesVisited { get; private set; }
@@ -193,13 +218,22 @@ public sealed class PhysicsWorld
         if (_stillCount == _still.Length)
         {
             Array.Resize(ref _still, _still.Length * 2);
+            Array.Resize(ref _stillShapes, _still.Length);
             Array.Resize(ref _stillStamp, _still.Length);
         }
 
         volume.Slot = _stillCount;
         volume.InStillSet = true;
         volume.ShapeVersion = -1;
-        _still[_stillCount++] = new StillEntry { Volume = volume, Serial = volume.Serial };
+
+        // A component never changes object, so the entry takes it once; the object tells the world
+        // when its layer or transform changes, so the pass never reads it otherwise.
+        SceneObject obj = volume.SceneObject;
+        obj.StillWorld = this;
+        obj.StillVolumeCount++;
+        _stillShapes[_stillCount] = default;
+        _still[_stillCount] = new StillEntry { Volume = volume, Object = obj, Serial = volume.Serial, ObjectChanged = true, Dirty = true };
+        _stillDirty.Add(_stillCount++);
     }
 
     private void AddMoving(TriggerVolume volume)
@@ -213,7 +247,7 @@ public sealed class PhysicsWorld
         volume.Slot = _movingCount;
         volume.InStillSet = false;
         volume.ShapeVersion = -1;
-        _moving[_movingCount++] = new MovingEntry { Volume = volume, Serial = volume.Serial, Fresh = true };
+        _moving[_movingCount++] = new MovingEntry { Volume = volume, Object = volume.SceneObject, Serial = volume.Serial, Fresh = true };
     }
 
     // Takes a volume out of its set, keeping its serial (and so its pairs) for a move to the other set.
@@ -225,21 +259,33 @@ public sealed class PhysicsWorld
             ref StillEntry e = ref _still[i];
             if (e.InGrid)
             {
-                _grid.Remove(i, e.Range);
+                _grid.Remove(i, _stillShapes[i].Range);
+            }
+
+            if (--e.Object.StillVolumeCount == 0)
+            {
+                e.Object.StillWorld = null;
             }
 
             int last = --_stillCount;
             if (i != last)
             {
                 _still[i] = _still[last];
+                _stillShapes[i] = _stillShapes[last];
                 _still[i].Volume.Slot = i;
+                if (_still[i].Dirty)
+                {
+                    _stillDirty.Add(i);
+                }
+
                 if (_still[i].InGrid)
                 {
-                    _grid.Relabel(last, i, _still[i].Range);
+                    _grid.Relabel(last, i, _stillShapes[i].Range);
                 }
             }
 
             _still[last] = default;
+            _stillShapes[last] = default;
         }
         else
         {
@@ -273,7 +319,11 @@ public sealed class PhysicsWorld
             SyncStill();
             CandidatesVisited = 0;
             PairsTested = 0;
-            _found.Clear();
+            _pairs.BeginStep();
+            _stepNumber++;
+            (_partnersBefore, _partnersNow) = (_partnersNow, _partnersBefore);
+            _partnersNowCount = 0;
+            _stillPairCount = 0;
             if (BruteForce)
             {
                 FindPairsBruteForce();
@@ -283,7 +333,6 @@ public sealed class PhysicsWorld
                 FindPairs();
             }
 
-            (_pairs, _found) = (_found, _pairs);
             Dispatch();
         }
         finally
@@ -306,6 +355,11 @@ public sealed class PhysicsWorld
             SyncMovingEntry(i);
         }
 
+        if (_transfers.Count > 0)
+        {
+            KeepStillPairsInTable();
+        }
+
         for (int t = 0; t < _transfers.Count; t++)
         {
             TakeOut(_transfers[t]);
@@ -319,7 +373,6 @@ public sealed class PhysicsWorld
     {
         ref MovingEntry e = ref _moving[i];
         TriggerVolume v = e.Volume;
-        e.Object = v.SceneObject;
         e.Layer = e.Object.Layer;
         e.Group = v.Group & (PhysicsLayers.MAX_LAYERS - 1);
         if (v.ShapeOutdated())
@@ -341,11 +394,58 @@ public sealed class PhysicsWorld
         }
     }
 
+    /// <summary>Marks the still entries of <paramref name="obj"/> for a fresh look at its layer and transform.</summary>
+    internal void OnStillObjectChanged(SceneObject obj)
+    {
+        List<Component> components = obj.ComponentList;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is TriggerVolume { InStillSet: true, Slot: >= 0 } v && v.World == this)
+            {
+                _still[v.Slot].ObjectChanged = true;
+                MarkStillDirty(v.Slot);
+            }
+        }
+    }
+
+    /// <summary>A volume's own settings changed: a still one is looked at in the next pass (moving ones are every step).</summary>
+    internal void OnVolumeChanged(TriggerVolume volume)
+    {
+        if (volume.World == this && volume.InStillSet && volume.Slot >= 0)
+        {
+            MarkStillDirty(volume.Slot);
+        }
+    }
+
+    private void MarkStillDirty(int slot)
+    {
+        ref StillEntry e = ref _still[slot];
+        if (!e.Dirty)
+        {
+            e.Dirty = true;
+            _stillDirty.Add(slot);
+        }
+    }
+
+    // Only the entries that said they changed are looked at, in slot order as a walk over all of them
+    // would meet them, so the grid's chains come out the same.
     private void SyncStill()
     {
-        for (int i = 0; i < _stillCount; i++)
+        if (_stillDirty.Count > 1)
         {
+            _stillDirty.Sort();
+        }
+
+        for (int k = 0; k < _stillDirty.Count; k++)
+        {
+            int i = _stillDirty[k];
+            if (i >= _stillCount || !_still[i].Dirty)
+            {
+                continue;
+            }
+
             ref StillEntry e = ref _still[i];
+            e.Dirty = false;
             TriggerVolume v = e.Volume;
             if (!v.IsStill)
             {
@@ -353,20 +453,27 @@ public sealed class PhysicsWorld
                 continue;
             }
 
-            e.Object = v.SceneObject;
-            e.Layer = e.Object.Layer;
             e.Group = v.Group & (PhysicsLayers.MAX_LAYERS - 1);
-            if (v.ShapeOutdated())
+            bool moved = false;
+            if (e.ObjectChanged)
             {
-                v.RefreshShape(out e.Shape);
-                e.Finite = Usable(e.Shape.Bounds);
+                e.ObjectChanged = false;
+                e.Layer = e.Object.Layer;
+                moved = v.TransformOutdated();
+            }
+
+            if (moved || v.FieldsOutdated())
+            {
+                ref StillShape shape = ref _stillShapes[i];
+                v.RefreshShape(out shape.Shape);
+                e.Finite = Usable(shape.Shape.Bounds);
                 if (e.InGrid)
                 {
-                    _grid.Remove(i, e.Range);
-                    if (e.Finite && _grid.Fits(e.Shape.Bounds, out CellRange range))
+                    _grid.Remove(i, shape.Range);
+                    if (e.Finite && _grid.Fits(shape.Shape.Bounds, out CellRange range))
                     {
-                        e.Range = range;
-                        _grid.Insert(i, range, e.Shape.Bounds);
+                        shape.Range = range;
+                        _grid.Insert(i, range, shape.Shape.Bounds);
                     }
                     else
                     {
@@ -378,17 +485,24 @@ public sealed class PhysicsWorld
 
             if (!e.InGrid && e.Finite && !_gridDirty)
             {
-                if (_grid.Fits(e.Shape.Bounds, out CellRange range))
+                ref StillShape shape = ref _stillShapes[i];
+                if (_grid.Fits(shape.Shape.Bounds, out CellRange range))
                 {
-                    e.Range = range;
+                    shape.Range = range;
                     e.InGrid = true;
-                    _grid.Insert(i, range, e.Shape.Bounds);
+                    _grid.Insert(i, range, shape.Shape.Bounds);
                 }
                 else
                 {
                     _gridDirty = true;
                 }
             }
+        }
+
+        _stillDirty.Clear();
+        if (_transfers.Count > 0)
+        {
+            KeepStillPairsInTable();
         }
 
         for (int t = 0; t < _transfers.Count; t++)
@@ -401,7 +515,7 @@ public sealed class PhysicsWorld
         _transfers.Clear();
         if (_gridDirty)
         {
-            _grid.Build(_still, _stillCount, _cellSize);
+            _grid.Build(_still, _stillShapes, _stillCount, _cellSize);
             _gridDirty = false;
         }
     }
@@ -474,6 +588,8 @@ public sealed class PhysicsWorld
             return;
         }
 
+        BeginStillPairs(ref m, out int beforeStart, out int beforeCount);
+
         int stamp = NextStamp(ref _stillStampValue, _stillStamp);
         uint groups = _groupMeet[m.Group];
         uint layers = (uint)_layers.MeetMask(m.Layer).Value;
@@ -494,7 +610,19 @@ public sealed class PhysicsWorld
                     {
                         // The node's copy of the bounds turns most neighbours away without touching them.
                         ref StillGrid.Node node = ref nodes[n];
-                        n = node.Next;
+
+                        // A cell's nodes mostly lie one after another: guessing the next one lets the
+                        // loads of several nodes overlap instead of each waiting for the one before.
+                        int next = node.Next;
+                        if (next == n + 1)
+                        {
+                            n++;
+                        }
+                        else
+                        {
+                            n = next;
+                        }
+
                         visited++;
                         if (node.Min.X > hi.X || node.Max.X < lo.X || node.Min.Z > hi.Z || node.Max.Z < lo.Z
                             || node.Min.Y > hi.Y || node.Max.Y < lo.Y)
@@ -517,15 +645,16 @@ public sealed class PhysicsWorld
                         }
 
                         PairsTested++;
-                        if (Overlap.Meet(m.Shape, m.Motion, other.Shape, Vector3.Zero))
+                        if (Overlap.Meet(m.Shape, m.Motion, _stillShapes[s].Shape, Vector3.Zero))
                         {
-                            Found(m.Volume, m.Serial, other.Volume, other.Serial);
+                            FoundStill(ref m, ref other, beforeStart, beforeCount);
                         }
                     }
                 }
             }
         }
 
+        EndStillPairs(ref m);
         CandidatesVisited += visited;
     }
 
@@ -630,22 +759,26 @@ public sealed class PhysicsWorld
             uint groups = _groupMeet[m.Group];
             uint layers = (uint)_layers.MeetMask(m.Layer).Value;
             SceneObject self = m.Object;
+            BeginStillPairs(ref m, out int beforeStart, out int beforeCount);
             for (int s = 0; s < _stillCount; s++)
             {
                 ref StillEntry other = ref _still[s];
+                ref WorldShape otherShape = ref _stillShapes[s].Shape;
                 CandidatesVisited++;
                 if (!other.Finite || (groups & (1u << other.Group)) == 0 || (layers & (1u << other.Layer)) == 0
-                    || !m.Swept.Intersects(other.Shape.Bounds) || other.Object == self)
+                    || !m.Swept.Intersects(otherShape.Bounds) || other.Object == self)
                 {
                     continue;
                 }
 
                 PairsTested++;
-                if (Overlap.Meet(m.Shape, m.Motion, other.Shape, Vector3.Zero))
+                if (Overlap.Meet(m.Shape, m.Motion, otherShape, Vector3.Zero))
                 {
-                    Found(m.Volume, m.Serial, other.Volume, other.Serial);
+                    FoundStill(ref m, ref other, beforeStart, beforeCount);
                 }
             }
+
+            EndStillPairs(ref m);
 
             for (int u = i + 1; u < _movingCount; u++)
             {
@@ -661,10 +794,93 @@ public sealed class PhysicsWorld
 
     private void Found(TriggerVolume a, uint serialA, TriggerVolume b, uint serialB)
     {
-        long key = serialA < serialB ? ((long)serialA << 32) | serialB : ((long)serialB << 32) | serialA;
-        if (_found.Add(key) && !_pairs.Contains(key))
+        if (_pairs.Touch(serialA, serialB, out bool isNew) && isNew)
         {
-            _enters.Add(new EnterEvent(a, serialA, b, serialB));
+            AddEnter(a, serialA, b, serialB);
+        }
+    }
+
+    // A step's enters are at most the pairs it finds: the table's three quarters and the partner
+    // buffer's length. Sized with them, the enter list grows only when one of them does.
+    private void AddEnter(TriggerVolume a, uint serialA, TriggerVolume b, uint serialB)
+    {
+        int most = _pairs.Capacity / 4 * 3 + _partnersNow.Length;
+        if (_enters.Capacity < most)
+        {
+            _enters.Capacity = most;
+        }
+
+        _enters.Add(new EnterEvent(a, serialA, b, serialB));
+    }
+
+    // The moving volume's still partners of the last step, when it has a list from then; a long one
+    // is sorted so that asking it stays cheap.
+    private void BeginStillPairs(ref MovingEntry m, out int beforeStart, out int beforeCount)
+    {
+        beforeStart = m.PartnersStart;
+        beforeCount = m.PartnersStep == _stepNumber - 1 ? m.PartnersCount : 0;
+        if (beforeCount > SORTED_PARTNERS)
+        {
+            Array.Sort(_partnersBefore, beforeStart, beforeCount);
+        }
+
+        m.PartnersStart = _partnersNowCount;
+        m.PartnersCount = 0;
+        m.PartnersStep = _stepNumber;
+    }
+
+    private void EndStillPairs(ref MovingEntry m) => m.PartnersCount = _partnersNowCount - m.PartnersStart;
+
+    // A moving volume met a still one: new unless it is on the mover's list of the last step (or, just
+    // after a volume changed sets, in the table).
+    private void FoundStill(ref MovingEntry m, ref StillEntry other, int beforeStart, int beforeCount)
+    {
+        uint serial = other.Serial;
+        bool isNew = beforeCount <= SORTED_PARTNERS
+            ? Array.IndexOf(_partnersBefore, serial, beforeStart, beforeCount) < 0
+            : Array.BinarySearch(_partnersBefore, beforeStart, beforeCount, serial) < 0;
+        if (isNew && _stillPairsInTableFor == _stepNumber)
+        {
+            isNew = !_pairs.MetBefore(m.Serial, serial);
+        }
+
+        if (_partnersNowCount == _partnersNow.Length)
+        {
+            Array.Resize(ref _partnersNow, _partnersNow.Length * 2);
+            Array.Resize(ref _partnersBefore, _partnersNow.Length);
+        }
+
+        _partnersNow[_partnersNowCount++] = serial;
+        _stillPairCount++;
+        if (isNew)
+        {
+            AddEnter(m.Volume, m.Serial, other.Volume, serial);
+        }
+    }
+
+    // Before a volume changes sets, its pairs must survive the move: a still pair that becomes a moving
+    // one is looked up in the table, and a moving one that becomes still is found in it too. So every
+    // list of the step just over goes into the table, as pairs met in that step, once per change.
+    private void KeepStillPairsInTable()
+    {
+        if (_stillPairsInTableFor == _stepNumber + 1)
+        {
+            return;
+        }
+
+        _stillPairsInTableFor = _stepNumber + 1;
+        for (int i = 0; i < _movingCount; i++)
+        {
+            ref MovingEntry m = ref _moving[i];
+            if (m.PartnersStep != _stepNumber)
+            {
+                continue;
+            }
+
+            for (int k = 0; k < m.PartnersCount; k++)
+            {
+                _pairs.Remember(m.Serial, _partnersNow[m.PartnersStart + k]);
+            }
         }
     }
 
@@ -687,7 +903,7 @@ public sealed class PhysicsWorld
 
     private void Deliver(SceneObject target, TriggerVolume other)
     {
-        IReadOnlyList<Component> components = target.Components;
+        List<Component> components = target.ComponentList;
         for (int i = 0; i < components.Count; i++)
         {
             Component c = components[i];
@@ -799,7 +1015,7 @@ public sealed class PhysicsWorld
                 ref StillEntry e = ref _still[s];
                 if (mask.Contains(e.Layer))
                 {
-                    TryHit(ray, e.Volume, e.Shape, ref best, ref found, ref hit);
+                    TryHit(ray, e.Volume, _stillShapes[s].Shape, ref best, ref found, ref hit);
                 }
             }
 

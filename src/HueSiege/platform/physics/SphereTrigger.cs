@@ -6,9 +6,17 @@ namespace HueSiege.Platform.Physics;
 public sealed class SphereTrigger : TriggerVolume
 {
     /// <summary>Center in the object's local space.</summary>
-    public Vector3 Center;
+    public Vector3 Center
+    {
+        get;
+        set => Set(ref field, value);
+    }
 
-    public float Radius = 0.5f;
+    public float Radius
+    {
+        get;
+        set => Set(ref field, value);
+    } = 0.5f;
 
     private Vector3 _seenCenter;
     private float _seenRadius;

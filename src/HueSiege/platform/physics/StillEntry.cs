@@ -2,7 +2,10 @@ using HueSiege.Platform.Scenes;
 
 namespace HueSiege.Platform.Physics;
 
-/// <summary>What the world keeps of a still volume; what the pair filters read comes first, on one cache line.</summary>
+/// <summary>
+/// What the world keeps of a still volume for the per-step pass and the pair filters, 32 bytes, two
+/// to a cache line; the shape lives apart in <see cref="StillShape"/>, read only when a pair is tested.
+/// </summary>
 internal struct StillEntry
 {
     public TriggerVolume Volume;
@@ -20,6 +23,10 @@ internal struct StillEntry
     // False for a shape with an endless or undefined place; such a volume meets nothing.
     public bool Finite;
     public bool InGrid;
-    public WorldShape Shape;
-    public CellRange Range;
+
+    // The object said its layer or transform changed since the last pass (or the entry is new).
+    public bool ObjectChanged;
+
+    // On the world's list of entries to look at in the next pass.
+    public bool Dirty;
 }

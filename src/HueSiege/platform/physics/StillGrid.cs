@@ -40,7 +40,7 @@ internal sealed class StillGrid
     public Bounds Box => Bounds.FromMinMax(Origin, Origin + new Vector3(Nx, Ny, Nz) * CellSize);
 
     /// <summary>Lays the grid over every finite entry and files them all.</summary>
-    public void Build(StillEntry[] entries, int count, float cellSize)
+    public void Build(StillEntry[] entries, StillShape[] shapes, int count, float cellSize)
     {
         Built = false;
         _nodeCount = 0;
@@ -58,8 +58,8 @@ internal sealed class StillGrid
             }
 
             any = true;
-            min = Vector3.Min(min, e.Shape.Bounds.Min);
-            max = Vector3.Max(max, e.Shape.Bounds.Max);
+            min = Vector3.Min(min, shapes[i].Shape.Bounds.Min);
+            max = Vector3.Max(max, shapes[i].Shape.Bounds.Max);
         }
 
         if (!any)
@@ -113,9 +113,10 @@ internal sealed class StillGrid
             }
 
             // Clipped rather than trusted: rounding must never index past the grid.
-            Query(e.Shape.Bounds, out e.Range);
+            ref StillShape shape = ref shapes[i];
+            Query(shape.Shape.Bounds, out shape.Range);
             e.InGrid = true;
-            CellRange r = e.Range;
+            CellRange r = shape.Range;
             for (int z = r.MinZ; z <= r.MaxZ; z++)
             {
                 for (int y = r.MinY; y <= r.MaxY; y++)
@@ -154,9 +155,10 @@ internal sealed class StillGrid
                 continue;
             }
 
-            CellRange r = e.Range;
-            Vector3 lo = e.Shape.Bounds.Min;
-            Vector3 hi = e.Shape.Bounds.Max;
+            ref StillShape shape = ref shapes[i];
+            CellRange r = shape.Range;
+            Vector3 lo = shape.Shape.Bounds.Min;
+            Vector3 hi = shape.Shape.Bounds.Max;
             for (int z = r.MinZ; z <= r.MaxZ; z++)
             {
                 for (int y = r.MinY; y <= r.MaxY; y++)

@@ -15,13 +15,25 @@ public abstract class TriggerVolume : Component
     /// A still volume (a ground cube, a wall) lives in a structure built once and touched only when
     /// its transform or shape changes. Still volumes meet moving ones, never each other.
     /// </summary>
-    public bool IsStill;
+    /// <remarks>
+    /// This and the shape settings of the volumes tell the world when they change, so a step looks
+    /// only at the still volumes that did (scene files fill them before the volume joins a world).
+    /// </remarks>
+    public bool IsStill
+    {
+        get;
+        set => Set(ref field, value);
+    }
 
     /// <summary>
     /// The kind of volume (0..31) for pair filtering on top of the layer matrix: groups told to ignore
     /// each other with <see cref="PhysicsWorld.IgnoreGroups"/> are never even looked at as a pair.
     /// </summary>
-    public int Group;
+    public int Group
+    {
+        get;
+        set => Set(ref field, value);
+    }
 
     internal PhysicsWorld? World;
     internal int Slot = -1;
@@ -80,7 +92,13 @@ public abstract class TriggerVolume : Component
     public void ResetMotion() => World?.ResetMotion(this);
 
     /// <summary>True when the cached world shape no longer matches the transform or the shape fields.</summary>
-    internal bool ShapeOutdated() => SceneObject.TransformVersion != ShapeVersion || FieldsChanged();
+    internal bool ShapeOutdated() => TransformOutdated() || FieldsChanged();
+
+    /// <summary>True when the object's transform moved on since the cached shape was made.</summary>
+    internal bool TransformOutdated() => SceneObject.TransformVersion != ShapeVersion;
+
+    /// <summary>True when the shape fields changed since the cached shape was made.</summary>
+    internal bool FieldsOutdated() => FieldsChanged();
 
     /// <summary>The world shape now, remembering what it was made from.</summary>
     internal void RefreshShape(out WorldShape shape)
@@ -99,6 +117,17 @@ public abstract class TriggerVolume : Component
     protected internal sealed override void OnEnable() => Engine.Physics.Add(this);
 
     protected internal sealed override void OnDisable() => World?.Remove(this);
+
+    /// <summary>Sets a shape setting and tells the world when it changed.</summary>
+    private protected void Set<T>(ref T field, T value)
+        where T : struct
+    {
+        if (!EqualityComparer<T>.Default.Equals(field, value))
+        {
+            field = value;
+            World?.OnVolumeChanged(this);
+        }
+    }
 
     private protected static float MaxAbs(float a, float b) => MathF.Max(MathF.Abs(a), MathF.Abs(b));
 }

@@ -38,12 +38,22 @@ public sealed class DrawList
         }
 
         int first = LinePoints.Count;
-        for (int i = 0; i < points.Length; i++)
-        {
-            LinePoints.Add(points[i]);
-        }
+        LinePoints.AddRange(points);
 
         Lines.Add(new LineDraw { FirstPoint = first, PointCount = points.Length, Width = width, StartColor = start, EndColor = end });
+    }
+
+    /// <summary>
+    /// Adds a polyline of <paramref name="pointCount"/> points (at least two) and returns them for the
+    /// caller to fill in place, which spares a copy for lines built point by point every frame.
+    /// </summary>
+    public Span<Vector3> AddLine(int pointCount, float width, Color start, Color end)
+    {
+        ArgumentOutOfRangeException.ThrowIfLessThan(pointCount, 2);
+        int first = LinePoints.Count;
+        Span<Vector3> points = LinePoints.AddSpan(pointCount);
+        Lines.Add(new LineDraw { FirstPoint = first, PointCount = pointCount, Width = width, StartColor = start, EndColor = end });
+        return points;
     }
 
     public void Clear()

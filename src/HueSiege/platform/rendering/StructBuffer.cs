@@ -26,6 +26,29 @@ public sealed class StructBuffer<T> where T : struct
         _items[Count++] = item;
     }
 
+    /// <summary>Adds every item of <paramref name="items"/> in order, growing once if they do not fit.</summary>
+    public void AddRange(ReadOnlySpan<T> items) => items.CopyTo(AddSpan(items.Length));
+
+    /// <summary>Adds <paramref name="count"/> entries and returns them for filling in place; they hold leftovers until filled.</summary>
+    public Span<T> AddSpan(int count)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(count);
+        if (Count + count > _items.Length)
+        {
+            int capacity = _items.Length;
+            while (Count + count > capacity)
+            {
+                capacity *= 2;
+            }
+
+            Array.Resize(ref _items, capacity);
+        }
+
+        Span<T> added = _items.AsSpan(Count, count);
+        Count += count;
+        return added;
+    }
+
     /// <summary>Adds a default entry and returns it for filling in place.</summary>
     public ref T AddRef()
     {

@@ -19,8 +19,19 @@ public sealed class SceneObject
     private Matrix4x4 _worldMatrix = Matrix4x4.Identity;
     private Quaternion _worldRotation = Quaternion.Identity;
     private bool _worldDirty = true;
+
+    // The inverse of the world matrix, made when first asked after the matrix changed: a thousand
+    // shots placed in world space under one parent each frame would otherwise invert it a thousand times.
+    private Matrix4x4 _inverseWorld;
+    private bool _inverseKnown;
+    private bool _hasInverse;
     private bool _activeSelf = true;
     private int _layer;
+
+    // The physics world holding still volumes of this object, told when the layer or the transform
+    // changes: it then need not read ten thousand objects every step to find the few that did.
+    internal Physics.PhysicsWorld? StillWorld;
+    internal int StillVolumeCount;
 
     public SceneObject(string name)
     {
@@ -40,6 +51,9 @@ public sealed class SceneObject
 
     public IReadOnlyList<Component> Components => _components;
 
+    /// <summary>The live component list, for engine loops that walk it every frame without an interface call per item.</summary>
+    internal List<Component> ComponentList => _components;
+
     public bool IsDestroyed { get; private set; }
 
     /// <summary>Raised after the world transform of this object changed (set directly or via a parent).</summary>
@@ -56,7 +70,11 @@ public sealed class SceneObject
                 throw new ArgumentOutOfRangeException(nameof(value), value, "layer must be 0..31");
             }
 
-            _layer = value;
+            if (_layer != value)
+            {
+                _layer = value;
+                StillWorld?.OnStillObjectChanged(this);
+            }
         }
     }
 
@@ -152,9 +170,16 @@ public sealed class SceneObject
 
     public Vector3 InverseTransformPoint(Vector3 world)
     {
-        if (Matrix4x4.Invert(WorldMatrix, out Matrix4x4 inverse))
+        EnsureWorld();
+        if (!_inverseKnown)
         {
-            return Vector3.Transform(world, inverse);
+            _hasInverse = Matrix4x4.Invert(_worldMatrix, out _inverseWorld);
+            _inverseKnown = true;
+        }
+
+        if (_hasInverse)
+        {
+            return Vector3.Transform(world, _inverseWorld);
         }
 
         // A flattened object (a zero scale, as at the start of a pop-in) has no inverse: undo the
@@ -170,6 +195,7 @@ public sealed class SceneObject
     private void MarkDirty()
     {
         TransformVersion++;
+        StillWorld?.OnStillObjectChanged(this);
         if (_worldDirty)
         {
             return;
@@ -185,6 +211,7 @@ public sealed class SceneObject
     private void MarkDirtyFromParent()
     {
         TransformVersion++;
+        StillWorld?.OnStillObjectChanged(this);
         if (_worldDirty)
         {
             return;
@@ -219,6 +246,7 @@ public sealed class SceneObject
         }
 
         _worldDirty = false;
+        _inverseKnown = false;
     }
 
     // ---- Hierarchy ----

@@ -28,6 +28,9 @@ public abstract class Tween
     private bool _killed;
     private bool _paused;
 
+    // Slot in the runner's list; -1 once the runner has let go of it.
+    internal int RunnerIndex = -1;
+
     private protected Tween(TweenRunner runner, Ease ease)
     {
         _runner = runner;
@@ -81,13 +84,13 @@ public abstract class Tween
     public void Play()
     {
         ThrowIfNested();
-        _paused = false;
+        SetPaused(false);
     }
 
     public void Pause()
     {
         ThrowIfNested();
-        _paused = true;
+        SetPaused(true);
     }
 
     /// <summary>Rewinds and plays again from before the start delay.</summary>
@@ -120,7 +123,7 @@ public abstract class Tween
             return;
         }
 
-        _paused = true;
+        SetPaused(true);
     }
 
     /// <summary>Jumps to the end value and calls the completion callback; does nothing if already complete.</summary>
@@ -251,7 +254,7 @@ public abstract class Tween
                 ResetToStart();
             }
 
-            _complete = false;
+            SetComplete(false);
             return;
         }
 
@@ -271,7 +274,7 @@ public abstract class Tween
 
         long loop = (long)Math.Floor(position / duration);
         float fraction = (float)((position - loop * duration) / duration);
-        _complete = false;
+        SetComplete(false);
         _loop = loop;
         _rendered = true;
         RenderAt(loop, IsMirrored(loop) ? 1f - fraction : fraction);
@@ -282,7 +285,7 @@ public abstract class Tween
     {
         _elapsed = 0.0;
         _loop = 0;
-        _complete = false;
+        SetComplete(false);
         if (_rendered)
         {
             _rendered = false;
@@ -298,6 +301,7 @@ public abstract class Tween
         }
 
         _killed = true;
+        _runner.OnStateChanged(this);
         OnKilled();
         if (Parent == null)
         {
@@ -333,6 +337,7 @@ public abstract class Tween
         }
 
         Parent = parent;
+        _runner.OnStateChanged(this);
         _runner.OnAdopted();
     }
 
@@ -398,8 +403,27 @@ public abstract class Tween
         RenderAt(last, IsMirrored(last) ? 0f : 1f);
         if (!_complete && !_killed)
         {
-            _complete = true;
+            SetComplete(true);
             FireComplete();
+        }
+    }
+
+    // The runner keeps a bit per tween of whether it runs on its own, so idle tweens cost it nothing.
+    private void SetComplete(bool complete)
+    {
+        if (_complete != complete)
+        {
+            _complete = complete;
+            _runner.OnStateChanged(this);
+        }
+    }
+
+    private void SetPaused(bool paused)
+    {
+        if (_paused != paused)
+        {
+            _paused = paused;
+            _runner.OnStateChanged(this);
         }
     }
 

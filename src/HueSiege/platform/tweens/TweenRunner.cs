@@ -8,6 +8,12 @@ namespace HueSiege.Platform.Tweens;
 /// A tween made during a frame gets that frame's time at the next <see cref="Update"/>.
 /// Exceptions from setters and callbacks go to the error handler, never up the frame loop;
 /// a tween whose setter throws is killed.
+/// <para>
+/// The runner lists every tween it made, in the order made, with a bit per tween that is set while
+/// the tween runs on its own (not paused, complete, killed or inside a sequence). An update walks
+/// only the set bits, so a paused or finished tween kept for replay costs nothing per frame. Killed
+/// and adopted tweens leave the list in one pass once they make up half of it.
+/// </para>
 /// </summary>
 public sealed class TweenRunner
 {
@@ -16,9 +22,14 @@ public sealed class TweenRunner
 
     private const int INITIAL_CAPACITY = 256;
 
+    // Killed and adopted tweens are let go of together once there are this many and they fill half the list.
+    private const int MIN_DROPPED_TO_COMPACT = 64;
+
     private readonly Action<Exception> _onError;
     private readonly List<Tween> _tweens = new(INITIAL_CAPACITY);
+    private ulong[] _running = new ulong[INITIAL_CAPACITY / 64];
     private int _activeCount;
+    private int _dropped;
 
     public TweenRunner(Action<Exception> onError)
     {
@@ -93,14 +104,25 @@ public sealed class TweenRunner
     /// <summary>Advances every running tween by the frame's game or real seconds and drops the killed ones.</summary>
     public void Update(float gameDelta, float realDelta)
     {
+        // Tweens made by callbacks during this update wait for the next one.
         List<Tween> tweens = _tweens;
         int count = tweens.Count;
-        int kept = 0;
-        for (int i = 0; i < count; i++)
+        int words = (count + 63) >> 6;
+        for (int w = 0; w < words; w++)
         {
-            Tween t = tweens[i];
-            if (t.IsRunning && t.Parent == null)
+            // The word is read again after every step: a callback may start or stop a later tween,
+            // which is then stepped or skipped in this update as it would be in a plain walk of the list.
+            ulong bits = _running[w];
+            while (bits != 0)
             {
+                int b = BitOperations.TrailingZeroCount(bits);
+                int i = (w << 6) + b;
+                if (i >= count)
+                {
+                    break;
+                }
+
+                Tween t = tweens[i];
                 try
                 {
                     t.Step(t.IsRealtime ? realDelta : gameDelta);
@@ -110,43 +132,93 @@ public sealed class TweenRunner
                     Report(e);
                     t.MarkKilled();
                 }
-            }
 
-            // Compacting in place: kept <= i, so nothing not yet visited is overwritten.
-            if (!t.IsKilled && t.Parent == null)
-            {
-                if (kept != i)
-                {
-                    tweens[kept] = t;
-                }
-
-                kept++;
+                // The bit array may have grown during the step: always read the runner's own.
+                bits = b == 63 ? 0 : _running[w] & (ulong.MaxValue << (b + 1));
             }
         }
 
-        // Tweens made by callbacks during this update wait for the next one.
-        for (int i = count; i < tweens.Count; i++)
+        if (_dropped >= MIN_DROPPED_TO_COMPACT && _dropped * 2 >= tweens.Count)
         {
-            Tween t = tweens[i];
-            if (!t.IsKilled && t.Parent == null)
-            {
-                tweens[kept++] = t;
-            }
+            Compact();
         }
-
-        tweens.RemoveRange(kept, tweens.Count - kept);
     }
 
     internal void Report(Exception e) => _onError(e);
 
-    internal void OnKilled() => _activeCount--;
+    internal void OnKilled()
+    {
+        _activeCount--;
+        _dropped++;
+    }
 
-    internal void OnAdopted() => _activeCount--;
+    internal void OnAdopted()
+    {
+        _activeCount--;
+        _dropped++;
+    }
+
+    /// <summary>Keeps the tween's bit in step with whether it runs on its own.</summary>
+    internal void OnStateChanged(Tween tween)
+    {
+        int i = tween.RunnerIndex;
+        if (i < 0)
+        {
+            return;
+        }
+
+        ulong bit = 1UL << (i & 63);
+        if (tween.IsRunning && tween.Parent == null)
+        {
+            _running[i >> 6] |= bit;
+        }
+        else
+        {
+            _running[i >> 6] &= ~bit;
+        }
+    }
 
     private T Add<T>(T tween) where T : Tween
     {
+        int i = _tweens.Count;
         _tweens.Add(tween);
+        if ((i >> 6) >= _running.Length)
+        {
+            Array.Resize(ref _running, _running.Length * 2);
+        }
+
+        tween.RunnerIndex = i;
+        OnStateChanged(tween);
         _activeCount++;
         return tween;
+    }
+
+    // Lets go of killed and adopted tweens, keeping the others in the order they were made.
+    private void Compact()
+    {
+        List<Tween> tweens = _tweens;
+        int kept = 0;
+        for (int i = 0; i < tweens.Count; i++)
+        {
+            Tween t = tweens[i];
+            if (t.IsKilled || t.Parent != null)
+            {
+                t.RunnerIndex = -1;
+                continue;
+            }
+
+            tweens[kept] = t;
+            t.RunnerIndex = kept;
+            kept++;
+        }
+
+        tweens.RemoveRange(kept, tweens.Count - kept);
+        Array.Clear(_running);
+        for (int i = 0; i < kept; i++)
+        {
+            OnStateChanged(tweens[i]);
+        }
+
+        _dropped = 0;
     }
 }

@@ -166,15 +166,114 @@ public class TriggerEnterTests
         Assert.Equal(enters, Log(target).Count);
     }
 
+    [Fact]
+    public void A_still_volume_that_changes_group_is_seen_on_the_next_step()
+    {
+        using var f = new PhysicsFixture();
+        f.Physics.IgnoreGroups(0, 3);
+        f.Sphere("mover", Vector3.Zero);
+        SceneObject box = f.Box("box", Vector3.Zero, Vector3.One, still: true);
+        TriggerVolume volume = box.GetComponent<TriggerVolume>()!;
+        f.Engine.RunFrames(2);
+        Assert.Equal(1, Log(box).Count);
+
+        volume.Group = 3;
+        f.Engine.RunFrames(2);
+        volume.Group = 0;
+        f.Engine.RunFrames(2);
+        Assert.Equal(2, Log(box).Count);
+    }
+
+    [Fact]
+    public void A_big_volume_lying_over_many_still_ones_enters_each_once_while_it_lies_there_and_moves_on()
+    {
+        using var f = new PhysicsFixture();
+        var boxes = new List<SceneObject>();
+        for (int x = -8; x <= 8; x++)
+        {
+            for (int z = -8; z <= 8; z++)
+            {
+                boxes.Add(f.Box($"box {x} {z}", new Vector3(x, 0, z), Vector3.One, still: true));
+            }
+        }
+
+        SceneObject zone = f.Sphere("zone", Vector3.Zero, radius: 4f);
+        f.Engine.RunFrames(4);
+        int first = Log(zone).Count;
+        Assert.True(first > 40, $"only {first} boxes under the zone");
+
+        // Drifting a little each step keeps most boxes under it: only the ones it reaches are new.
+        for (int i = 1; i <= 6; i++)
+        {
+            zone.Position = new Vector3(0.5f * i, 0, 0);
+            f.Engine.RunFrame();
+        }
+
+        Assert.True(Log(zone).Count > first);
+        Assert.All(boxes, b => Assert.InRange(Log(b).Count, 0, 1));
+        Assert.Equal(Log(zone).Count, boxes.Sum(b => Log(b).Count));
+    }
+
+    [Theory]
+    [InlineData("the still one starts moving")]
+    [InlineData("the moving one stops")]
+    [InlineData("both change sets")]
+    [InlineData("a ray looks between the change and the step")]
+    public void A_pair_whose_volumes_change_sets_mid_overlap_does_not_enter_again(string how)
+    {
+        using var f = new PhysicsFixture();
+        SceneObject a = f.Sphere("a", Vector3.Zero);
+        SceneObject b = f.Box("b", Vector3.Zero, Vector3.One, still: true);
+        f.Engine.RunFrames(2);
+        TriggerVolume va = a.GetComponent<TriggerVolume>()!;
+        TriggerVolume vb = b.GetComponent<TriggerVolume>()!;
+        switch (how)
+        {
+            case "the still one starts moving":
+                vb.IsStill = false;
+                break;
+            case "the moving one stops":
+                vb.IsStill = false;
+                f.Engine.RunFrames(2);
+                va.IsStill = true;
+                break;
+            case "both change sets":
+                va.IsStill = true;
+                vb.IsStill = false;
+                break;
+            default:
+                vb.IsStill = false;
+                f.Physics.Raycast(new Ray(new Vector3(0, 10, 0), -Vector3.UnitY), 100f, LayerMask.Everything, out _);
+                break;
+        }
+
+        f.Engine.RunFrames(3);
+        Assert.Equal(1, Log(a).Count);
+        Assert.Equal(1, Log(b).Count);
+
+        // Still tracked: apart and back together is one more enter.
+        a.Position = new Vector3(50, 0, 0);
+        f.Engine.RunFrames(2);
+        a.Position = Vector3.Zero;
+        f.Engine.RunFrames(2);
+        Assert.Equal(2, Log(b).Count);
+    }
+
     [Theory]
     [InlineData("move")]
     [InlineData("resize")]
+    [InlineData("shift its center")]
     [InlineData("move parent")]
+    [InlineData("move grandparent")]
+    [InlineData("reparent")]
+    [InlineData("move while moving, then make still")]
     public void A_still_volume_is_found_where_its_transform_and_shape_put_it(string change)
     {
         using var f = new PhysicsFixture();
+        var grandparent = new SceneObject("grandparent");
+        f.Engine.MainScene.AddRoot(grandparent);
         var parent = new SceneObject("parent");
-        f.Engine.MainScene.AddRoot(parent);
+        grandparent.AddChild(parent);
         SceneObject cube = f.Box("cube", new Vector3(10, 0, 0), Vector3.One, still: true);
         cube.SetParent(parent);
         SceneObject sphere = f.Sphere("sphere", new Vector3(13, 0, 0), radius: 0.4f);
@@ -189,8 +288,26 @@ public class TriggerEnterTests
             case "resize":
                 cube.GetComponent<BoxTrigger>()!.Size = new Vector3(6, 1, 1);
                 break;
-            default:
+            case "shift its center":
+                cube.GetComponent<BoxTrigger>()!.Center = new Vector3(2.5f, 0, 0);
+                break;
+            case "move parent":
                 parent.Position = new Vector3(2.5f, 0, 0);
+                break;
+            case "move grandparent":
+                grandparent.Position = new Vector3(2.5f, 0, 0);
+                break;
+            case "reparent":
+                var holder = new SceneObject("holder") { LocalPosition = new Vector3(2.5f, 0, 0) };
+                f.Engine.MainScene.AddRoot(holder);
+                cube.SetParent(holder, worldPositionStays: false);
+                break;
+            default:
+                BoxTrigger box = cube.GetComponent<BoxTrigger>()!;
+                box.IsStill = false;
+                f.Engine.RunFrame();
+                cube.Position = new Vector3(12.5f, 0, 0);
+                box.IsStill = true;
                 break;
         }
 

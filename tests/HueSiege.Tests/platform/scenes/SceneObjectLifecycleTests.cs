@@ -194,6 +194,29 @@ public class SceneObjectLifecycleTests
     }
 
     [Fact]
+    public void PlacingInWorldSpaceFollowsEveryChangeOfTheParentsAbove()
+    {
+        var engine = new Engine(new ManualTimeSource());
+        SceneObject grandparent = engine.MainScene.CreateObject("grandparent");
+        var parent = new SceneObject("parent") { LocalPosition = new Vector3(1, 0, 0) };
+        grandparent.AddChild(parent);
+        var child = new SceneObject("child");
+        parent.AddChild(child);
+        var target = new Vector3(3, 1, -2);
+
+        child.Position = target;
+        AssertClose(target, child.Position);
+        parent.LocalRotation = MathUtil.Euler(0, 90, 0);
+        child.Position = target;
+        AssertClose(target, child.Position);
+        grandparent.LocalScale = new Vector3(2, 2, 2);
+        grandparent.LocalPosition = new Vector3(0, 5, 0);
+        child.Position = target;
+        AssertClose(target, child.Position);
+        AssertClose(new Vector3(1f, -2f, 0.5f), child.LocalPosition);
+    }
+
+    [Fact]
     public void PlacingUnderAFlattenedParentKeepsNumbers()
     {
         var engine = new Engine(new ManualTimeSource());

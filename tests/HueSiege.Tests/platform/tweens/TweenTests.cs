@@ -196,6 +196,66 @@ public class TweenTests
         Assert.Contains(engine.Exceptions, m => m.Contains("callback broke"));
     }
 
+    [Fact]
+    public void ACallbackThatPlaysOrPausesOthersReachesOnlyTheTweensMadeAfterItsOwnInTheSameUpdate()
+    {
+        float earlier = 0f, later = 0f, stopped = 0f;
+        Tween before = _runner.To(() => earlier, v => earlier = v, 1f, 1f).SetEase(Ease.Linear);
+        before.Pause();
+        Tween after = null!;
+        Tween running = null!;
+        _runner.To(() => _value, v => _value = v, 1f, 0.1f).OnComplete(() =>
+        {
+            before.Play();
+            after.Play();
+            running.Pause();
+        });
+        after = _runner.To(() => later, v => later = v, 1f, 1f).SetEase(Ease.Linear);
+        after.Pause();
+        running = _runner.To(() => stopped, v => stopped = v, 1f, 1f).SetEase(Ease.Linear);
+
+        _runner.Update(0.1f, 0.1f);
+        Assert.Equal(0f, earlier);
+        Assert.Equal(0.1f, later, 1e-6f);
+        Assert.Equal(0f, stopped);
+
+        _runner.Update(0.1f, 0.1f);
+        Assert.Equal(0.1f, earlier, 1e-6f);
+        Assert.Equal(0.2f, later, 1e-6f);
+        Assert.Equal(0f, stopped);
+    }
+
+    [Fact]
+    public void ManyKilledTweensAreDroppedWithoutLosingTheOrderOrTheIdleOnes()
+    {
+        object target = new();
+        float idle = 0f;
+        Tween kept = _runner.To(() => idle, v => idle = v, 1f, 1f).SetEase(Ease.Linear).SetTarget(target);
+        kept.Pause();
+        _runner.To(() => 0f, v => _value = v, 1f, 1f).SetEase(Ease.Linear);
+        var gone = new List<Tween>();
+        for (int i = 0; i < 300; i++)
+        {
+            gone.Add(_runner.To(() => 0f, _ => { }, 1f, 1f));
+        }
+
+        // Made last, so it writes the shared value last, before and after the dropped ones leave.
+        _runner.To(() => 0f, v => _value = v, 5f, 1f).SetEase(Ease.Linear);
+        gone.ForEach(t => t.Kill());
+        for (int i = 0; i < 5; i++)
+        {
+            _runner.Update(0.1f, 0.1f);
+        }
+
+        Assert.Equal(2.5f, _value, 1e-4f);
+        Assert.Equal(0f, idle);
+        kept.Play();
+        _runner.Update(0.1f, 0.1f);
+        Assert.Equal(0.1f, idle, 1e-6f);
+        Assert.Equal(1, _runner.KillAll(target));
+        Assert.Equal(2, _runner.ActiveCount);
+    }
+
     private void Run(float seconds, float step)
     {
         int frames = (int)MathF.Round(seconds / step);
