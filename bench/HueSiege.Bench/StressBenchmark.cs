@@ -73,13 +73,16 @@ public sealed class StressBenchmark : IBenchmark
             }
 
             double wall = Measure.SecondsSince(start);
+
+            // Read before the figures below are recorded, which allocate themselves.
+            long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
             double sim = host.Engine.Clock.RealTime - simStart;
             result.Set("cubes", SIDE * SIDE);
             result.Set("towers", host.Game.TowersAdapter.TowerModels.Count);
             result.Set("frames", frames);
             result.Set("realtimeFactor", wall > 0 ? sim / wall : 0);
             result.Set("msPerFrame", frames > 0 ? wall / frames * 1000 : 0);
-            result.Set("allocatedBytesPerFrame", frames > 0 ? (GC.GetAllocatedBytesForCurrentThread() - before) / (double)frames : 0);
+            result.Set("allocatedBytesPerFrame", frames > 0 ? allocated / (double)frames : 0);
             result.Set("allocatedBytesMaxFrame", maxFrame);
             result.Set("liveProjectiles", LiveProjectiles(host));
             result.Set("drawCalls", host.Engine.Renderer.Stats.DrawCalls);
