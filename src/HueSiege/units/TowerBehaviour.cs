@@ -92,14 +92,19 @@ public sealed class TowerBehaviour : Component, IPoolable
 
     private RandomSource? _random;
 
-    // Made once, so a charged phase costs its tween and nothing else.
-    private readonly Func<Vector3> _getBodyScale;
-    private readonly Action<Vector3> _setBodyScale;
+    // The charged phase's growth and shrink replay one kept tween over a blend from the scale the
+    // body has when it starts to the scale asked for, so a charge cycle allocates nothing.
+    private Tween? _bodyTween;
+    private Vector3 _bodyFrom;
+    private Vector3 _bodyTo;
+    private float _bodyBlend;
+    private readonly Func<float> _getBodyBlend;
+    private readonly Action<float> _setBodyBlend;
 
     public TowerBehaviour()
     {
-        _getBodyScale = () => Body.LocalScale;
-        _setBodyScale = s => Body.LocalScale = s;
+        _getBodyBlend = () => _bodyBlend;
+        _setBodyBlend = SetBodyBlend;
     }
 
     /// <summary>The scaled body: grows in the charged phase, punched and scaled by the controller.</summary>
@@ -495,9 +500,34 @@ public sealed class TowerBehaviour : Component, IPoolable
 
     private void ScaleBody(float scale)
     {
+        if (_body == null)
+        {
+            return;
+        }
+
+        _bodyFrom = _body.LocalScale;
+        _bodyTo = new Vector3(scale);
+        if (_bodyTween != null && _bodyTween.IsActive)
+        {
+            // Back to a blend of 0, which is the body's present scale: no jump.
+            _bodyTween.Rewind();
+            _bodyTween.Play();
+            return;
+        }
+
+        // The controller's punches stop every tween on the body; then a fresh one is made.
+        _bodyBlend = 0f;
+        _bodyTween = Engine.Tweens.To(_getBodyBlend, _setBodyBlend, 1f, CHARGED_SCALE_SECONDS)
+            .SetAutoKill(false)
+            .SetTarget(_body);
+    }
+
+    private void SetBodyBlend(float blend)
+    {
+        _bodyBlend = blend;
         if (_body != null)
         {
-            Engine.Tweens.To(_getBodyScale, _setBodyScale, new Vector3(scale), CHARGED_SCALE_SECONDS).SetTarget(_body);
+            _body.LocalScale = Vector3.Lerp(_bodyFrom, _bodyTo, blend);
         }
     }
 

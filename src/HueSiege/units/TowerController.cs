@@ -34,8 +34,9 @@ public sealed class TowerController : UnitController<TowerContainer>
     private const int PUNCH_VIBRATO = 1;
     private const float PUNCH_ELASTICITY = 1f;
 
-    // Health texts made once, so a hit does not build a string.
-    private static readonly string[] HEALTH_TEXTS = MakeHealthTexts(256);
+    // Health texts made once, so a hit does not build a string; sturdier towers than any level has
+    // (the stress benchmark's) still fit.
+    private static readonly string[] HEALTH_TEXTS = MakeHealthTexts(1024 + 1);
 
     private readonly Vector3 _initialScale = Vector3.One;
     private readonly Vector3 _upgradeScale = new(1.5f);
