@@ -50,6 +50,13 @@ public sealed class AutoplayBot : IInputSource
     /// <summary>World units around the target tower that the drag may end on.</summary>
     public const float TARGET_SCATTER = 0.6f;
 
+    /// <summary>Beyond this many world units a target is out of a shot's reach, so the bot sweeps the
+    /// ground toward it instead, as a person painting the field would.</summary>
+    public const float FAR_TARGET = 22f;
+
+    /// <summary>World units across the way to a far target that a sweep may end on.</summary>
+    public const float SWEEP_SCATTER = 7f;
+
     /// <summary>World units the finger wanders while holding on a target.</summary>
     public const float HOLD_WOBBLE = 0.3f;
 
@@ -217,8 +224,10 @@ public sealed class AutoplayBot : IInputSource
         var lift = new Vector3(0f, BotScreen.TOWER_PRESS_HEIGHT, 0f);
         _source = source;
         _from = source.Actor!.Position + lift;
-        _to = target.Actor!.Position + lift + new Vector3(
-            _random.Range(-TARGET_SCATTER, TARGET_SCATTER), 0f, _random.Range(-TARGET_SCATTER, TARGET_SCATTER));
+        Vector3 way = target.Actor!.Position - source.Actor.Position;
+        float across = way.X * way.X + way.Z * way.Z > FAR_TARGET * FAR_TARGET ? SWEEP_SCATTER : TARGET_SCATTER;
+        _to = target.Actor.Position + lift + new Vector3(
+            _random.Range(-across, across), 0f, _random.Range(-TARGET_SCATTER, TARGET_SCATTER));
         _dragFrames = _random.Range(DRAG_FRAMES_MIN, DRAG_FRAMES_MAX + 1);
         _holdFrames = _random.Range(HOLD_FRAMES_MIN, HOLD_FRAMES_MAX + 1);
         _frame = 0;
