@@ -70,9 +70,49 @@ internal static class Overlap
         ShapeKind.Sphere => SegmentPointSqr(p0, p1, other.Center) <= Sqr(radius + other.Radius),
         ShapeKind.Capsule => SegmentSegmentSqr(p0, p1, other.SegmentA, other.SegmentB) <= Sqr(radius + other.Radius),
 
-        // Most pairs that meet still meet where the sphere ended up, which is the cheap test.
-        _ => PointBoxSqr(p1, other) <= radius * radius || (p0 != p1 && SegmentBoxSqr(p0, p1, other) <= radius * radius),
+        _ => SweptSphereBox(p0, p1, radius, other),
     };
+
+    private static bool SweptSphereBox(Vector3 p0, Vector3 p1, float radius, in WorldShape box)
+    {
+        // Most pairs that meet still meet where the sphere ended up, which is the cheap test.
+        float rr = radius * radius;
+        Vector3 h = box.HalfExtents;
+        Vector3 end = InBoxFrame(p1, box);
+        if (OutsideSqr(end, end, h) <= rr)
+        {
+            return true;
+        }
+
+        if (p0 == p1)
+        {
+            return false;
+        }
+
+        // Then where it began (it is leaving); then the segment is no nearer the box than its own
+        // bounds in the box's frame are, which turns most near misses away before the exact walk.
+        Vector3 start = InBoxFrame(p0, box);
+        return OutsideSqr(start, start, h) <= rr
+            || (OutsideSqr(Vector3.Min(start, end), Vector3.Max(start, end), h) <= rr
+                && SegmentAabbSqr(start, end - start, h) <= rr);
+    }
+
+    private static Vector3 InBoxFrame(Vector3 p, in WorldShape box)
+    {
+        Vector3 d = p - box.Center;
+        return box.AxisAligned ? d : new Vector3(Vector3.Dot(d, box.AxisX), Vector3.Dot(d, box.AxisY), Vector3.Dot(d, box.AxisZ));
+    }
+
+    // Squared distance from the box lo..hi to the box of half size h at the origin.
+    private static float OutsideSqr(Vector3 lo, Vector3 hi, Vector3 h)
+    {
+        float x = Gap(lo.X, hi.X, h.X);
+        float y = Gap(lo.Y, hi.Y, h.Y);
+        float z = Gap(lo.Z, hi.Z, h.Z);
+        return x * x + y * y + z * z;
+    }
+
+    private static float Gap(float lo, float hi, float h) => lo > h ? lo - h : hi < -h ? -h - hi : 0f;
 
     public static float PointBoxSqr(Vector3 p, in WorldShape box)
     {

@@ -9,19 +9,26 @@ namespace HueSiege.Platform.Physics;
 /// volume that moves is taken out of its old cells and put into its new ones; one that leaves the
 /// grid's box makes it rebuild. A volume spanning many cells sits in each of them.
 /// </summary>
+/// <remarks>
+/// The cell lines run through the faces most volumes share, and a volume whose upper face lies on
+/// a cell line is not filed in the cell beyond it: a field of unit boxes on a unit grid files each
+/// box in exactly one cell. Queries reach one cell lower when their own lower face lies on a line,
+/// so a box and a query that merely touch still share a cell.
+/// </remarks>
 internal sealed class StillGrid
 {
     // Caps memory for sprawling layouts; past it the cells grow instead.
     private const long MAX_CELLS = 1 << 21;
 
-    // Laid out layouts put faces on round numbers; walls a fraction of a cell off them keep a cube
-    // from being filed in both cells its face touches.
-    private const float WALL_SHIFT = 0.382f;
+    // Lower faces within 1/PHASE_BINS of a cell of each other count as lying on one line.
+    private const int PHASE_BINS = 256;
 
     public int[] Head = Array.Empty<int>();
     public Node[] Nodes = Array.Empty<Node>();
 
     private int[] _cursor = Array.Empty<int>();
+    private readonly int[] _phaseVotes = new int[PHASE_BINS];
+    private readonly float[] _phaseFirst = new float[PHASE_BINS];
     private int _nodeCount;
     private int _free = -1;
 
@@ -73,9 +80,15 @@ internal sealed class StillGrid
         int nx;
         int ny;
         int nz;
+        Vector3 origin;
         while (true)
         {
-            Vector3 span = max - min + new Vector3((2f + 2f * WALL_SHIFT) * size);
+            var phase = new Vector3(
+                SharedPhase(entries, shapes, count, size, 0),
+                SharedPhase(entries, shapes, count, size, 1),
+                SharedPhase(entries, shapes, count, size, 2));
+            origin = phase + size * Floor((min - phase) / size - Vector3.One);
+            Vector3 span = max - origin + new Vector3(size);
             nx = Math.Max(1, (int)MathF.Ceiling(span.X / size));
             ny = Math.Max(1, (int)MathF.Ceiling(span.Y / size));
             nz = Math.Max(1, (int)MathF.Ceiling(span.Z / size));
@@ -88,7 +101,7 @@ internal sealed class StillGrid
             size *= 2f;
         }
 
-        Origin = min - new Vector3((1f + WALL_SHIFT) * size);
+        Origin = origin;
         CellSize = size;
         Nx = nx;
         Ny = ny;
@@ -114,7 +127,7 @@ internal sealed class StillGrid
 
             // Clipped rather than trusted: rounding must never index past the grid.
             ref StillShape shape = ref shapes[i];
-            Query(shape.Shape.Bounds, out shape.Range);
+            shape.Range = Clip(FilingRange(shape.Shape.Bounds));
             e.InGrid = true;
             CellRange r = shape.Range;
             for (int z = r.MinZ; z <= r.MaxZ; z++)
@@ -179,21 +192,25 @@ internal sealed class StillGrid
 
     public int Cell(int x, int y, int z) => (z * Ny + y) * Nx + x;
 
-    /// <summary>The cells under <paramref name="bounds"/>; false when they are not all inside the grid.</summary>
+    /// <summary>The cells a still volume with <paramref name="bounds"/> is filed in; false when they are not all inside the grid.</summary>
     public bool Fits(in Bounds bounds, out CellRange range)
     {
-        range = RangeOf(bounds);
+        range = FilingRange(bounds);
         return Built && range.MinX >= 0 && range.MinY >= 0 && range.MinZ >= 0
             && range.MaxX < Nx && range.MaxY < Ny && range.MaxZ < Nz;
     }
 
-    /// <summary>The grid cells under <paramref name="bounds"/>, clipped to the grid; false when none.</summary>
+    /// <summary>
+    /// The grid cells holding every still volume that may meet <paramref name="bounds"/> (touching
+    /// included), clipped to the grid; false when none.
+    /// </summary>
     public bool Query(in Bounds bounds, out CellRange range)
     {
-        CellRange r = RangeOf(bounds);
-        range = new CellRange(
-            Math.Max(r.MinX, 0), Math.Max(r.MinY, 0), Math.Max(r.MinZ, 0),
-            Math.Min(r.MaxX, Nx - 1), Math.Min(r.MaxY, Ny - 1), Math.Min(r.MaxZ, Nz - 1));
+        float inv = 1f / CellSize;
+        Vector3 lo = (bounds.Min - Origin) * inv;
+        Vector3 hi = (bounds.Max - Origin) * inv;
+        range = Clip(new CellRange(
+            ToCellBelow(lo.X), ToCellBelow(lo.Y), ToCellBelow(lo.Z), ToCell(hi.X), ToCell(hi.Y), ToCell(hi.Z)));
         return Built && range.MinX <= range.MaxX && range.MinY <= range.MaxY && range.MinZ <= range.MaxZ;
     }
 
@@ -273,16 +290,63 @@ internal sealed class StillGrid
         }
     }
 
-    private CellRange RangeOf(in Bounds bounds)
+    // Closed below, open above: an upper face on a cell line stays out of the cell past it (a flat
+    // volume on a line still gets the cell above the line).
+    private CellRange FilingRange(in Bounds bounds)
     {
         float inv = 1f / CellSize;
         Vector3 lo = (bounds.Min - Origin) * inv;
         Vector3 hi = (bounds.Max - Origin) * inv;
-        return new CellRange(ToCell(lo.X), ToCell(lo.Y), ToCell(lo.Z), ToCell(hi.X), ToCell(hi.Y), ToCell(hi.Z));
+        int minX = ToCell(lo.X);
+        int minY = ToCell(lo.Y);
+        int minZ = ToCell(lo.Z);
+        return new CellRange(
+            minX, minY, minZ,
+            Math.Max(minX, ToCellBelow(hi.X)), Math.Max(minY, ToCellBelow(hi.Y)), Math.Max(minZ, ToCellBelow(hi.Z)));
     }
+
+    private CellRange Clip(CellRange r) => new(
+        Math.Max(r.MinX, 0), Math.Max(r.MinY, 0), Math.Max(r.MinZ, 0),
+        Math.Min(r.MaxX, Nx - 1), Math.Min(r.MaxY, Ny - 1), Math.Min(r.MaxZ, Nz - 1));
 
     // Clamped before the cast so that far-off coordinates cannot wrap around.
     private static int ToCell(float v) => (int)MathF.Floor(Math.Clamp(v, -1e8f, 1e8f));
+
+    // The cell just below v: the one holding v, or the one before it when v lies on a cell line.
+    private static int ToCellBelow(float v) => (int)MathF.Ceiling(Math.Clamp(v, -1e8f, 1e8f)) - 1;
+
+    private static Vector3 Floor(Vector3 v) => new(MathF.Floor(v.X), MathF.Floor(v.Y), MathF.Floor(v.Z));
+
+    // Where along one axis, within a cell, the most volumes have their lower face: the grid's lines
+    // go through it. Faces falling in one bin take the position of the first of them.
+    private float SharedPhase(StillEntry[] entries, StillShape[] shapes, int count, float size, int axis)
+    {
+        Array.Clear(_phaseVotes);
+        int bestBin = -1;
+        for (int i = 0; i < count; i++)
+        {
+            if (!entries[i].Finite)
+            {
+                continue;
+            }
+
+            Vector3 min = shapes[i].Shape.Bounds.Min;
+            float v = axis == 0 ? min.X : axis == 1 ? min.Y : min.Z;
+            float phase = v - size * MathF.Floor(v / size);
+            int bin = Math.Clamp((int)(phase / size * PHASE_BINS), 0, PHASE_BINS - 1);
+            if (_phaseVotes[bin]++ == 0)
+            {
+                _phaseFirst[bin] = phase;
+            }
+
+            if (bestBin < 0 || _phaseVotes[bin] > _phaseVotes[bestBin])
+            {
+                bestBin = bin;
+            }
+        }
+
+        return bestBin < 0 ? 0f : _phaseFirst[bestBin];
+    }
 
     private int AllocateNode()
     {

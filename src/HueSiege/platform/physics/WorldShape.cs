@@ -9,6 +9,9 @@ namespace HueSiege.Platform.Physics;
 internal struct WorldShape
 {
     public ShapeKind Kind;
+
+    // A box turned with the world's axes: its own frame is the world's moved to the center.
+    public bool AxisAligned;
     public Vector3 Center;
 
     // Box: its unit axes. Capsule: AxisY is the unit direction of its height.
@@ -81,6 +84,7 @@ internal struct WorldShape
         return new WorldShape
         {
             Kind = ShapeKind.Box,
+            AxisAligned = ax == Vector3.UnitX && ay == Vector3.UnitY && az == Vector3.UnitZ,
             Center = center,
             AxisX = ax,
             AxisY = ay,

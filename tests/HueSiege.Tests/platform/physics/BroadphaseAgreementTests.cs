@@ -23,6 +23,78 @@ public class BroadphaseAgreementTests
         Assert.Equal(reference, grid);
     }
 
+    // A laid-out field: unit boxes on whole coordinates, whose faces lie on the cell lines, and
+    // movers stepping by quarters so that they touch those faces exactly, from either side.
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(2f)]
+    public void A_field_on_cell_lines_reports_touching_pairs_like_testing_every_pair(float cellSize)
+    {
+        List<string> grid = RunField(cellSize, bruteForce: false);
+        List<string> reference = RunField(cellSize, bruteForce: true);
+        Assert.True(reference.Count > 200, $"only {reference.Count} enters");
+        Assert.Equal(reference, grid);
+    }
+
+    private static List<string> RunField(float cellSize, bool bruteForce)
+    {
+        var events = new List<string>();
+        using var engine = new Engine(new ManualTimeSource());
+        engine.Physics.BruteForce = bruteForce;
+        engine.Physics.CellSize = cellSize;
+        for (int x = 0; x < 8; x++)
+        {
+            for (int z = 0; z < 6; z++)
+            {
+                if ((x + 2 * z) % 5 == 0)
+                {
+                    continue;
+                }
+
+                var cube = new SceneObject($"c{x},{z}") { LocalPosition = new Vector3(x, -0.5f, z) };
+                BoxTrigger box = cube.AddComponent<BoxTrigger>();
+                box.IsStill = true;
+                box.Size = Vector3.One;
+                cube.AddComponent<EnterLog>().Sink = events;
+                engine.MainScene.AddRoot(cube);
+            }
+        }
+
+        var movers = new List<(SceneObject Obj, Vector3 Step)>();
+        for (int i = 0; i < 12; i++)
+        {
+            var obj = new SceneObject($"m{i}") { LocalPosition = new Vector3(i % 4 - 1.5f, i % 3 == 0 ? 0.5f : 0.25f, i / 4 * 2f) };
+            if (i % 2 == 0)
+            {
+                obj.AddComponent<BoxTrigger>().Size = i % 4 == 0 ? Vector3.One : new Vector3(0.5f);
+            }
+            else
+            {
+                obj.AddComponent<SphereTrigger>().Radius = i % 3 == 0 ? 0.5f : 0.25f;
+            }
+
+            obj.AddComponent<EnterLog>().Sink = events;
+            engine.MainScene.AddRoot(obj);
+            movers.Add((obj, new Vector3(0.25f * (1 + i % 3), i % 5 == 0 ? -0.25f : 0f, i % 2 == 0 ? 0.25f : -0.25f)));
+        }
+
+        for (int frame = 0; frame < 60; frame++)
+        {
+            foreach ((SceneObject obj, Vector3 step) in movers)
+            {
+                Vector3 p = obj.Position + step;
+                obj.Position = new Vector3(Wrap(p.X, -2f, 9f), Wrap(p.Y, -1.5f, 1f), Wrap(p.Z, -2f, 7f));
+            }
+
+            engine.RunFrame();
+        }
+
+        events.Sort(StringComparer.Ordinal);
+        return events;
+    }
+
+    private static float Wrap(float v, float lo, float hi) => v > hi ? lo : v < lo ? hi : v;
+
     private static List<string> Run(int seed, float cellSize, bool bruteForce)
     {
         var events = new List<string>();

@@ -56,6 +56,55 @@ public class SweepTests
         Assert.Equal(enters, Log(t).CountOf(m));
     }
 
+    // The quick answers of the sphere-box sweep (where it ends, where it began, the segment's
+    // bounds) must agree with walking the segment finely, for boxes square to the world and turned.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_swept_sphere_meets_a_box_exactly_when_its_path_comes_within_the_radius(bool turned)
+    {
+        var rng = new Random(turned ? 7 : 3);
+        int met = 0;
+        int missed = 0;
+        for (int i = 0; i < 3000; i++)
+        {
+            Quaternion rotation = turned
+                ? Quaternion.CreateFromYawPitchRoll(rng.NextSingle() * 6f, rng.NextSingle() * 6f, rng.NextSingle() * 6f)
+                : Quaternion.Identity;
+            WorldShape box = WorldShape.Box(Vector3.Zero, rotation, new Vector3(0.5f, 0.3f + rng.NextSingle(), 0.5f));
+            Vector3 p0 = Around(rng, 2.5f);
+            Vector3 p1 = p0 + Around(rng, 1.5f);
+            float radius = 0.1f + 0.5f * rng.NextSingle();
+            float nearest = float.PositiveInfinity;
+            for (int k = 0; k <= 4000; k++)
+            {
+                nearest = MathF.Min(nearest, Overlap.PointBoxSqr(Vector3.Lerp(p0, p1, k / 4000f), box));
+            }
+
+            // Too close to call by sampling.
+            if (MathF.Abs(MathF.Sqrt(nearest) - radius) < 2e-3f)
+            {
+                continue;
+            }
+
+            bool expected = nearest <= radius * radius;
+            Assert.Equal(expected, Overlap.SweptSphere(p0, p1, radius, box));
+            if (expected)
+            {
+                met++;
+            }
+            else
+            {
+                missed++;
+            }
+        }
+
+        Assert.True(met > 300 && missed > 300, $"{met} met, {missed} missed");
+    }
+
+    private static Vector3 Around(Random rng, float half) =>
+        new((rng.NextSingle() * 2f - 1f) * half, (rng.NextSingle() * 2f - 1f) * half, (rng.NextSingle() * 2f - 1f) * half);
+
     [Fact]
     public void A_placed_volume_is_not_swept_from_where_it_was()
     {
