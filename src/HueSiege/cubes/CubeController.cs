@@ -183,7 +183,7 @@ public sealed class CubeController : Component
         ProjectileController? projectile = other.SceneObject.GetComponent<ProjectileController>();
         if (projectile != null)
         {
-            SceneObject.Layer = LayerOf(projectile.Layer);
+            SceneObject.Layer = Checked(projectile.LayerIndex(Engine.Physics.Layers), projectile.Layer);
             OnTriggered?.Invoke(this, projectile.Color);
             Color = projectile.Color;
         }
@@ -191,17 +191,13 @@ public sealed class CubeController : Component
         SphereZone? zone = other.SceneObject.GetComponent<SphereZone>();
         if (zone != null)
         {
-            SceneObject.Layer = LayerOf(zone.Layer);
+            SceneObject.Layer = Checked(zone.Layer == null ? -1 : Engine.Physics.Layers.NameToLayer(zone.Layer), zone.Layer);
             Jump(0f, zone.Color, PunchY);
             Color = zone.Color;
         }
 
-        int LayerOf(string? name)
-        {
-            int layer = name == null ? -1 : Engine.Physics.Layers.NameToLayer(name);
-            return layer >= 0
-                ? layer
-                : throw new InvalidOperationException($"cube '{SceneObject.Path}': touched by paint of layer '{name ?? "(null)"}', which is not a physics layer");
-        }
+        int Checked(int layer, string? name) => layer >= 0
+            ? layer
+            : throw new InvalidOperationException($"cube '{SceneObject.Path}': touched by paint of layer '{name ?? "(null)"}', which is not a physics layer");
     }
 }

@@ -22,6 +22,11 @@ public sealed class ProjectileController : Component, IPoolable
     private float _speed = 10f;
     private LayerMask _ignoreMask;
     private LayerMask _reflectMask;
+    private string? _layer;
+
+    // The number of the layer Layer names, in the set of layers it was looked up in.
+    private PhysicsLayers? _layerIndexIn;
+    private int _layerIndex;
     private MeshRenderer? _mesh;
     private TrailRenderer? _trail;
     private bool _isMoving = true;
@@ -31,7 +36,27 @@ public sealed class ProjectileController : Component, IPoolable
 
     public Color Color { get; set; }
 
-    public string? Layer { get; set; }
+    public string? Layer
+    {
+        get => _layer;
+        set
+        {
+            _layer = value;
+            _layerIndexIn = null;
+        }
+    }
+
+    /// <summary>The number of the physics layer <see cref="Layer"/> names, or -1; each cube it paints asks.</summary>
+    internal int LayerIndex(PhysicsLayers layers)
+    {
+        if (_layerIndexIn != layers)
+        {
+            _layerIndex = _layer == null ? -1 : layers.NameToLayer(_layer);
+            _layerIndexIn = layers;
+        }
+
+        return _layerIndex;
+    }
 
     /// <summary>The shooter's resting state, handed to a tower this shot captures.</summary>
     public TowerState State { get; set; } = TowerState.None;

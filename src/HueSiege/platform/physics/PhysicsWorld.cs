@@ -907,7 +907,7 @@ public sealed class PhysicsWorld
         for (int i = 0; i < components.Count; i++)
         {
             Component c = components[i];
-            if (!c.Live)
+            if (!c.Live || !c.HandlesTriggerEnter)
             {
                 continue;
             }

@@ -22,6 +22,9 @@ public abstract class Component
     internal int LateUpdateSlot = -1;
     internal int DrawSlot = -1;
 
+    // Overrides OnTriggerEnter; set when it goes live.
+    internal bool HandlesTriggerEnter;
+
     /// <summary>The object this component is attached to.</summary>
     public SceneObject SceneObject { get; internal set; } = null!;
 

@@ -20,6 +20,10 @@ public sealed class SceneObject
     private Quaternion _worldRotation = Quaternion.Identity;
     private bool _worldDirty = true;
 
+    // World matrix and rotation are exactly the identity (a container at the origin): children then
+    // take their local placement as it is, which is what multiplying by it would give.
+    private bool _worldIdentity = true;
+
     // The inverse of the world matrix, made when first asked after the matrix changed: a thousand
     // shots placed in world space under one parent each frame would otherwise invert it a thousand times.
     private Matrix4x4 _inverseWorld;
@@ -231,9 +235,7 @@ public sealed class SceneObject
             return;
         }
 
-        Matrix4x4 local = Matrix4x4.CreateScale(_localScale)
-            * Matrix4x4.CreateFromQuaternion(_localRotation)
-            * Matrix4x4.CreateTranslation(_localPosition);
+        Matrix4x4 local = LocalMatrix(_localPosition, _localRotation, _localScale);
         if (Parent == null)
         {
             _worldMatrix = local;
@@ -241,12 +243,42 @@ public sealed class SceneObject
         }
         else
         {
-            _worldMatrix = local * Parent.WorldMatrix;
-            _worldRotation = Quaternion.Normalize(Parent.Rotation * _localRotation);
+            Parent.EnsureWorld();
+            if (Parent._worldIdentity)
+            {
+                _worldMatrix = local;
+                _worldRotation = Quaternion.Normalize(_localRotation);
+            }
+            else
+            {
+                _worldMatrix = local * Parent._worldMatrix;
+                _worldRotation = Quaternion.Normalize(Parent._worldRotation * _localRotation);
+            }
         }
 
+        _worldIdentity = _worldMatrix.IsIdentity && _worldRotation == Quaternion.Identity;
         _worldDirty = false;
         _inverseKnown = false;
+    }
+
+    // Scale, then rotation, then translation, written out: the rows of the rotation scaled and the
+    // translation below them, which is what multiplying the three matrices gives, without the multiplies.
+    internal static Matrix4x4 LocalMatrix(Vector3 position, Quaternion rotation, Vector3 scale)
+    {
+        Matrix4x4 m = Matrix4x4.CreateFromQuaternion(rotation);
+        m.M11 *= scale.X;
+        m.M12 *= scale.X;
+        m.M13 *= scale.X;
+        m.M21 *= scale.Y;
+        m.M22 *= scale.Y;
+        m.M23 *= scale.Y;
+        m.M31 *= scale.Z;
+        m.M32 *= scale.Z;
+        m.M33 *= scale.Z;
+        m.M41 = position.X;
+        m.M42 = position.Y;
+        m.M43 = position.Z;
+        return m;
     }
 
     // ---- Hierarchy ----

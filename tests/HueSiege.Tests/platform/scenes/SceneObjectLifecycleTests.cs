@@ -91,6 +91,27 @@ public class SceneObjectLifecycleTests
     }
 
     [Fact]
+    public void TheLocalMatrixIsScaleThenRotationThenTranslation()
+    {
+        var rng = new Random(5);
+        for (int i = 0; i < 200; i++)
+        {
+            var position = new Vector3(rng.NextSingle() * 40 - 20, rng.NextSingle() * 40 - 20, rng.NextSingle() * 40 - 20);
+            Quaternion rotation = Quaternion.CreateFromYawPitchRoll(rng.NextSingle() * 7, rng.NextSingle() * 7, rng.NextSingle() * 7);
+            var scale = new Vector3(rng.NextSingle() * 3 - 1, rng.NextSingle() * 3, rng.NextSingle() * 3);
+            Matrix4x4 expected = Matrix4x4.CreateScale(scale) * Matrix4x4.CreateFromQuaternion(rotation) * Matrix4x4.CreateTranslation(position);
+            Matrix4x4 actual = SceneObject.LocalMatrix(position, rotation, scale);
+            for (int r = 0; r < 4; r++)
+            {
+                for (int c = 0; c < 4; c++)
+                {
+                    Assert.Equal(expected[r, c], actual[r, c], 1e-5f);
+                }
+            }
+        }
+    }
+
+    [Fact]
     public void WorldTransformFollowsParentAndSurvivesReparenting()
     {
         var engine = new Engine(new ManualTimeSource());
