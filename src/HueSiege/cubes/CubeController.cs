@@ -92,11 +92,12 @@ public sealed class CubeController : Component
         }
     }
 
-    /// <summary>Moves the cube's color and drawn place into its field's draw data, at the next slot.</summary>
-    internal void UseDrawData(CubeDrawData data)
+    /// <summary>Moves the cube's color and drawn place into its field's draw data, at the next slot, and returns that slot.</summary>
+    internal int UseDrawData(CubeDrawData data)
     {
         _drawSlot = data.Add(Color, CurrentPosition);
         _drawData = data;
+        return _drawSlot;
     }
 
     internal void SetInitialColor(Color color) => _initialColor = color;

@@ -23,6 +23,9 @@ public sealed class CubesManager : Component
     private readonly List<CubeController> _cubes = new();
     private readonly List<Vector3> _colors = new();
     private readonly List<CubeController?> _allPositionsList = new();
+
+    // Per cell as in _allPositionsList: where its cube's color sits in the draw data, or -1.
+    private readonly List<int> _drawSlots = new();
     private readonly CubeDrawData _drawData = new();
 
     private readonly Action<CubeController, Color> _onTriggered;
@@ -112,6 +115,7 @@ public sealed class CubesManager : Component
                 else
                 {
                     _allPositionsList.Add(null);
+                    _drawSlots.Add(-1);
                 }
             }
         }
@@ -129,7 +133,7 @@ public sealed class CubesManager : Component
         cube.PunchDuration = _punchDuration;
         cube.OnTriggered += _onTriggered;
         cube.ColorIndex = colorIndex;
-        cube.UseDrawData(_drawData);
+        _drawSlots.Add(cube.UseDrawData(_drawData));
         _cubes.Add(cube);
         _allPositionsList.Add(cube);
     }
@@ -174,26 +178,43 @@ public sealed class CubesManager : Component
             return;
         }
 
-        int column = cube.Index % _x;
         int row = cube.Index / _x;
-        if (column > 0 && GetCubeByIndex(cube.Index - 1, out CubeController? left))
+        int column = cube.Index - row * _x;
+        if (column > 0)
         {
-            PunchCube(left!, color);
+            PunchNeighbour(cube.Index - 1, color);
         }
 
-        if (column < _x - 1 && GetCubeByIndex(cube.Index + 1, out CubeController? right))
+        if (column < _x - 1)
         {
-            PunchCube(right!, color);
+            PunchNeighbour(cube.Index + 1, color);
         }
 
-        if (row > 0 && GetCubeByIndex(cube.Index - _x, out CubeController? previous))
+        if (row > 0)
         {
-            PunchCube(previous!, color);
+            PunchNeighbour(cube.Index - _x, color);
         }
 
-        if (row < _y - 1 && GetCubeByIndex(cube.Index + _x, out CubeController? next))
+        if (row < _y - 1)
         {
-            PunchCube(next!, color);
+            PunchNeighbour(cube.Index + _x, color);
+        }
+    }
+
+    // A neighbour that already has the color would not jump. Its color is read from the draw data,
+    // side by side with the others, rather than from the cube: a stream of paint crossing a field
+    // painted its own color would otherwise fetch four cubes from all over memory per touch.
+    private void PunchNeighbour(int index, Color color)
+    {
+        if ((uint)index < (uint)_drawSlots.Count && _drawSlots[index] >= 0
+            && _drawData.ColorAt(_drawSlots[index]).ApproximatelyEquals(color))
+        {
+            return;
+        }
+
+        if (GetCubeByIndex(index, out CubeController? cube))
+        {
+            PunchCube(cube!, color);
         }
     }
 

@@ -837,7 +837,7 @@ public sealed class PhysicsWorld
     {
         uint serial = other.Serial;
         bool isNew = beforeCount <= SORTED_PARTNERS
-            ? Array.IndexOf(_partnersBefore, serial, beforeStart, beforeCount) < 0
+            ? !ListHolds(_partnersBefore, beforeStart, beforeCount, serial)
             : Array.BinarySearch(_partnersBefore, beforeStart, beforeCount, serial) < 0;
         if (isNew && _stillPairsInTableFor == _stepNumber)
         {
@@ -856,6 +856,20 @@ public sealed class PhysicsWorld
         {
             AddEnter(m.Volume, m.Serial, other.Volume, serial);
         }
+    }
+
+    // A plain walk: a mover meets a handful of still volumes, fewer than the general search's set-up costs.
+    private static bool ListHolds(uint[] list, int start, int count, uint serial)
+    {
+        for (int k = start, end = start + count; k < end; k++)
+        {
+            if (list[k] == serial)
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     // Before a volume changes sets, its pairs must survive the move: a still pair that becomes a moving
