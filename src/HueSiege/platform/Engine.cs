@@ -179,7 +179,6 @@ public sealed class Engine : IDisposable
     internal void Register(Component c)
     {
         UpdateKinds kinds = KindsOf(c.GetType());
-        c.HandlesTriggerEnter = (kinds & UpdateKinds.TriggerEnter) != 0;
         if ((kinds & UpdateKinds.Update) != 0)
         {
             c.UpdateSlot = _updates.Add(c);
@@ -219,7 +218,6 @@ public sealed class Engine : IDisposable
         }
 
         // Only components that override a step are walked every frame; the 10,000 cubes are not.
-        // Likewise contacts go only to components that handle them.
         const BindingFlags flags = BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public;
         if (type.GetMethod(nameof(Component.Update), flags, Type.EmptyTypes)?.DeclaringType != typeof(Component))
         {
@@ -229,11 +227,6 @@ public sealed class Engine : IDisposable
         if (type.GetMethod(nameof(Component.LateUpdate), flags, Type.EmptyTypes)?.DeclaringType != typeof(Component))
         {
             kinds |= UpdateKinds.LateUpdate;
-        }
-
-        if (type.GetMethod(nameof(Component.OnTriggerEnter), flags, new[] { typeof(TriggerVolume) })?.DeclaringType != typeof(Component))
-        {
-            kinds |= UpdateKinds.TriggerEnter;
         }
 
         _kinds[type] = kinds;
@@ -365,8 +358,5 @@ public sealed class Engine : IDisposable
         None = 0,
         Update = 1,
         LateUpdate = 2,
-
-        // Not a step: whether contacts are worth handing to it.
-        TriggerEnter = 4,
     }
 }

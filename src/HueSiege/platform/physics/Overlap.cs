@@ -40,6 +40,9 @@ internal static class Overlap
         return Sampled(a, d, b);
     }
 
+    /// <summary>Where a sphere now at <paramref name="center"/> began a step it moved <paramref name="motion"/> in, as <see cref="Meet"/> takes it against a still shape.</summary>
+    public static Vector3 SweptStart(Vector3 center, Vector3 motion) => motion.LengthSquared() <= EPSILON ? center : center - motion;
+
     public static bool Static(in WorldShape a, in WorldShape b)
     {
         if (a.Kind == ShapeKind.Sphere)
@@ -75,6 +78,11 @@ internal static class Overlap
 
     private static bool SweptSphereBox(Vector3 p0, Vector3 p1, float radius, in WorldShape box)
     {
+        if (box.AxisAligned)
+        {
+            return SweptSphereAlignedBox(p0, p1, radius, box.Bounds.Min, box.Bounds.Max);
+        }
+
         // Most pairs that meet still meet where the sphere ended up, which is the cheap test.
         float rr = radius * radius;
         Vector3 h = box.HalfExtents;
@@ -97,10 +105,47 @@ internal static class Overlap
                 && SegmentAabbSqr(start, end - start, h) <= rr);
     }
 
+    /// <summary>A sphere whose center went from p0 to p1 against the box <paramref name="min"/>..<paramref name="max"/> square to the world.</summary>
+    public static bool SweptSphereAlignedBox(Vector3 p0, Vector3 p1, float radius, Vector3 min, Vector3 max)
+    {
+        float rr = radius * radius;
+        if (GapSqr(p1, p1, min, max) <= rr)
+        {
+            return true;
+        }
+
+        if (p0 == p1)
+        {
+            return false;
+        }
+
+        if (GapSqr(p0, p0, min, max) <= rr)
+        {
+            return true;
+        }
+
+        if (GapSqr(Vector3.Min(p0, p1), Vector3.Max(p0, p1), min, max) > rr)
+        {
+            return false;
+        }
+
+        Vector3 center = (min + max) * 0.5f;
+        return SegmentAabbSqr(p0 - center, p1 - p0, (max - min) * 0.5f) <= rr;
+    }
+
+    // Squared distance from the box lo..hi to the box min..max.
+    private static float GapSqr(Vector3 lo, Vector3 hi, Vector3 min, Vector3 max)
+    {
+        float x = lo.X > max.X ? lo.X - max.X : hi.X < min.X ? min.X - hi.X : 0f;
+        float y = lo.Y > max.Y ? lo.Y - max.Y : hi.Y < min.Y ? min.Y - hi.Y : 0f;
+        float z = lo.Z > max.Z ? lo.Z - max.Z : hi.Z < min.Z ? min.Z - hi.Z : 0f;
+        return x * x + y * y + z * z;
+    }
+
     private static Vector3 InBoxFrame(Vector3 p, in WorldShape box)
     {
         Vector3 d = p - box.Center;
-        return box.AxisAligned ? d : new Vector3(Vector3.Dot(d, box.AxisX), Vector3.Dot(d, box.AxisY), Vector3.Dot(d, box.AxisZ));
+        return new Vector3(Vector3.Dot(d, box.AxisX), Vector3.Dot(d, box.AxisY), Vector3.Dot(d, box.AxisZ));
     }
 
     // Squared distance from the box lo..hi to the box of half size h at the origin.

@@ -453,12 +453,12 @@ public sealed class PhysicsWorld
                 continue;
             }
 
-            e.Group = v.Group & (PhysicsLayers.MAX_LAYERS - 1);
+            e.Group = (byte)(v.Group & (PhysicsLayers.MAX_LAYERS - 1));
             bool moved = false;
             if (e.ObjectChanged)
             {
                 e.ObjectChanged = false;
-                e.Layer = e.Object.Layer;
+                e.Layer = (byte)e.Object.Layer;
                 moved = v.TransformOutdated();
             }
 
@@ -467,6 +467,7 @@ public sealed class PhysicsWorld
                 ref StillShape shape = ref _stillShapes[i];
                 v.RefreshShape(out shape.Shape);
                 e.Finite = Usable(shape.Shape.Bounds);
+                e.AlignedBox = shape.Shape.Kind == WorldShape.ShapeKind.Box && shape.Shape.AxisAligned;
                 if (e.InGrid)
                 {
                     _grid.Remove(i, shape.Range);
@@ -596,6 +597,11 @@ public sealed class PhysicsWorld
         SceneObject self = m.Object;
         Vector3 lo = m.Swept.Min;
         Vector3 hi = m.Swept.Max;
+
+        // A sphere against a square box is what a shot crossing the field is: the same answer
+        // Overlap.Meet gives, from the node's bounds.
+        bool sphere = m.Shape.Kind == WorldShape.ShapeKind.Sphere;
+        Vector3 sphereStart = Overlap.SweptStart(m.Shape.Center, m.Motion);
         int[] head = _grid.Head;
         StillGrid.Node[] nodes = _grid.Nodes;
         int visited = 0;
@@ -645,7 +651,10 @@ public sealed class PhysicsWorld
                         }
 
                         PairsTested++;
-                        if (Overlap.Meet(m.Shape, m.Motion, _stillShapes[s].Shape, Vector3.Zero))
+                        bool met = sphere && other.AlignedBox
+                            ? Overlap.SweptSphereAlignedBox(sphereStart, m.Shape.Center, m.Shape.Radius, node.Min, node.Max)
+                            : Overlap.Meet(m.Shape, m.Motion, _stillShapes[s].Shape, Vector3.Zero);
+                        if (met)
                         {
                             FoundStill(ref m, ref other, beforeStart, beforeCount);
                         }
@@ -917,11 +926,16 @@ public sealed class PhysicsWorld
 
     private void Deliver(SceneObject target, TriggerVolume other)
     {
-        List<Component> components = target.ComponentList;
-        for (int i = 0; i < components.Count; i++)
+        List<Component>? handlers = target.TriggerHandlers;
+        if (handlers == null)
         {
-            Component c = components[i];
-            if (!c.Live || !c.HandlesTriggerEnter)
+            return;
+        }
+
+        for (int i = 0; i < handlers.Count; i++)
+        {
+            Component c = handlers[i];
+            if (!c.Live)
             {
                 continue;
             }

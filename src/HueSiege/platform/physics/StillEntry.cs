@@ -14,8 +14,8 @@ internal struct StillEntry
     public SceneObject Object;
 
     // Layer and group as they were when the step began, so tests read no objects.
-    public int Layer;
-    public int Group;
+    public byte Layer;
+    public byte Group;
 
     // The volume's serial, kept here so that pair keys need not chase the volume either.
     public uint Serial;
@@ -29,4 +29,8 @@ internal struct StillEntry
 
     // On the world's list of entries to look at in the next pass.
     public bool Dirty;
+
+    // A box square to the world: its bounds are its shape, so a sphere is tested against the grid
+    // node's copy of them without reading the shape.
+    public bool AlignedBox;
 }

@@ -1,3 +1,5 @@
+using System.Collections.Concurrent;
+using System.Reflection;
 using HueSiege.Platform.Physics;
 
 namespace HueSiege.Platform.Scenes;
@@ -22,8 +24,7 @@ public abstract class Component
     internal int LateUpdateSlot = -1;
     internal int DrawSlot = -1;
 
-    // Overrides OnTriggerEnter; set when it goes live.
-    internal bool HandlesTriggerEnter;
+    private static readonly ConcurrentDictionary<Type, bool> TriggerHandlerTypes = new();
 
     /// <summary>The object this component is attached to.</summary>
     public SceneObject SceneObject { get; internal set; } = null!;
@@ -83,6 +84,11 @@ public abstract class Component
     }
 
     /// <summary>Called once per new overlap between a trigger volume of this object and <paramref name="other"/>.</summary>
+    /// <summary>Whether components of <paramref name="type"/> override <see cref="OnTriggerEnter"/>: contacts go only to those.</summary>
+    internal static bool HandlesTriggerEnter(Type type) => TriggerHandlerTypes.GetOrAdd(type, static t =>
+        t.GetMethod(nameof(OnTriggerEnter), BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, new[] { typeof(TriggerVolume) })
+            ?.DeclaringType != typeof(Component));
+
     protected internal virtual void OnTriggerEnter(TriggerVolume other)
     {
     }

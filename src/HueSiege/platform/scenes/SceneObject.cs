@@ -58,6 +58,9 @@ public sealed class SceneObject
     /// <summary>The live component list, for engine loops that walk it every frame without an interface call per item.</summary>
     internal List<Component> ComponentList => _components;
 
+    /// <summary>The components that handle contacts, in the order they were added; null when none does.</summary>
+    internal List<Component>? TriggerHandlers { get; private set; }
+
     public bool IsDestroyed { get; private set; }
 
     /// <summary>Raised after the world transform of this object changed (set directly or via a parent).</summary>
@@ -544,6 +547,11 @@ public sealed class SceneObject
 
         component.SceneObject = this;
         _components.Add(component);
+        if (Component.HandlesTriggerEnter(component.GetType()))
+        {
+            (TriggerHandlers ??= new List<Component>(1)).Add(component);
+        }
+
         if (IsLive)
         {
             RefreshComponent(component);
