@@ -61,6 +61,9 @@ public sealed class PhysicsWorld
 
     private MovingEntry[] _moving = new MovingEntry[64];
     private int[] _movingStamp = new int[64];
+
+    // The still volumes one mover's walk met, in the order it met them.
+    private int[] _walkHits = new int[64];
     private int _movingCount;
     private int _movingStampValue;
 
@@ -589,8 +592,6 @@ public sealed class PhysicsWorld
             return;
         }
 
-        BeginStillPairs(ref m, out int beforeStart, out int beforeCount);
-
         int stamp = NextStamp(ref _stillStampValue, _stillStamp);
         uint groups = _groupMeet[m.Group];
         uint layers = (uint)_layers.MeetMask(m.Layer).Value;
@@ -601,15 +602,28 @@ public sealed class PhysicsWorld
         // A sphere against a square box is what a shot crossing the field is: the same answer
         // Overlap.Meet gives, from the node's bounds.
         bool sphere = m.Shape.Kind == WorldShape.ShapeKind.Sphere;
-        Vector3 sphereStart = Overlap.SweptStart(m.Shape.Center, m.Motion);
+        Vector3 sphereEnd = m.Shape.Center;
+        float radius = m.Shape.Radius;
+        Vector3 sphereStart = Overlap.SweptStart(sphereEnd, m.Motion);
+
+        // The walk only reads and collects what it met; the bookkeeping of the meetings follows,
+        // so the loop keeps its arrays in registers instead of reloading them after every write.
         int[] head = _grid.Head;
         StillGrid.Node[] nodes = _grid.Nodes;
+        int[] stamps = _stillStamp;
+        StillEntry[] still = _still;
+        StillShape[] shapes = _stillShapes;
+        int[] met = _walkHits;
+        int metCount = 0;
         int visited = 0;
+        int tested = 0;
+        int nx = _grid.Nx;
+        int ny = _grid.Ny;
         for (int z = r.MinZ; z <= r.MaxZ; z++)
         {
             for (int y = r.MinY; y <= r.MaxY; y++)
             {
-                int row = _grid.Cell(0, y, z);
+                int row = (z * ny + y) * nx;
                 for (int x = r.MinX; x <= r.MaxX; x++)
                 {
                     for (int n = head[row + x]; n >= 0;)
@@ -637,34 +651,47 @@ public sealed class PhysicsWorld
                         }
 
                         int s = node.Owner;
-                        if (_stillStamp[s] == stamp)
+                        if (stamps[s] == stamp)
                         {
                             continue;
                         }
 
-                        _stillStamp[s] = stamp;
-                        ref StillEntry other = ref _still[s];
+                        stamps[s] = stamp;
+                        ref StillEntry other = ref still[s];
                         if ((groups & (1u << other.Group)) == 0 || (layers & (1u << other.Layer)) == 0
                             || other.Object == self)
                         {
                             continue;
                         }
 
-                        PairsTested++;
-                        bool met = sphere && other.AlignedBox
-                            ? Overlap.SweptSphereAlignedBox(sphereStart, m.Shape.Center, m.Shape.Radius, node.Min, node.Max)
-                            : Overlap.Meet(m.Shape, m.Motion, _stillShapes[s].Shape, Vector3.Zero);
-                        if (met)
+                        tested++;
+                        bool meets = sphere && other.AlignedBox
+                            ? Overlap.SweptSphereAlignedBox(sphereStart, sphereEnd, radius, node.Min, node.Max)
+                            : Overlap.Meet(m.Shape, m.Motion, shapes[s].Shape, Vector3.Zero);
+                        if (meets)
                         {
-                            FoundStill(ref m, ref other, beforeStart, beforeCount);
+                            if (metCount == met.Length)
+                            {
+                                Array.Resize(ref _walkHits, met.Length * 2);
+                                met = _walkHits;
+                            }
+
+                            met[metCount++] = s;
                         }
                     }
                 }
             }
         }
 
+        BeginStillPairs(ref m, out int beforeStart, out int beforeCount);
+        for (int k = 0; k < metCount; k++)
+        {
+            FoundStill(ref m, ref still[met[k]], beforeStart, beforeCount);
+        }
+
         EndStillPairs(ref m);
         CandidatesVisited += visited;
+        PairsTested += tested;
     }
 
     private void MeetMoving(int i, uint asks)
