@@ -1,4 +1,5 @@
 using System.Reflection;
+using System.Runtime.CompilerServices;
 using HueSiege.Platform.Cameras;
 using HueSiege.Platform.Headless;
 using HueSiege.Platform.Input;
@@ -335,11 +336,13 @@ public sealed class Engine : IDisposable
         int count = _drawables.Count;
         for (int i = 0; i < count; i++)
         {
-            if (_drawables[i] is IDrawable d)
+            // Only drawables are filed there, so the check a cast would make is spared.
+            Component? c = _drawables[i];
+            if (c != null)
             {
                 try
                 {
-                    d.Draw(list);
+                    Unsafe.As<IDrawable>(c).Draw(list);
                 }
                 catch (Exception e)
                 {

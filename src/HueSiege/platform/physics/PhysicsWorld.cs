@@ -953,13 +953,14 @@ public sealed class PhysicsWorld
 
     private void Deliver(SceneObject target, TriggerVolume other)
     {
-        List<Component>? handlers = target.TriggerHandlers;
+        Component[]? handlers = target.TriggerHandlers;
         if (handlers == null)
         {
             return;
         }
 
-        for (int i = 0; i < handlers.Count; i++)
+        // Read again each round: a handler may add another.
+        for (int i = 0; i < (handlers = target.TriggerHandlers!).Length; i++)
         {
             Component c = handlers[i];
             if (!c.Live)

@@ -59,7 +59,7 @@ public sealed class SceneObject
     internal List<Component> ComponentList => _components;
 
     /// <summary>The components that handle contacts, in the order they were added; null when none does.</summary>
-    internal List<Component>? TriggerHandlers { get; private set; }
+    internal Component[]? TriggerHandlers { get; private set; }
 
     public bool IsDestroyed { get; private set; }
 
@@ -141,7 +141,7 @@ public sealed class SceneObject
             EnsureWorld();
             return _worldMatrix.Translation;
         }
-        set => LocalPosition = Parent == null ? value : Parent.InverseTransformPoint(value);
+        set => LocalPosition = UnderIdentity() ? value : Parent!.InverseTransformPoint(value);
     }
 
     public Quaternion Rotation
@@ -151,9 +151,21 @@ public sealed class SceneObject
             EnsureWorld();
             return _worldRotation;
         }
-        set => LocalRotation = Parent == null
+        set => LocalRotation = UnderIdentity()
             ? Quaternion.Normalize(value)
-            : Quaternion.Normalize(Quaternion.Inverse(Parent.Rotation) * value);
+            : Quaternion.Normalize(Quaternion.Inverse(Parent!.Rotation) * value);
+    }
+
+    // At the root or under a parent placed exactly at the identity, world and local placements are one.
+    private bool UnderIdentity()
+    {
+        if (Parent == null)
+        {
+            return true;
+        }
+
+        Parent.EnsureWorld();
+        return Parent._worldIdentity;
     }
 
     /// <summary>World scale, ignoring any skew from rotated non-uniform parents.</summary>
@@ -549,7 +561,11 @@ public sealed class SceneObject
         _components.Add(component);
         if (Component.HandlesTriggerEnter(component.GetType()))
         {
-            (TriggerHandlers ??= new List<Component>(1)).Add(component);
+            // An array of just the handlers: a contact reads one short row, not a list and its store.
+            Component[] handlers = TriggerHandlers ?? Array.Empty<Component>();
+            Array.Resize(ref handlers, handlers.Length + 1);
+            handlers[^1] = component;
+            TriggerHandlers = handlers;
         }
 
         if (IsLive)
