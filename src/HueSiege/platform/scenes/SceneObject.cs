@@ -24,6 +24,9 @@ public sealed class SceneObject
     // take their local placement as it is, which is what multiplying by it would give.
     private bool _worldIdentity = true;
 
+    // The local scales multiplied down from the root, made with the world matrix.
+    private Vector3 _lossyScale = Vector3.One;
+
     // The inverse of the world matrix, made when first asked after the matrix changed: a thousand
     // shots placed in world space under one parent each frame would otherwise invert it a thousand times.
     private Matrix4x4 _inverseWorld;
@@ -169,7 +172,14 @@ public sealed class SceneObject
     }
 
     /// <summary>World scale, ignoring any skew from rotated non-uniform parents.</summary>
-    public Vector3 LossyScale => Parent == null ? _localScale : Parent.LossyScale * _localScale;
+    public Vector3 LossyScale
+    {
+        get
+        {
+            EnsureWorld();
+            return _lossyScale;
+        }
+    }
 
     public Vector3 Forward => Vector3.Transform(MathUtil.Forward, Rotation);
 
@@ -255,10 +265,12 @@ public sealed class SceneObject
         {
             _worldMatrix = local;
             _worldRotation = _localRotation;
+            _lossyScale = _localScale;
         }
         else
         {
             Parent.EnsureWorld();
+            _lossyScale = Parent._lossyScale * _localScale;
             if (Parent._worldIdentity)
             {
                 _worldMatrix = local;
