@@ -59,6 +59,9 @@ public sealed class PhysicsWorld
     private int _stillStampValue;
     private bool _gridDirty = true;
 
+    // The fewest still volumes there were since the grid was last laid out.
+    private int _fewestSinceLayout;
+
     private MovingEntry[] _moving = new MovingEntry[64];
     private int[] _movingStamp = new int[64];
 
@@ -439,6 +442,7 @@ public sealed class PhysicsWorld
             _stillDirty.Sort();
         }
 
+        int refiled = 0;
         for (int k = 0; k < _stillDirty.Count; k++)
         {
             int i = _stillDirty[k];
@@ -474,6 +478,7 @@ public sealed class PhysicsWorld
                 if (e.InGrid)
                 {
                     _grid.Remove(i, shape.Range);
+                    refiled++;
                     if (e.Finite && _grid.Fits(shape.Shape.Bounds, out CellRange range))
                     {
                         shape.Range = range;
@@ -517,10 +522,22 @@ public sealed class PhysicsWorld
         }
 
         _transfers.Clear();
+
+        // A grid laid out over a few volumes (a scene before a level's field arrived) is laid out
+        // again once the newcomers outnumber those it was laid out for, and so is one whose volumes
+        // mostly moved at once (a field placed after it was filed): its lines keep following the
+        // faces most volumes share. Volumes moving now and then never cause it.
+        _fewestSinceLayout = Math.Min(_fewestSinceLayout, _stillCount);
+        if (_stillCount > 2 * _fewestSinceLayout + 16 || refiled > _stillCount / 2 + 16)
+        {
+            _gridDirty = true;
+        }
+
         if (_gridDirty)
         {
             _grid.Build(_still, _stillShapes, _stillCount, _cellSize);
             _gridDirty = false;
+            _fewestSinceLayout = _stillCount;
         }
     }
 
@@ -619,65 +636,84 @@ public sealed class PhysicsWorld
         int tested = 0;
         int nx = _grid.Nx;
         int ny = _grid.Ny;
-        for (int z = r.MinZ; z <= r.MaxZ; z++)
+
+        // Row after row of the cells under the box, then one more: the slot of the volumes too big
+        // to file cell by cell.
+        int rows = (r.MaxZ - r.MinZ + 1) * (r.MaxY - r.MinY + 1);
+        int rowZ = r.MinZ;
+        int rowY = r.MinY;
+        for (int k = 0; k <= rows; k++)
         {
-            for (int y = r.MinY; y <= r.MaxY; y++)
+            int first;
+            int last;
+            if (k < rows)
             {
-                int row = (z * ny + y) * nx;
-                for (int x = r.MinX; x <= r.MaxX; x++)
+                first = (rowZ * ny + rowY) * nx + r.MinX;
+                last = first + r.MaxX - r.MinX;
+                if (++rowY > r.MaxY)
                 {
-                    for (int n = head[row + x]; n >= 0;)
+                    rowY = r.MinY;
+                    rowZ++;
+                }
+            }
+            else
+            {
+                first = last = _grid.LargeSlot;
+            }
+
+            for (int cell = first; cell <= last; cell++)
+            {
+                for (int n = head[cell]; n >= 0;)
+                {
+                    // The node's copy of the bounds turns most neighbours away without touching them.
+                    ref StillGrid.Node node = ref nodes[n];
+
+                    // A cell's nodes mostly lie one after another: guessing the next one lets the
+                    // loads of several nodes overlap instead of each waiting for the one before.
+                    int next = node.Next;
+                    if (next == n + 1)
                     {
-                        // The node's copy of the bounds turns most neighbours away without touching them.
-                        ref StillGrid.Node node = ref nodes[n];
+                        n++;
+                    }
+                    else
+                    {
+                        n = next;
+                    }
 
-                        // A cell's nodes mostly lie one after another: guessing the next one lets the
-                        // loads of several nodes overlap instead of each waiting for the one before.
-                        int next = node.Next;
-                        if (next == n + 1)
+                    visited++;
+                    if (node.Min.X > hi.X || node.Max.X < lo.X || node.Min.Z > hi.Z || node.Max.Z < lo.Z
+                        || node.Min.Y > hi.Y || node.Max.Y < lo.Y)
+                    {
+                        continue;
+                    }
+
+                    int s = node.Owner;
+                    if (stamps[s] == stamp)
+                    {
+                        continue;
+                    }
+
+                    stamps[s] = stamp;
+                    ref StillEntry other = ref still[s];
+                    if ((groups & (1u << other.Group)) == 0 || (layers & (1u << other.Layer)) == 0
+                        || other.Object == self)
+                    {
+                        continue;
+                    }
+
+                    tested++;
+                    bool meets = sphere && other.AlignedBox
+                        ? Overlap.SweptSphereAlignedBox(sphereStart, sphereEnd, radius, node.Min, node.Max)
+                        : Overlap.Meet(m.Shape, m.Motion, shapes[s].Shape, Vector3.Zero);
+                    if (meets)
+                    {
+                        if (metCount == met.Length)
                         {
-                            n++;
-                        }
-                        else
-                        {
-                            n = next;
+                            Array.Resize(ref _walkHits, met.Length * 2);
+                            met = _walkHits;
                         }
 
-                        visited++;
-                        if (node.Min.X > hi.X || node.Max.X < lo.X || node.Min.Z > hi.Z || node.Max.Z < lo.Z
-                            || node.Min.Y > hi.Y || node.Max.Y < lo.Y)
-                        {
-                            continue;
-                        }
-
-                        int s = node.Owner;
-                        if (stamps[s] == stamp)
-                        {
-                            continue;
-                        }
-
-                        stamps[s] = stamp;
-                        ref StillEntry other = ref still[s];
-                        if ((groups & (1u << other.Group)) == 0 || (layers & (1u << other.Layer)) == 0
-                            || other.Object == self)
-                        {
-                            continue;
-                        }
-
-                        tested++;
-                        bool meets = sphere && other.AlignedBox
-                            ? Overlap.SweptSphereAlignedBox(sphereStart, sphereEnd, radius, node.Min, node.Max)
-                            : Overlap.Meet(m.Shape, m.Motion, shapes[s].Shape, Vector3.Zero);
-                        if (meets)
-                        {
-                            if (metCount == met.Length)
-                            {
-                                Array.Resize(ref _walkHits, met.Length * 2);
-                                met = _walkHits;
-                            }
-
-                            met[metCount++] = s;
-                        }
+                        met[metCount++] = s;
                     }
                 }
             }
@@ -1057,6 +1093,18 @@ public sealed class PhysicsWorld
         float deltaY = stepY != 0 ? size / MathF.Abs(d.Y) : float.PositiveInfinity;
         float deltaZ = stepZ != 0 ? size / MathF.Abs(d.Z) : float.PositiveInfinity;
         int stamp = NextStamp(ref _stillStampValue, _stillStamp);
+
+        // The volumes too big to file cell by cell are tried first, once each.
+        for (int n = _grid.Head[_grid.LargeSlot]; n >= 0; n = _grid.Nodes[n].Next)
+        {
+            int s = _grid.Nodes[n].Owner;
+            ref StillEntry e = ref _still[s];
+            if (mask.Contains(e.Layer))
+            {
+                TryHit(ray, e.Volume, _stillShapes[s].Shape, ref best, ref found, ref hit);
+            }
+        }
+
         while (t <= best)
         {
             for (int n = _grid.Head[_grid.Cell(x, y, z)]; n >= 0; n = _grid.Nodes[n].Next)

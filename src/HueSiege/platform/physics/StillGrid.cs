@@ -20,6 +20,10 @@ internal sealed class StillGrid
     // Caps memory for sprawling layouts; past it the cells grow instead.
     private const long MAX_CELLS = 1 << 21;
 
+    // A volume over more cells than this (a floor under the whole field) is filed once, in a
+    // slot of its own after the cells that every query looks at, instead of in each cell.
+    private const long LARGE_CELLS = 64;
+
     // Lower faces within 1/PHASE_BINS of a cell of each other count as lying on one line.
     private const int PHASE_BINS = 256;
 
@@ -45,6 +49,12 @@ internal sealed class StillGrid
     public int Nz { get; private set; }
 
     public Bounds Box => Bounds.FromMinMax(Origin, Origin + new Vector3(Nx, Ny, Nz) * CellSize);
+
+    /// <summary>The slot of <see cref="Head"/> after the cells, holding the volumes too big to file cell by cell.</summary>
+    public int LargeSlot { get; private set; }
+
+    /// <summary>Whether a volume filed over <paramref name="range"/> goes to <see cref="LargeSlot"/>.</summary>
+    public static bool IsLarge(in CellRange range) => range.CellCount > LARGE_CELLS;
 
     /// <summary>Lays the grid over every finite entry and files them all.</summary>
     public void Build(StillEntry[] entries, StillShape[] shapes, int count, float cellSize)
@@ -108,14 +118,16 @@ internal sealed class StillGrid
         Nz = nz;
         Built = true;
 
-        if (Head.Length < cells)
+        LargeSlot = (int)cells;
+        long slots = cells + 1;
+        if (Head.Length < slots)
         {
-            Head = new int[cells];
-            _cursor = new int[cells + 1];
+            Head = new int[slots];
+            _cursor = new int[slots + 1];
         }
 
         // Counting sort: each cell's nodes end up side by side, which keeps queries cache-friendly.
-        Array.Clear(_cursor, 0, (int)cells + 1);
+        Array.Clear(_cursor, 0, (int)slots + 1);
         int total = 0;
         for (int i = 0; i < count; i++)
         {
@@ -130,6 +142,13 @@ internal sealed class StillGrid
             shape.Range = Clip(FilingRange(shape.Shape.Bounds));
             e.InGrid = true;
             CellRange r = shape.Range;
+            if (IsLarge(r))
+            {
+                _cursor[LargeSlot + 1]++;
+                total++;
+                continue;
+            }
+
             for (int z = r.MinZ; z <= r.MaxZ; z++)
             {
                 for (int y = r.MinY; y <= r.MaxY; y++)
@@ -143,13 +162,13 @@ internal sealed class StillGrid
             }
         }
 
-        for (int c = 0; c < cells; c++)
+        for (int c = 0; c < slots; c++)
         {
             _cursor[c + 1] += _cursor[c];
         }
 
         EnsureNodes(total + total / 4 + 64);
-        for (int c = 0; c < cells; c++)
+        for (int c = 0; c < slots; c++)
         {
             int start = _cursor[c];
             int end = _cursor[c + 1];
@@ -172,6 +191,15 @@ internal sealed class StillGrid
             CellRange r = shape.Range;
             Vector3 lo = shape.Shape.Bounds.Min;
             Vector3 hi = shape.Shape.Bounds.Max;
+            if (IsLarge(r))
+            {
+                ref Node large = ref Nodes[_cursor[LargeSlot]++];
+                large.Owner = i;
+                large.Min = lo;
+                large.Max = hi;
+                continue;
+            }
+
             for (int z = r.MinZ; z <= r.MaxZ; z++)
             {
                 for (int y = r.MinY; y <= r.MaxY; y++)
@@ -218,6 +246,14 @@ internal sealed class StillGrid
     {
         Vector3 lo = bounds.Min;
         Vector3 hi = bounds.Max;
+        if (IsLarge(r))
+        {
+            int n = AllocateNode();
+            Nodes[n] = new Node { Owner = owner, Next = Head[LargeSlot], Min = lo, Max = hi };
+            Head[LargeSlot] = n;
+            return;
+        }
+
         for (int z = r.MinZ; z <= r.MaxZ; z++)
         {
             for (int y = r.MinY; y <= r.MaxY; y++)
@@ -235,57 +271,78 @@ internal sealed class StillGrid
 
     public void Remove(int owner, CellRange r)
     {
+        if (IsLarge(r))
+        {
+            Unlink(LargeSlot, owner);
+            return;
+        }
+
         for (int z = r.MinZ; z <= r.MaxZ; z++)
         {
             for (int y = r.MinY; y <= r.MaxY; y++)
             {
                 for (int x = r.MinX; x <= r.MaxX; x++)
                 {
-                    int c = Cell(x, y, z);
-                    int previous = -1;
-                    for (int n = Head[c]; n >= 0; previous = n, n = Nodes[n].Next)
-                    {
-                        if (Nodes[n].Owner != owner)
-                        {
-                            continue;
-                        }
-
-                        if (previous < 0)
-                        {
-                            Head[c] = Nodes[n].Next;
-                        }
-                        else
-                        {
-                            Nodes[previous].Next = Nodes[n].Next;
-                        }
-
-                        Nodes[n].Next = _free;
-                        _free = n;
-                        break;
-                    }
+                    Unlink(Cell(x, y, z), owner);
                 }
             }
+        }
+    }
+
+    private void Unlink(int c, int owner)
+    {
+        int previous = -1;
+        for (int n = Head[c]; n >= 0; previous = n, n = Nodes[n].Next)
+        {
+            if (Nodes[n].Owner != owner)
+            {
+                continue;
+            }
+
+            if (previous < 0)
+            {
+                Head[c] = Nodes[n].Next;
+            }
+            else
+            {
+                Nodes[previous].Next = Nodes[n].Next;
+            }
+
+            Nodes[n].Next = _free;
+            _free = n;
+            return;
         }
     }
 
     /// <summary>Files the nodes of entry <paramref name="from"/> under <paramref name="to"/> (the entry moved slot).</summary>
     public void Relabel(int from, int to, CellRange r)
     {
+        if (IsLarge(r))
+        {
+            Relabel(LargeSlot, from, to);
+            return;
+        }
+
         for (int z = r.MinZ; z <= r.MaxZ; z++)
         {
             for (int y = r.MinY; y <= r.MaxY; y++)
             {
                 for (int x = r.MinX; x <= r.MaxX; x++)
                 {
-                    for (int n = Head[Cell(x, y, z)]; n >= 0; n = Nodes[n].Next)
-                    {
-                        if (Nodes[n].Owner == from)
-                        {
-                            Nodes[n].Owner = to;
-                            break;
-                        }
-                    }
+                    Relabel(Cell(x, y, z), from, to);
                 }
+            }
+        }
+    }
+
+    private void Relabel(int c, int from, int to)
+    {
+        for (int n = Head[c]; n >= 0; n = Nodes[n].Next)
+        {
+            if (Nodes[n].Owner == from)
+            {
+                Nodes[n].Owner = to;
+                return;
             }
         }
     }

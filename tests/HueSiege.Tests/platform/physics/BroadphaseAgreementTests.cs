@@ -23,8 +23,8 @@ public class BroadphaseAgreementTests
         Assert.Equal(reference, grid);
     }
 
-    // A laid-out field: unit boxes on whole coordinates, whose faces lie on the cell lines, and
-    // movers stepping by quarters so that they touch those faces exactly, from either side.
+    // A laid-out field: unit boxes on whole coordinates, whose faces lie on the cell lines, over a
+    // floor, and movers stepping by quarters so that they touch those faces exactly, from either side.
     [Theory]
     [InlineData(1f)]
     [InlineData(2f)]
@@ -59,6 +59,14 @@ public class BroadphaseAgreementTests
                 engine.MainScene.AddRoot(cube);
             }
         }
+
+        // A floor under the whole field, too big to file cell by cell.
+        var floor = new SceneObject("floor") { LocalPosition = new Vector3(3.5f, -1.5f, 2.5f) };
+        BoxTrigger floorBox = floor.AddComponent<BoxTrigger>();
+        floorBox.IsStill = true;
+        floorBox.Size = new Vector3(12f, 1f, 10f);
+        floor.AddComponent<EnterLog>().Sink = events;
+        engine.MainScene.AddRoot(floor);
 
         var movers = new List<(SceneObject Obj, Vector3 Step)>();
         for (int i = 0; i < 12; i++)
