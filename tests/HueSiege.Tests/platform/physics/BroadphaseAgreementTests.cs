@@ -36,6 +36,33 @@ public class BroadphaseAgreementTests
         Assert.Equal(reference, grid);
     }
 
+    // Laid out first over two boxes off the whole numbers, the grid lays itself out again for the
+    // field that arrives after them: a small sphere in the middle of a cube then meets one node.
+    [Fact]
+    public void The_grid_follows_a_field_that_arrives_after_it_was_laid_out()
+    {
+        using var f = new PhysicsFixture();
+        f.Physics.CellSize = 1f;
+        f.Box("early a", new Vector3(0.3f, 0f, 0.3f), Vector3.One, still: true);
+        f.Box("early b", new Vector3(9.3f, 0f, 9.3f), Vector3.One, still: true);
+        f.Engine.RunFrame();
+        for (int x = 0; x < 10; x++)
+        {
+            for (int z = 0; z < 10; z++)
+            {
+                f.Box($"c{x},{z}", new Vector3(x, 0f, z), Vector3.One, still: true);
+            }
+        }
+
+        f.Engine.RunFrame();
+
+        // In a group of its own that ignores itself, so only the still grid is walked.
+        f.Physics.IgnoreGroups(1, 1);
+        f.Sphere("probe", new Vector3(5f, 0f, 5f), radius: 0.1f, group: 1);
+        f.Engine.RunFrame();
+        Assert.Equal(1, f.Physics.CandidatesVisited);
+    }
+
     private static List<string> RunField(float cellSize, bool bruteForce)
     {
         var events = new List<string>();
