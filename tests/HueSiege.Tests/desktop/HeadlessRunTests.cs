@@ -41,6 +41,11 @@ public class HeadlessRunTests
         RunReport b = Run("--headless", "--frames", "300", "--seed", "7");
         a.WallSeconds = b.WallSeconds = 0;
 
+        // What a frame allocates measures the runtime as much as the game (a method compiled anew
+        // on a busy machine may allocate in a frame of one run and not the other); it is checked
+        // by the runs that assert on it, not here.
+        a.AllocatedBytesPerFrame = b.AllocatedBytesPerFrame = new RunReport.Figure();
+
         Assert.Equal(a.ToJson(), b.ToJson());
     }
 }
