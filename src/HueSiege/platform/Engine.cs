@@ -1,4 +1,3 @@
-using System.Reflection;
 using System.Runtime.CompilerServices;
 using HueSiege.Platform.Cameras;
 using HueSiege.Platform.Headless;
@@ -219,13 +218,12 @@ public sealed class Engine : IDisposable
         }
 
         // Only components that override a step are walked every frame; the 10,000 cubes are not.
-        const BindingFlags flags = BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public;
-        if (type.GetMethod(nameof(Component.Update), flags, Type.EmptyTypes)?.DeclaringType != typeof(Component))
+        if (Component.Overrides(type, nameof(Component.Update)))
         {
             kinds |= UpdateKinds.Update;
         }
 
-        if (type.GetMethod(nameof(Component.LateUpdate), flags, Type.EmptyTypes)?.DeclaringType != typeof(Component))
+        if (Component.Overrides(type, nameof(Component.LateUpdate)))
         {
             kinds |= UpdateKinds.LateUpdate;
         }

@@ -87,7 +87,7 @@ internal static class Overlap
         float rr = radius * radius;
         Vector3 h = box.HalfExtents;
         Vector3 end = InBoxFrame(p1, box);
-        if (OutsideSqr(end, end, h) <= rr)
+        if (GapSqr(end, end, -h, h) <= rr)
         {
             return true;
         }
@@ -100,8 +100,8 @@ internal static class Overlap
         // Then where it began (it is leaving); then the segment is no nearer the box than its own
         // bounds in the box's frame are, which turns most near misses away before the exact walk.
         Vector3 start = InBoxFrame(p0, box);
-        return OutsideSqr(start, start, h) <= rr
-            || (OutsideSqr(Vector3.Min(start, end), Vector3.Max(start, end), h) <= rr
+        return GapSqr(start, start, -h, h) <= rr
+            || (GapSqr(Vector3.Min(start, end), Vector3.Max(start, end), -h, h) <= rr
                 && SegmentAabbSqr(start, end - start, h) <= rr);
     }
 
@@ -147,17 +147,6 @@ internal static class Overlap
         Vector3 d = p - box.Center;
         return new Vector3(Vector3.Dot(d, box.AxisX), Vector3.Dot(d, box.AxisY), Vector3.Dot(d, box.AxisZ));
     }
-
-    // Squared distance from the box lo..hi to the box of half size h at the origin.
-    private static float OutsideSqr(Vector3 lo, Vector3 hi, Vector3 h)
-    {
-        float x = Gap(lo.X, hi.X, h.X);
-        float y = Gap(lo.Y, hi.Y, h.Y);
-        float z = Gap(lo.Z, hi.Z, h.Z);
-        return x * x + y * y + z * z;
-    }
-
-    private static float Gap(float lo, float hi, float h) => lo > h ? lo - h : hi < -h ? -h - hi : 0f;
 
     public static float PointBoxSqr(Vector3 p, in WorldShape box)
     {

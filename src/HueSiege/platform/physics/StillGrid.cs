@@ -7,7 +7,8 @@ namespace HueSiege.Platform.Physics;
 /// whose bounds reach the cell, with a copy of those bounds so that a query rejects most volumes
 /// without reading them. Built in one pass when volumes arrive (nodes laid out cell by cell); a
 /// volume that moves is taken out of its old cells and put into its new ones; one that leaves the
-/// grid's box makes it rebuild. A volume spanning many cells sits in each of them.
+/// grid's box makes it rebuild. A volume spanning a few cells sits in each of them; one spanning
+/// many sits once in a slot after the cells that every query reads.
 /// </summary>
 /// <remarks>
 /// The cell lines run through the faces most volumes share, and a volume whose upper face lies on

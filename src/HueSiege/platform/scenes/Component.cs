@@ -85,9 +85,12 @@ public abstract class Component
 
     /// <summary>Called once per new overlap between a trigger volume of this object and <paramref name="other"/>.</summary>
     /// <summary>Whether components of <paramref name="type"/> override <see cref="OnTriggerEnter"/>: contacts go only to those.</summary>
-    internal static bool HandlesTriggerEnter(Type type) => TriggerHandlerTypes.GetOrAdd(type, static t =>
-        t.GetMethod(nameof(OnTriggerEnter), BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, new[] { typeof(TriggerVolume) })
-            ?.DeclaringType != typeof(Component));
+    internal static bool HandlesTriggerEnter(Type type) =>
+        TriggerHandlerTypes.GetOrAdd(type, static t => Overrides(t, nameof(OnTriggerEnter), typeof(TriggerVolume)));
+
+    /// <summary>Whether <paramref name="type"/> overrides the lifecycle method <paramref name="name"/> taking <paramref name="parameters"/>.</summary>
+    internal static bool Overrides(Type type, string name, params Type[] parameters) =>
+        type.GetMethod(name, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, parameters)?.DeclaringType != typeof(Component);
 
     protected internal virtual void OnTriggerEnter(TriggerVolume other)
     {
