@@ -136,10 +136,10 @@ internal static class Overlap
     // Squared distance from the box lo..hi to the box min..max.
     private static float GapSqr(Vector3 lo, Vector3 hi, Vector3 min, Vector3 max)
     {
-        float x = lo.X > max.X ? lo.X - max.X : hi.X < min.X ? min.X - hi.X : 0f;
-        float y = lo.Y > max.Y ? lo.Y - max.Y : hi.Y < min.Y ? min.Y - hi.Y : 0f;
-        float z = lo.Z > max.Z ? lo.Z - max.Z : hi.Z < min.Z ? min.Z - hi.Z : 0f;
-        return x * x + y * y + z * z;
+        // Of the two gaps at most one is positive; taking the larger of them and zero, all three
+        // axes at once, spares a branch per axis that no predictor gets right.
+        Vector3 d = Vector3.Max(Vector3.Max(lo - max, min - hi), Vector3.Zero);
+        return d.X * d.X + d.Y * d.Y + d.Z * d.Z;
     }
 
     private static Vector3 InBoxFrame(Vector3 p, in WorldShape box)

@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics;
 using HueSiege.Platform.Cameras;
 using HueSiege.Platform.Scenes;
 
@@ -609,12 +611,21 @@ public sealed class PhysicsWorld
             return;
         }
 
+        int metCount = WalkStill(ref m, r);
+        MeetStillPartners(ref m, metCount);
+    }
+
+    // The mover's walk through the cells under its swept box, then the slot of the volumes too big
+    // to file cell by cell: it only collects the still entries it meets into the walk buffer, so the
+    // loop keeps its arrays in registers. The bookkeeping of the meetings follows apart.
+    private int WalkStill(ref MovingEntry m, in CellRange r)
+    {
         int stamp = NextStamp(ref _stillStampValue, _stillStamp);
         uint groups = _groupMeet[m.Group];
         uint layers = (uint)_layers.MeetMask(m.Layer).Value;
         SceneObject self = m.Object;
-        Vector3 lo = m.Swept.Min;
-        Vector3 hi = m.Swept.Max;
+        Vector128<float> lo = m.Swept.Min.AsVector128();
+        Vector128<float> hi = m.Swept.Max.AsVector128();
 
         // A sphere against a square box is what a shot crossing the field is: the same answer
         // Overlap.Meet gives, from the node's bounds.
@@ -623,25 +634,20 @@ public sealed class PhysicsWorld
         float radius = m.Shape.Radius;
         Vector3 sphereStart = Overlap.SweptStart(sphereEnd, m.Motion);
 
-        // The walk only reads and collects what it met; the bookkeeping of the meetings follows,
-        // so the loop keeps its arrays in registers instead of reloading them after every write.
         int[] head = _grid.Head;
         StillGrid.Node[] nodes = _grid.Nodes;
         int[] stamps = _stillStamp;
         StillEntry[] still = _still;
-        StillShape[] shapes = _stillShapes;
         int[] met = _walkHits;
         int metCount = 0;
         int visited = 0;
         int tested = 0;
         int nx = _grid.Nx;
         int ny = _grid.Ny;
-
-        // Row after row of the cells under the box, then one more: the slot of the volumes too big
-        // to file cell by cell.
         int rows = (r.MaxZ - r.MinZ + 1) * (r.MaxY - r.MinY + 1);
         int rowZ = r.MinZ;
         int rowY = r.MinY;
+        int span = r.MaxX - r.MinX;
         for (int k = 0; k <= rows; k++)
         {
             int first;
@@ -649,7 +655,7 @@ public sealed class PhysicsWorld
             if (k < rows)
             {
                 first = (rowZ * ny + rowY) * nx + r.MinX;
-                last = first + r.MaxX - r.MinX;
+                last = first + span;
                 if (++rowY > r.MaxY)
                 {
                     rowY = r.MinY;
@@ -665,24 +671,18 @@ public sealed class PhysicsWorld
             {
                 for (int n = head[cell]; n >= 0;)
                 {
-                    // The node's copy of the bounds turns most neighbours away without touching them.
                     ref StillGrid.Node node = ref nodes[n];
 
                     // A cell's nodes mostly lie one after another: guessing the next one lets the
                     // loads of several nodes overlap instead of each waiting for the one before.
                     int next = node.Next;
-                    if (next == n + 1)
-                    {
-                        n++;
-                    }
-                    else
-                    {
-                        n = next;
-                    }
-
+                    n = next == n + 1 ? n + 1 : next;
                     visited++;
-                    if (node.Min.X > hi.X || node.Max.X < lo.X || node.Min.Z > hi.Z || node.Max.Z < lo.Z
-                        || node.Min.Y > hi.Y || node.Max.Y < lo.Y)
+
+                    // The node's copy of the bounds turns most neighbours away without touching
+                    // them, all six faces compared at once.
+                    if ((Vector128.GreaterThan(node.Min.AsVector128(), hi) | Vector128.LessThan(node.Max.AsVector128(), lo))
+                        != Vector128<float>.Zero)
                     {
                         continue;
                     }
@@ -704,13 +704,12 @@ public sealed class PhysicsWorld
                     tested++;
                     bool meets = sphere && other.AlignedBox
                         ? Overlap.SweptSphereAlignedBox(sphereStart, sphereEnd, radius, node.Min, node.Max)
-                        : Overlap.Meet(m.Shape, m.Motion, shapes[s].Shape, Vector3.Zero);
+                        : MeetsStillShape(ref m, s);
                     if (meets)
                     {
                         if (metCount == met.Length)
                         {
-                            Array.Resize(ref _walkHits, met.Length * 2);
-                            met = _walkHits;
+                            met = GrowWalkHits();
                         }
 
                         met[metCount++] = s;
@@ -719,15 +718,33 @@ public sealed class PhysicsWorld
             }
         }
 
+        CandidatesVisited += visited;
+        PairsTested += tested;
+        return metCount;
+    }
+
+    // The rare cases kept out of the walk, so they do not crowd its registers.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private bool MeetsStillShape(ref MovingEntry m, int s) => Overlap.Meet(m.Shape, m.Motion, _stillShapes[s].Shape, Vector3.Zero);
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private int[] GrowWalkHits()
+    {
+        Array.Resize(ref _walkHits, _walkHits.Length * 2);
+        return _walkHits;
+    }
+
+    private void MeetStillPartners(ref MovingEntry m, int metCount)
+    {
         BeginStillPairs(ref m, out int beforeStart, out int beforeCount);
+        int[] met = _walkHits;
+        StillEntry[] still = _still;
         for (int k = 0; k < metCount; k++)
         {
             FoundStill(ref m, ref still[met[k]], beforeStart, beforeCount);
         }
 
         EndStillPairs(ref m);
-        CandidatesVisited += visited;
-        PairsTested += tested;
     }
 
     private void MeetMoving(int i, uint asks)
