@@ -100,7 +100,7 @@ public sealed class CameraRig : Component
     /// added, removed or moved in any frame is seen.</summary>
     public void RefreshChildCameras()
     {
-        IReadOnlyList<SceneObject> children = SceneObject.Children;
+        List<SceneObject> children = SceneObject.ChildList;
         _children.Clear();
         for (int i = 0; i < children.Count; i++)
         {

@@ -61,6 +61,9 @@ public sealed class SceneObject
     /// <summary>The live component list, for engine loops that walk it every frame without an interface call per item.</summary>
     internal List<Component> ComponentList => _components;
 
+    /// <summary>The live child list, for the same kind of loops.</summary>
+    internal List<SceneObject> ChildList => _children;
+
     /// <summary>The components that handle contacts, in the order they were added; null when none does.</summary>
     internal Component[]? TriggerHandlers { get; private set; }
 

@@ -32,7 +32,7 @@ public sealed class HorizontalLayout : Component
     /// <summary>Places the children inside this object's rectangle of <paramref name="size"/> local units.</summary>
     internal void Apply(Vector2 size)
     {
-        IReadOnlyList<SceneObject> children = SceneObject.Children;
+        List<SceneObject> children = SceneObject.ChildList;
         int count = 0;
         float sumMin = 0f, sumPreferred = 0f, sumFlexible = 0f;
         for (int i = 0; i < children.Count; i++)

@@ -115,7 +115,7 @@ public sealed class UiSystem
     {
         for (SceneObject? o = graphic?.SceneObject; o != null; o = o.Parent)
         {
-            IReadOnlyList<Component> components = o.Components;
+            List<Component> components = o.ComponentList;
             for (int i = 0; i < components.Count; i++)
             {
                 if (components[i] is Selectable { IsActiveAndEnabled: true } s)
@@ -226,7 +226,7 @@ public sealed class UiSystem
 
     private void Walk(SceneObject obj, in UiSpace parent, DrawList? drawList, bool isRoot)
     {
-        IReadOnlyList<Component> components = obj.Components;
+        List<Component> components = obj.ComponentList;
         UiRect? rect = null;
         HorizontalLayout? layout = null;
         for (int i = 0; i < components.Count; i++)
@@ -272,7 +272,7 @@ public sealed class UiSystem
             layout?.Apply(space.Size);
         }
 
-        IReadOnlyList<SceneObject> children = obj.Children;
+        List<SceneObject> children = obj.ChildList;
         for (int i = 0; i < children.Count; i++)
         {
             SceneObject child = children[i];
