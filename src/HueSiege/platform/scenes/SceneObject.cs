@@ -20,6 +20,11 @@ public sealed class SceneObject
     private Quaternion _worldRotation = Quaternion.Identity;
     private bool _worldDirty = true;
 
+    // Since the world placement was last made only the local position changed: no rotation, scale
+    // or parent did. At the root or under an identity parent only the matrix's translation is
+    // then out of date (a shot flying straight, every frame).
+    private bool _onlyMoved;
+
     // World matrix and rotation are exactly the identity (a container at the origin): children then
     // take their local placement as it is, which is what multiplying by it would give.
     private bool _worldIdentity = true;
@@ -106,7 +111,9 @@ public sealed class SceneObject
         set
         {
             _localPosition = value;
+            bool onlyMoved = !_worldDirty || _onlyMoved;
             MarkDirty();
+            _onlyMoved = onlyMoved;
         }
     }
 
@@ -226,6 +233,7 @@ public sealed class SceneObject
 
     private void MarkDirty()
     {
+        _onlyMoved = false;
         TransformVersion++;
         StillWorld?.OnStillObjectChanged(this);
         if (_worldDirty)
@@ -242,6 +250,7 @@ public sealed class SceneObject
 
     private void MarkDirtyFromParent()
     {
+        _onlyMoved = false;
         TransformVersion++;
         StillWorld?.OnStillObjectChanged(this);
         if (_worldDirty)
@@ -260,6 +269,20 @@ public sealed class SceneObject
     {
         if (!_worldDirty)
         {
+            return;
+        }
+
+        // Whatever the parent is, it has not changed since (it would have said so); when it is the
+        // identity the world matrix is the local one, whose rows of rotation and scale stand.
+        if (_onlyMoved && (Parent == null || Parent._worldIdentity))
+        {
+            _worldMatrix.M41 = _localPosition.X;
+            _worldMatrix.M42 = _localPosition.Y;
+            _worldMatrix.M43 = _localPosition.Z;
+            _worldIdentity = _worldMatrix.IsIdentity && _worldRotation == Quaternion.Identity;
+            _onlyMoved = false;
+            _worldDirty = false;
+            _inverseKnown = false;
             return;
         }
 
@@ -287,6 +310,7 @@ public sealed class SceneObject
         }
 
         _worldIdentity = _worldMatrix.IsIdentity && _worldRotation == Quaternion.Identity;
+        _onlyMoved = false;
         _worldDirty = false;
         _inverseKnown = false;
     }

@@ -267,4 +267,72 @@ public class SceneObjectLifecycleTests
         Assert.Null(engine.Cameras.Main);
         Assert.Empty(engine.Exceptions);
     }
+
+    // The world matrix of an object that only moved is patched, not rebuilt; it must come out
+    // exactly as one built from scratch, whatever happened to its parent in between.
+    [Theory]
+    [InlineData("root")]
+    [InlineData("identity parent")]
+    [InlineData("parent turned after the move")]
+    [InlineData("parent moved back to the origin")]
+    [InlineData("turned, then moved")]
+    [InlineData("scaled, then moved")]
+    public void AnObjectThatOnlyMovedHasTheWorldMatrixOfOneBuiltAfresh(string history)
+    {
+        var engine = new Engine(new ManualTimeSource());
+        SceneObject parent = engine.MainScene.CreateObject("parent");
+        var shot = new SceneObject("shot") { LocalScale = new Vector3(0.34f, 0.34f, 0.5f), LocalRotation = MathUtil.Euler(0, 37, 0) };
+        if (history == "root")
+        {
+            engine.MainScene.AddRoot(shot);
+        }
+        else
+        {
+            parent.AddChild(shot);
+        }
+
+        _ = shot.WorldMatrix;
+        for (int frame = 1; frame <= 3; frame++)
+        {
+            shot.Position += shot.Forward * 0.183f;
+            _ = shot.WorldMatrix;
+        }
+
+        switch (history)
+        {
+            case "parent turned after the move":
+                shot.LocalPosition += new Vector3(0.5f, 0f, 0f);
+                parent.LocalRotation = MathUtil.Euler(0, 90, 0);
+                break;
+            case "parent moved back to the origin":
+                parent.LocalPosition = new Vector3(2, 0, 1);
+                _ = shot.WorldMatrix;
+                shot.LocalPosition += new Vector3(0.5f, 0f, 0f);
+                parent.LocalPosition = Vector3.Zero;
+                break;
+            case "turned, then moved":
+                shot.LocalRotation = MathUtil.Euler(0, -80, 0);
+                shot.LocalPosition += new Vector3(0.5f, 0f, 0f);
+                break;
+            case "scaled, then moved":
+                shot.LocalScale = new Vector3(1f, 2f, 3f);
+                shot.LocalPosition += new Vector3(0.5f, 0f, 0f);
+                break;
+        }
+
+        var freshParent = new SceneObject("fresh parent") { LocalPosition = parent.LocalPosition, LocalRotation = parent.LocalRotation };
+        var fresh = new SceneObject("fresh")
+        {
+            LocalPosition = shot.LocalPosition, LocalRotation = shot.LocalRotation, LocalScale = shot.LocalScale,
+        };
+        if (history != "root")
+        {
+            freshParent.AddChild(fresh);
+        }
+
+        Assert.Equal(fresh.WorldMatrix, shot.WorldMatrix);
+        Assert.Equal(fresh.Rotation, shot.Rotation);
+        Assert.Equal(fresh.LossyScale, shot.LossyScale);
+        Assert.Equal(fresh.Position, shot.Position);
+    }
 }
