@@ -323,7 +323,9 @@ public class SceneObjectLifecycleTests
         var freshParent = new SceneObject("fresh parent") { LocalPosition = parent.LocalPosition, LocalRotation = parent.LocalRotation };
         var fresh = new SceneObject("fresh")
         {
-            LocalPosition = shot.LocalPosition, LocalRotation = shot.LocalRotation, LocalScale = shot.LocalScale,
+            LocalPosition = shot.LocalPosition,
+            LocalRotation = shot.LocalRotation,
+            LocalScale = shot.LocalScale,
         };
         if (history != "root")
         {
