@@ -377,6 +377,8 @@ public sealed class PhysicsWorld
         _transfers.Clear();
     }
 
+    // Out of line: inlined, its shape refresh would crowd the registers of the loop over the entries.
+    [MethodImpl(MethodImplOptions.NoInlining)]
     private void SyncMovingEntry(int i)
     {
         ref MovingEntry e = ref _moving[i];
@@ -1004,6 +1006,9 @@ public sealed class PhysicsWorld
         }
     }
 
+    // Kept out of Dispatch: with the handlers inlined into it the loop would spill its registers
+    // on every contact.
+    [MethodImpl(MethodImplOptions.NoInlining)]
     private void Deliver(SceneObject target, TriggerVolume other)
     {
         Component[]? handlers = target.TriggerHandlers;

@@ -25,6 +25,10 @@ public sealed class SceneObject
     // then out of date (a shot flying straight, every frame).
     private bool _onlyMoved;
 
+    // The world forward axis, made when first asked after the world rotation was made.
+    private Vector3 _forward;
+    private bool _forwardKnown;
+
     // World matrix and rotation are exactly the identity (a container at the origin): children then
     // take their local placement as it is, which is what multiplying by it would give.
     private bool _worldIdentity = true;
@@ -191,7 +195,21 @@ public sealed class SceneObject
         }
     }
 
-    public Vector3 Forward => Vector3.Transform(MathUtil.Forward, Rotation);
+    /// <summary>The world forward axis; kept until the world rotation changes (a shot asks every frame).</summary>
+    public Vector3 Forward
+    {
+        get
+        {
+            EnsureWorld();
+            if (!_forwardKnown)
+            {
+                _forward = Vector3.Transform(MathUtil.Forward, _worldRotation);
+                _forwardKnown = true;
+            }
+
+            return _forward;
+        }
+    }
 
     public Vector3 Right => Vector3.Transform(MathUtil.Right, Rotation);
 
@@ -313,6 +331,7 @@ public sealed class SceneObject
         _onlyMoved = false;
         _worldDirty = false;
         _inverseKnown = false;
+        _forwardKnown = false;
     }
 
     // Scale, then rotation, then translation, written out: the rows of the rotation scaled and the

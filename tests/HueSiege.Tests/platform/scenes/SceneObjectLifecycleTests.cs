@@ -336,5 +336,6 @@ public class SceneObjectLifecycleTests
         Assert.Equal(fresh.Rotation, shot.Rotation);
         Assert.Equal(fresh.LossyScale, shot.LossyScale);
         Assert.Equal(fresh.Position, shot.Position);
+        Assert.Equal(fresh.Forward, shot.Forward);
     }
 }
