@@ -1098,10 +1098,11 @@ public sealed class PhysicsWorld
 
         // Walk the cells along the ray; stop once a cell begins beyond the nearest hit so far.
         float size = _grid.CellSize;
+        float height = _grid.CellHeight;
         Vector3 origin = _grid.Origin;
         Vector3 o = ray.Origin;
         Vector3 d = ray.Direction;
-        Vector3 p = (o + d * t - origin) / size;
+        Vector3 p = (o + d * t - origin) / new Vector3(size, height, size);
         int x = Math.Clamp((int)MathF.Floor(p.X), 0, _grid.Nx - 1);
         int y = Math.Clamp((int)MathF.Floor(p.Y), 0, _grid.Ny - 1);
         int z = Math.Clamp((int)MathF.Floor(p.Z), 0, _grid.Nz - 1);
@@ -1109,10 +1110,10 @@ public sealed class PhysicsWorld
         int stepY = Math.Sign(d.Y);
         int stepZ = Math.Sign(d.Z);
         float nextX = NextBoundary(o.X, d.X, origin.X, x, stepX, size);
-        float nextY = NextBoundary(o.Y, d.Y, origin.Y, y, stepY, size);
+        float nextY = NextBoundary(o.Y, d.Y, origin.Y, y, stepY, height);
         float nextZ = NextBoundary(o.Z, d.Z, origin.Z, z, stepZ, size);
         float deltaX = stepX != 0 ? size / MathF.Abs(d.X) : float.PositiveInfinity;
-        float deltaY = stepY != 0 ? size / MathF.Abs(d.Y) : float.PositiveInfinity;
+        float deltaY = stepY != 0 ? height / MathF.Abs(d.Y) : float.PositiveInfinity;
         float deltaZ = stepZ != 0 ? size / MathF.Abs(d.Z) : float.PositiveInfinity;
         int stamp = NextStamp(ref _stillStampValue, _stillStamp);
 

@@ -14,7 +14,8 @@ namespace HueSiege.Platform.Physics;
 /// The cell lines run through the faces most volumes share, and a volume whose upper face lies on
 /// a cell line is not filed in the cell beyond it: a field of unit boxes on a unit grid files each
 /// box in exactly one cell. Queries reach one cell lower when their own lower face lies on a line,
-/// so a box and a query that merely touch still share a cell.
+/// so a box and a query that merely touch still share a cell. Over a world only a few cells tall
+/// the cells are taller than wide, so that a shot skimming a field of boxes reads one layer.
 /// </remarks>
 internal sealed class StillGrid
 {
@@ -27,6 +28,10 @@ internal sealed class StillGrid
 
     // Lower faces within 1/PHASE_BINS of a cell of each other count as lying on one line.
     private const int PHASE_BINS = 256;
+
+    // Volumes no more than this many cells tall all told (a field on a floor) get cells that many
+    // times taller than wide: a box over the field then reads one layer of cells, not two or three.
+    private const int FLAT_LAYERS = 8;
 
     public int[] Head = Array.Empty<int>();
     public Node[] Nodes = Array.Empty<Node>();
@@ -43,13 +48,19 @@ internal sealed class StillGrid
 
     public float CellSize { get; private set; }
 
+    /// <summary>Height of a cell: <see cref="CellSize"/>, or a multiple of it over a flat world.</summary>
+    public float CellHeight { get; private set; }
+
+    // One over the cell's width, height and depth, so a query multiplies instead of dividing.
+    private Vector3 _inverseCell;
+
     public int Nx { get; private set; }
 
     public int Ny { get; private set; }
 
     public int Nz { get; private set; }
 
-    public Bounds Box => Bounds.FromMinMax(Origin, Origin + new Vector3(Nx, Ny, Nz) * CellSize);
+    public Bounds Box => Bounds.FromMinMax(Origin, Origin + new Vector3(Nx * CellSize, Ny * CellHeight, Nz * CellSize));
 
     /// <summary>The slot of <see cref="Head"/> after the cells, holding the volumes too big to file cell by cell.</summary>
     public int LargeSlot { get; private set; }
@@ -87,6 +98,7 @@ internal sealed class StillGrid
 
         // One spare cell around the volumes absorbs small moves without a rebuild.
         float size = cellSize;
+        bool flat = max.Y - min.Y <= FLAT_LAYERS * cellSize;
         long cells;
         int nx;
         int ny;
@@ -94,15 +106,16 @@ internal sealed class StillGrid
         Vector3 origin;
         while (true)
         {
+            var cell = new Vector3(size, flat ? size * FLAT_LAYERS : size, size);
             var phase = new Vector3(
-                SharedPhase(entries, shapes, count, size, 0),
-                SharedPhase(entries, shapes, count, size, 1),
-                SharedPhase(entries, shapes, count, size, 2));
-            origin = phase + size * Floor((min - phase) / size - Vector3.One);
-            Vector3 span = max - origin + new Vector3(size);
-            nx = Math.Max(1, (int)MathF.Ceiling(span.X / size));
-            ny = Math.Max(1, (int)MathF.Ceiling(span.Y / size));
-            nz = Math.Max(1, (int)MathF.Ceiling(span.Z / size));
+                SharedPhase(entries, shapes, count, cell.X, 0),
+                SharedPhase(entries, shapes, count, cell.Y, 1),
+                SharedPhase(entries, shapes, count, cell.Z, 2));
+            origin = phase + cell * Floor((min - phase) / cell - Vector3.One);
+            Vector3 span = max - origin + cell;
+            nx = Math.Max(1, (int)MathF.Ceiling(span.X / cell.X));
+            ny = Math.Max(1, (int)MathF.Ceiling(span.Y / cell.Y));
+            nz = Math.Max(1, (int)MathF.Ceiling(span.Z / cell.Z));
             cells = (long)nx * ny * nz;
             if (cells <= MAX_CELLS)
             {
@@ -114,6 +127,8 @@ internal sealed class StillGrid
 
         Origin = origin;
         CellSize = size;
+        CellHeight = flat ? size * FLAT_LAYERS : size;
+        _inverseCell = new Vector3(1f / size, 1f / CellHeight, 1f / size);
         Nx = nx;
         Ny = ny;
         Nz = nz;
@@ -235,7 +250,7 @@ internal sealed class StillGrid
     /// </summary>
     public bool Query(in Bounds bounds, out CellRange range)
     {
-        float inv = 1f / CellSize;
+        Vector3 inv = _inverseCell;
         Vector3 lo = (bounds.Min - Origin) * inv;
         Vector3 hi = (bounds.Max - Origin) * inv;
         range = Clip(new CellRange(
@@ -352,7 +367,7 @@ internal sealed class StillGrid
     // volume on a line still gets the cell above the line).
     private CellRange FilingRange(in Bounds bounds)
     {
-        float inv = 1f / CellSize;
+        Vector3 inv = _inverseCell;
         Vector3 lo = (bounds.Min - Origin) * inv;
         Vector3 hi = (bounds.Max - Origin) * inv;
         int minX = ToCell(lo.X);

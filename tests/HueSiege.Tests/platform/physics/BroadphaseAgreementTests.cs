@@ -10,15 +10,17 @@ public class BroadphaseAgreementTests
 {
     // A busy, seeded world: every shape, fast and huge movers, groups, a partial matrix, volumes
     // coming and going, still ones moving and turning moving. The grids must report exactly the
-    // enters that testing every pair reports.
+    // enters that testing every pair reports, in a world a few cells tall (laid out in tall cells)
+    // as in one many cells tall.
     [Theory]
-    [InlineData(1, 1f)]
-    [InlineData(2, 2f)]
-    [InlineData(3, 5f)]
-    public void Grids_report_the_same_enters_as_testing_every_pair(int seed, float cellSize)
+    [InlineData(1, 1f, 1f)]
+    [InlineData(2, 2f, 1f)]
+    [InlineData(3, 5f, 2f)]
+    [InlineData(4, 1f, 12f)]
+    public void Grids_report_the_same_enters_as_testing_every_pair(int seed, float cellSize, float height)
     {
-        List<string> grid = Run(seed, cellSize, bruteForce: false);
-        List<string> reference = Run(seed, cellSize, bruteForce: true);
+        List<string> grid = Run(seed, cellSize, height, bruteForce: false);
+        List<string> reference = Run(seed, cellSize, height, bruteForce: true);
         Assert.True(reference.Count > 200, $"only {reference.Count} enters");
         Assert.Equal(reference, grid);
     }
@@ -130,7 +132,7 @@ public class BroadphaseAgreementTests
 
     private static float Wrap(float v, float lo, float hi) => v > hi ? lo : v < lo ? hi : v;
 
-    private static List<string> Run(int seed, float cellSize, bool bruteForce)
+    private static List<string> Run(int seed, float cellSize, float height, bool bruteForce)
     {
         var events = new List<string>();
         using var engine = new Engine(new ManualTimeSource());
@@ -155,21 +157,21 @@ public class BroadphaseAgreementTests
         var still = new List<SceneObject>();
         for (int i = 0; i < 300; i++)
         {
-            still.Add(Make(engine, rng, $"s{i}", still: true, events));
+            still.Add(Make(engine, rng, $"s{i}", still: true, events, height));
         }
 
         var movers = new List<(SceneObject Obj, Vector3 Velocity)>();
         for (int i = 0; i < 120; i++)
         {
             var velocity = new Vector3(Range(rng, 3f), Range(rng, 0.5f), Range(rng, 3f));
-            movers.Add((Make(engine, rng, $"m{i}", still: false, events), velocity));
+            movers.Add((Make(engine, rng, $"m{i}", still: false, events, height), velocity));
         }
 
         for (int i = 0; i < 3; i++)
         {
-            SceneObject idle = Make(engine, rng, $"idle{i}", still: false, events);
+            SceneObject idle = Make(engine, rng, $"idle{i}", still: false, events, height);
             idle.GetComponent<TriggerVolume>()!.Group = 2;
-            var sphere = new SceneObject($"zone{i}") { LocalPosition = Point(rng) };
+            var sphere = new SceneObject($"zone{i}") { LocalPosition = Point(rng, height) };
             sphere.AddComponent<SphereTrigger>().Radius = 9f;
             sphere.AddComponent<EnterLog>().Sink = events;
             engine.MainScene.AddRoot(sphere);
@@ -181,7 +183,7 @@ public class BroadphaseAgreementTests
             foreach ((SceneObject obj, Vector3 velocity) in movers)
             {
                 Vector3 p = obj.Position + velocity;
-                obj.Position = MathF.Abs(p.X) > 16 || MathF.Abs(p.Z) > 16 ? Point(rng) : p;
+                obj.Position = MathF.Abs(p.X) > 16 || MathF.Abs(p.Z) > 16 ? Point(rng, height) : p;
                 if (rng.NextDouble() < 0.03)
                 {
                     obj.SetActive(!obj.ActiveSelf);
@@ -205,7 +207,7 @@ public class BroadphaseAgreementTests
             engine.RunFrame();
             if (!bruteForce)
             {
-                CheckRays(engine, rays);
+                CheckRays(engine, rays, height);
             }
         }
 
@@ -214,13 +216,13 @@ public class BroadphaseAgreementTests
     }
 
     // The grid walk of a ray must find what trying every volume finds.
-    private static void CheckRays(Engine engine, Random rng)
+    private static void CheckRays(Engine engine, Random rng, float height)
     {
         var volumes = new List<TriggerVolume>();
         engine.Scenes.FindComponents(volumes);
         for (int i = 0; i < 10; i++)
         {
-            var ray = new Ray(Point(rng) * 1.5f, Vector3.Normalize(new Vector3(Range(rng, 1f), Range(rng, 0.2f), Range(rng, 1f))));
+            var ray = new Ray(Point(rng, height) * 1.5f, Vector3.Normalize(new Vector3(Range(rng, 1f), Range(rng, 0.2f), Range(rng, 1f))));
             var mask = new LayerMask(rng.Next(1, 16));
             TriggerVolume? nearest = null;
             float best = 40f;
@@ -238,12 +240,12 @@ public class BroadphaseAgreementTests
         }
     }
 
-    private static SceneObject Make(Engine engine, Random rng, string name, bool still, List<string> events)
+    private static SceneObject Make(Engine engine, Random rng, string name, bool still, List<string> events, float height)
     {
         var obj = new SceneObject(name)
         {
             Layer = rng.Next(4),
-            LocalPosition = Point(rng),
+            LocalPosition = Point(rng, height),
             LocalRotation = Quaternion.CreateFromYawPitchRoll(Range(rng, 3f), Range(rng, 3f), Range(rng, 3f)),
             LocalScale = new Vector3(0.5f + (float)rng.NextDouble()),
         };
@@ -275,7 +277,7 @@ public class BroadphaseAgreementTests
         return obj;
     }
 
-    private static Vector3 Point(Random rng) => new(Range(rng, 15f), Range(rng, 2f), Range(rng, 15f));
+    private static Vector3 Point(Random rng, float height) => new(Range(rng, 15f), Range(rng, height), Range(rng, 15f));
 
     private static float Range(Random rng, float half) => ((float)rng.NextDouble() * 2f - 1f) * half;
 }
