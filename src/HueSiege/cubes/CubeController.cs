@@ -181,7 +181,28 @@ public sealed class CubeController : Component
     /// </summary>
     protected internal override void OnTriggerEnter(TriggerVolume other)
     {
-        ProjectileController? projectile = other.SceneObject.GetComponent<ProjectileController>();
+        // One pass over the other's components finds what two lookups would: the first live one of each kind.
+        ProjectileController? projectile = null;
+        SphereZone? zone = null;
+        List<Component> components = other.SceneObject.ComponentList;
+        for (int i = 0; i < components.Count; i++)
+        {
+            Component c = components[i];
+            if (c.Destroyed)
+            {
+                continue;
+            }
+
+            if (projectile == null && c is ProjectileController p)
+            {
+                projectile = p;
+            }
+            else if (zone == null && c is SphereZone z)
+            {
+                zone = z;
+            }
+        }
+
         if (projectile != null)
         {
             SceneObject.Layer = Checked(projectile.LayerIndex(Engine.Physics.Layers), projectile.Layer);
@@ -189,7 +210,6 @@ public sealed class CubeController : Component
             Color = projectile.Color;
         }
 
-        SphereZone? zone = other.SceneObject.GetComponent<SphereZone>();
         if (zone != null)
         {
             SceneObject.Layer = Checked(zone.Layer == null ? -1 : Engine.Physics.Layers.NameToLayer(zone.Layer), zone.Layer);

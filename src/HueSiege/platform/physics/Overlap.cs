@@ -124,7 +124,7 @@ internal static class Overlap
             return true;
         }
 
-        if (GapSqr(Vector3.Min(p0, p1), Vector3.Max(p0, p1), min, max) > rr)
+        if (GapSqr(Vector3.MinNative(p0, p1), Vector3.MaxNative(p0, p1), min, max) > rr)
         {
             return false;
         }
@@ -137,8 +137,9 @@ internal static class Overlap
     private static float GapSqr(Vector3 lo, Vector3 hi, Vector3 min, Vector3 max)
     {
         // Of the two gaps at most one is positive; taking the larger of them and zero, all three
-        // axes at once, spares a branch per axis that no predictor gets right.
-        Vector3 d = Vector3.Max(Vector3.Max(lo - max, min - hi), Vector3.Zero);
+        // axes at once, spares a branch per axis that no predictor gets right. The boxes are finite,
+        // so the processor's own maximum does (it differs only for NaN and the sign of zero).
+        Vector3 d = Vector3.MaxNative(Vector3.MaxNative(lo - max, min - hi), Vector3.Zero);
         return d.X * d.X + d.Y * d.Y + d.Z * d.Z;
     }
 

@@ -1067,12 +1067,15 @@ public sealed class PhysicsWorld
 
         for (int i = 0; i < _movingCount; i++)
         {
+            // The entry's own note of the object spares a hop through the volume for each of the
+            // many movers the mask turns away.
             ref MovingEntry e = ref _moving[i];
-            TriggerVolume v = e.Volume;
-            if (!mask.Contains(v.SceneObject.Layer))
+            if (!mask.Contains(e.Object.Layer))
             {
                 continue;
             }
+
+            TriggerVolume v = e.Volume;
 
             if (v.ShapeOutdated())
             {
