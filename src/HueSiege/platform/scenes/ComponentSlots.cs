@@ -33,10 +33,14 @@ internal sealed class ComponentSlots
         }
     }
 
-    /// <summary>Closes the holes, keeping order, and tells each moved component its new slot.</summary>
+    /// <summary>
+    /// Closes the holes, keeping order, and tells each moved component its new slot; waits until
+    /// they are a quarter of the list. Shots leave every frame, and moving all the ones after them
+    /// each time costs far more than stepping over a few empty slots.
+    /// </summary>
     public void Compact(Action<Component, int> setSlot)
     {
-        if (_holes == 0)
+        if (_holes == 0 || _holes * 4 < Count)
         {
             return;
         }
