@@ -155,9 +155,13 @@ public sealed class UiRect : Component
         Vector2 size = span + SizeDelta;
         Vector2 pivotAt = AnchorPoint(parent) + AnchoredPosition;
         Vector3 scale = SceneObject.LocalScale;
-        Matrix3x2 local = Matrix3x2.CreateScale(scale.X, scale.Y)
-            * Matrix3x2.CreateRotation(ZAngle(SceneObject.LocalRotation))
-            * Matrix3x2.CreateTranslation(pivotAt);
+        float angle = ZAngle(SceneObject.LocalRotation);
+
+        // Nearly every rectangle is upright, and turning by zero is the identity: the product is
+        // the same without it.
+        Matrix3x2 local = angle == 0f
+            ? Matrix3x2.CreateScale(scale.X, scale.Y) * Matrix3x2.CreateTranslation(pivotAt)
+            : Matrix3x2.CreateScale(scale.X, scale.Y) * Matrix3x2.CreateRotation(angle) * Matrix3x2.CreateTranslation(pivotAt);
         return new UiSpace(local * parent.World, -Pivot * size, size);
     }
 
@@ -214,6 +218,8 @@ public sealed class UiRect : Component
     {
         float x = 1f - 2f * (q.Y * q.Y + q.Z * q.Z);
         float y = 2f * (q.X * q.Y + q.W * q.Z);
-        return MathF.Atan2(y, x);
+
+        // Unturned, the arctangent is zero of y's sign: spared, it is the UI walk's dearest call.
+        return y == 0f && x > 0f ? y : MathF.Atan2(y, x);
     }
 }

@@ -26,7 +26,9 @@ internal readonly struct UiSpace
         MathF.Sqrt(World.M21 * World.M21 + World.M22 * World.M22));
 
     /// <summary>Clockwise turn of the space on screen, in degrees.</summary>
-    public float RotationDegrees => MathF.Atan2(World.M12, World.M11) * MathUtil.RAD_TO_DEG;
+    public float RotationDegrees => World.M12 == 0f && World.M11 > 0f
+        ? World.M12 * MathUtil.RAD_TO_DEG // the arctangent of an upright space, zero of M12's sign
+        : MathF.Atan2(World.M12, World.M11) * MathUtil.RAD_TO_DEG;
 
     public bool Contains(Vector2 screenPoint)
     {
