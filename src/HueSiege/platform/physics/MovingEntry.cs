@@ -31,5 +31,8 @@ internal struct MovingEntry
     public Vector3 Previous;
     public Vector3 Motion;
     public Bounds Swept;
-    public WorldShape Shape;
+
+    // Of the shape (kept in the world's array beside the entries), what the still walk asks.
+    public WorldShape.ShapeKind Kind;
+    public float Radius;
 }

@@ -65,6 +65,10 @@ public sealed class PhysicsWorld
     private int _fewestSinceLayout;
 
     private MovingEntry[] _moving = new MovingEntry[64];
+
+    // The movers' full shapes, slot for slot, apart from the entries: the still walk needs only a
+    // sphere's center and radius, and the entries it reads stay two cache lines long.
+    private WorldShape[] _movingShapes = new WorldShape[64];
     private int[] _movingStamp = new int[64];
 
     // The still volumes one mover's walk met, in the order it met them.
@@ -249,12 +253,14 @@ public sealed class PhysicsWorld
         if (_movingCount == _moving.Length)
         {
             Array.Resize(ref _moving, _moving.Length * 2);
+            Array.Resize(ref _movingShapes, _moving.Length);
             Array.Resize(ref _movingStamp, _moving.Length);
         }
 
         volume.Slot = _movingCount;
         volume.InStillSet = false;
         volume.ShapeVersion = -1;
+        _movingShapes[_movingCount] = default;
         _moving[_movingCount++] = new MovingEntry { Volume = volume, Object = volume.SceneObject, Serial = volume.Serial, Fresh = true };
     }
 
@@ -301,10 +307,12 @@ public sealed class PhysicsWorld
             if (i != last)
             {
                 _moving[i] = _moving[last];
+                _movingShapes[i] = _movingShapes[last];
                 _moving[i].Volume.Slot = i;
             }
 
             _moving[last] = default;
+            _movingShapes[last] = default;
         }
 
         volume.Slot = -1;
@@ -382,19 +390,31 @@ public sealed class PhysicsWorld
     private void SyncMovingEntry(int i)
     {
         ref MovingEntry e = ref _moving[i];
+        ref WorldShape shape = ref _movingShapes[i];
         TriggerVolume v = e.Volume;
         e.Layer = e.Object.Layer;
         e.Group = v.Group & (PhysicsLayers.MAX_LAYERS - 1);
-        if (v.ShapeOutdated())
+
+        // Shots are spheres: asked as the sealed type, the checks and the refresh are direct calls.
+        if (v is SphereTrigger sphere)
         {
-            v.RefreshShape(out e.Shape);
+            if (sphere.ShapeOutdated())
+            {
+                sphere.RefreshShape(out shape);
+            }
+        }
+        else if (v.ShapeOutdated())
+        {
+            v.RefreshShape(out shape);
         }
 
-        Vector3 center = e.Shape.Center;
+        e.Kind = shape.Kind;
+        e.Radius = shape.Radius;
+        Vector3 center = shape.Center;
         e.Motion = e.Fresh ? Vector3.Zero : center - e.Previous;
         e.Previous = center;
         e.Fresh = false;
-        Bounds b = e.Shape.Bounds;
+        Bounds b = shape.Bounds;
         e.Swept = e.Motion == Vector3.Zero ? b : b.Encapsulate(new Bounds(b.Center - e.Motion, b.Extents));
         e.Finite = Usable(e.Swept);
         if (e.Finite)
@@ -613,14 +633,14 @@ public sealed class PhysicsWorld
             return;
         }
 
-        int metCount = WalkStill(ref m, r);
+        int metCount = WalkStill(i, ref m, r);
         MeetStillPartners(ref m, metCount);
     }
 
     // The mover's walk through the cells under its swept box, then the slot of the volumes too big
     // to file cell by cell: it only collects the still entries it meets into the walk buffer, so the
     // loop keeps its arrays in registers. The bookkeeping of the meetings follows apart.
-    private int WalkStill(ref MovingEntry m, in CellRange r)
+    private int WalkStill(int i, ref MovingEntry m, in CellRange r)
     {
         int stamp = NextStamp(ref _stillStampValue, _stillStamp);
         uint groups = _groupMeet[m.Group];
@@ -631,9 +651,9 @@ public sealed class PhysicsWorld
 
         // A sphere against a square box is what a shot crossing the field is: the same answer
         // Overlap.Meet gives, from the node's bounds.
-        bool sphere = m.Shape.Kind == WorldShape.ShapeKind.Sphere;
-        Vector3 sphereEnd = m.Shape.Center;
-        float radius = m.Shape.Radius;
+        bool sphere = m.Kind == WorldShape.ShapeKind.Sphere;
+        Vector3 sphereEnd = m.Previous;
+        float radius = m.Radius;
         Vector3 sphereStart = Overlap.SweptStart(sphereEnd, m.Motion);
 
         int[] head = _grid.Head;
@@ -706,7 +726,7 @@ public sealed class PhysicsWorld
                     tested++;
                     bool meets = sphere && other.AlignedBox
                         ? Overlap.SweptSphereAlignedBox(sphereStart, sphereEnd, radius, node.Min, node.Max)
-                        : MeetsStillShape(ref m, s);
+                        : MeetsStillShape(i, s);
                     if (meets)
                     {
                         if (metCount == met.Length)
@@ -727,7 +747,7 @@ public sealed class PhysicsWorld
 
     // The rare cases kept out of the walk, so they do not crowd its registers.
     [MethodImpl(MethodImplOptions.NoInlining)]
-    private bool MeetsStillShape(ref MovingEntry m, int s) => Overlap.Meet(m.Shape, m.Motion, _stillShapes[s].Shape, Vector3.Zero);
+    private bool MeetsStillShape(int i, int s) => Overlap.Meet(_movingShapes[i], _moving[i].Motion, _stillShapes[s].Shape, Vector3.Zero);
 
     [MethodImpl(MethodImplOptions.NoInlining)]
     private int[] GrowWalkHits()
@@ -787,7 +807,7 @@ public sealed class PhysicsWorld
                                 continue;
                             }
 
-                            TestMoving(ref m, ref other, layers, self);
+                            TestMoving(i, u, layers, self);
                         }
                     }
                 }
@@ -810,12 +830,14 @@ public sealed class PhysicsWorld
             }
 
             CandidatesVisited++;
-            TestMoving(ref m, ref other, layers, self);
+            TestMoving(i, u, layers, self);
         }
     }
 
-    private void TestMoving(ref MovingEntry m, ref MovingEntry other, uint layers, SceneObject self)
+    private void TestMoving(int i, int u, uint layers, SceneObject self)
     {
+        ref MovingEntry m = ref _moving[i];
+        ref MovingEntry other = ref _moving[u];
         if ((layers & (1u << other.Layer)) == 0 || !m.Swept.Intersects(other.Swept) || other.Object == self)
         {
             return;
@@ -826,12 +848,12 @@ public sealed class PhysicsWorld
         // One order for a pair however it was found, so every way of finding it gives the same answer.
         if (m.Serial < other.Serial)
         {
-            if (Overlap.Meet(m.Shape, m.Motion, other.Shape, other.Motion))
+            if (Overlap.Meet(_movingShapes[i], m.Motion, _movingShapes[u], other.Motion))
             {
                 Found(m.Volume, m.Serial, other.Volume, other.Serial);
             }
         }
-        else if (Overlap.Meet(other.Shape, other.Motion, m.Shape, m.Motion))
+        else if (Overlap.Meet(_movingShapes[u], other.Motion, _movingShapes[i], m.Motion))
         {
             Found(other.Volume, other.Serial, m.Volume, m.Serial);
         }
@@ -863,7 +885,7 @@ public sealed class PhysicsWorld
                 }
 
                 PairsTested++;
-                if (Overlap.Meet(m.Shape, m.Motion, otherShape, Vector3.Zero))
+                if (Overlap.Meet(_movingShapes[i], m.Motion, otherShape, Vector3.Zero))
                 {
                     FoundStill(ref m, ref other, beforeStart, beforeCount);
                 }
@@ -877,7 +899,7 @@ public sealed class PhysicsWorld
                 CandidatesVisited++;
                 if (other.Finite && (groups & (1u << other.Group)) != 0)
                 {
-                    TestMoving(ref m, ref other, layers, self);
+                    TestMoving(i, u, layers, self);
                 }
             }
         }
@@ -1079,10 +1101,10 @@ public sealed class PhysicsWorld
 
             if (v.ShapeOutdated())
             {
-                v.RefreshShape(out e.Shape);
+                v.RefreshShape(out _movingShapes[i]);
             }
 
-            TryHit(unit, v, e.Shape, ref best, ref found, ref hit);
+            TryHit(unit, v, _movingShapes[i], ref best, ref found, ref hit);
         }
 
         return found;
