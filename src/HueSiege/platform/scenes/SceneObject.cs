@@ -1,5 +1,6 @@
 using System.Buffers;
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace HueSiege.Platform.Scenes;
 
@@ -283,13 +284,20 @@ public sealed class SceneObject
         }
     }
 
+    // The check is inlined where the placement is read, several times per object and frame; the
+    // work, rare by comparison, stays out of line.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private void EnsureWorld()
     {
-        if (!_worldDirty)
+        if (_worldDirty)
         {
-            return;
+            RefreshWorld();
         }
+    }
 
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private void RefreshWorld()
+    {
         // Whatever the parent is, it has not changed since (it would have said so); when it is the
         // identity the world matrix is the local one, whose rows of rotation and scale stand.
         if (_onlyMoved && (Parent == null || Parent._worldIdentity))
