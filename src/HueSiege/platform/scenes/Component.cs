@@ -31,7 +31,10 @@ public abstract class Component
 
     /// <summary>The engine of the object's scene; valid once the object is in a loaded scene, and in the
     /// <see cref="OnDisable"/> that follows when it leaves.</summary>
-    public Engine Engine => LiveEngine ?? SceneObject.Engine ?? throw new InvalidOperationException(
+    public Engine Engine => LiveEngine ?? EngineOfScene();
+
+    // Apart from the property, which stays small enough to inline into every per-frame caller.
+    private Engine EngineOfScene() => SceneObject.Engine ?? throw new InvalidOperationException(
         $"{GetType().Name} on '{SceneObject.Name}' is not in a loaded scene");
 
     /// <summary>Whether the component takes part when its object is active.</summary>

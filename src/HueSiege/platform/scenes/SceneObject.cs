@@ -1,4 +1,5 @@
 using System.Buffers;
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using System.Runtime.CompilerServices;
 
@@ -90,7 +91,7 @@ public sealed class SceneObject
         {
             if ((uint)value > 31)
             {
-                throw new ArgumentOutOfRangeException(nameof(value), value, "layer must be 0..31");
+                ThrowLayerOutOfRange(value);
             }
 
             if (_layer != value)
@@ -101,9 +102,28 @@ public sealed class SceneObject
         }
     }
 
+    // Thrown from a helper so the setter stays small enough to inline (a painted cube sets its layer).
+    [DoesNotReturn]
+    private static void ThrowLayerOutOfRange(int value) =>
+        throw new ArgumentOutOfRangeException(nameof(value), value, "layer must be 0..31");
+
     public bool ActiveSelf => _activeSelf;
 
-    public bool ActiveInHierarchy => _activeSelf && (Parent == null || Parent.ActiveInHierarchy);
+    public bool ActiveInHierarchy
+    {
+        get
+        {
+            for (SceneObject? o = this; o != null; o = o.Parent)
+            {
+                if (!o._activeSelf)
+                {
+                    return false;
+                }
+            }
+
+            return true;
+        }
+    }
 
     /// <summary>Alive: active in the hierarchy of a loaded scene.</summary>
     internal bool IsLive => Scene is { IsLoaded: true } && !IsDestroyed && ActiveInHierarchy;
