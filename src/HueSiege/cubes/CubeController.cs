@@ -217,8 +217,10 @@ public sealed class CubeController : Component
             Color = zone.Color;
         }
 
-        int Checked(int layer, string? name) => layer >= 0
-            ? layer
-            : throw new InvalidOperationException($"cube '{SceneObject.Path}': touched by paint of layer '{name ?? "(null)"}', which is not a physics layer");
+        // The throw lives apart, so the check inlines into every touch.
+        int Checked(int layer, string? name) => layer >= 0 ? layer : ThrowNotALayer(name);
     }
+
+    private int ThrowNotALayer(string? name) =>
+        throw new InvalidOperationException($"cube '{SceneObject.Path}': touched by paint of layer '{name ?? "(null)"}', which is not a physics layer");
 }
