@@ -115,18 +115,26 @@ public sealed class TrailRenderer : Component, IDrawable
             return;
         }
 
-        // Written straight into the frame's line points, newest to oldest, stepping back round the ring.
+        // Written straight into the frame's line points, newest to oldest: back from the newest to
+        // the start of the ring, then back from its end to the oldest. The ring is read through a
+        // local, so the loop does not fetch the field again after every point it writes.
         Span<Vector3> line = drawList.AddLine(n, Width, Color, Color.WithAlpha(0f));
-        int k = 0;
         if (withHead)
         {
-            line[k++] = head;
+            line[0] = head;
+            line = line[1..];
         }
 
-        int last = _points.Length - 1;
-        for (int slot = newest; k < n; slot = slot == 0 ? last : slot - 1)
+        ReadOnlySpan<TrailPoint> ring = _points;
+        int toStart = Math.Min(_count, newest + 1);
+        for (int j = 0; j < toStart; j++)
         {
-            line[k++] = _points[slot].Position;
+            line[j] = ring[newest - j].Position;
+        }
+
+        for (int j = toStart, slot = ring.Length - 1; j < _count; j++, slot--)
+        {
+            line[j] = ring[slot].Position;
         }
     }
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using HueSiege.Platform;
 using HueSiege.Platform.Lines;
+using HueSiege.Platform.Rendering;
 using HueSiege.Platform.Scenes;
 using HueSiege.Platform.Time;
 
@@ -112,5 +113,26 @@ public class TrailRendererTests
 
         Assert.Equal(8, trail.PositionCount);
         Assert.Equal(new Vector3(13f, 0f, 0f), trail.GetPosition(7));
+    }
+
+    // The line runs newest to oldest wherever the ring happens to wrap.
+    [Theory]
+    [InlineData(3)]
+    [InlineData(8)]
+    [InlineData(11)]
+    [InlineData(20)]
+    public void TheDrawnLineRunsFromTheNewestPointToTheOldest(int frames)
+    {
+        (Engine engine, TrailRenderer trail) = Make(time: 100f);
+        trail.MaxPoints = 8;
+
+        Fly(engine, trail, frames, Vector3.UnitX);
+
+        LineDraw draw = engine.DrawList.Lines[engine.DrawList.Lines.Count - 1];
+        Assert.Equal(trail.PositionCount, draw.PointCount);
+        for (int i = 0; i < draw.PointCount; i++)
+        {
+            Assert.Equal(trail.GetPosition(i), engine.DrawList.LinePoints[draw.FirstPoint + i]);
+        }
     }
 }
