@@ -133,6 +133,11 @@ public sealed class CubesInstancer : Component
         _groupIndex.Clear();
         int last = -1;
         Color lastColor = default;
+
+        // The set-up records and the counts are read through locals: the writes to the records
+        // would otherwise make the loop fetch the fields again for every cube.
+        ReadOnlySpan<MeshProperties> setUp = properties;
+        Span<int> counts = default;
         for (int i = 0; i < count; i++)
         {
             Color col = colors[i];
@@ -141,8 +146,8 @@ public sealed class CubesInstancer : Component
             p.color = new Vector3(col.R, col.G, col.B);
             if (direct)
             {
-                p.colorGrade = properties[i].colorGrade;
-                p.heightAdd = properties[i].heightAdd;
+                p.colorGrade = setUp[i].colorGrade;
+                p.heightAdd = setUp[i].heightAdd;
             }
 
             if (col.ApproximatelyEquals(neutral))
@@ -155,9 +160,10 @@ public sealed class CubesInstancer : Component
             {
                 last = GroupOf(col);
                 lastColor = col;
+                counts = CollectionsMarshal.AsSpan(_groupCounts);
             }
 
-            CollectionsMarshal.AsSpan(_groupCounts)[last]++;
+            counts[last]++;
         }
 
         _colorGroups.Clear();

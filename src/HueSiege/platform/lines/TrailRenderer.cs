@@ -66,29 +66,30 @@ public sealed class TrailRenderer : Component, IDrawable
     protected internal override void LateUpdate()
     {
         EnsureCapacity();
+        TrailPoint[] points = _points;
         double now = UseRealTime ? Engine.Clock.RealTime : Engine.Clock.GameTime;
-        while (_count > 0 && now - _points[_oldest].Time >= Time)
+        while (_count > 0 && now - points[_oldest].Time >= Time)
         {
             DropOldest();
         }
 
-        if (!Emitting || _points.Length == 0)
+        if (!Emitting || points.Length == 0)
         {
             return;
         }
 
         Vector3 position = SceneObject.Position;
-        if (_count > 0 && Vector3.DistanceSquared(position, _points[Slot(_count - 1)].Position) < MinVertexDistance * MinVertexDistance)
+        if (_count > 0 && Vector3.DistanceSquared(position, points[Slot(_count - 1)].Position) < MinVertexDistance * MinVertexDistance)
         {
             return;
         }
 
-        if (_count == _points.Length)
+        if (_count == points.Length)
         {
             DropOldest();
         }
 
-        _points[Slot(_count)] = new TrailPoint(position, now);
+        points[Slot(_count)] = new TrailPoint(position, now);
         _count++;
     }
 
