@@ -67,6 +67,11 @@ public sealed class PhysicsBenchmark : IBenchmark
             allocated += GC.GetAllocatedBytesForCurrentThread() - before;
         }
 
+        // The work counters cost the walk time of their own: one more step, counted, reports them.
+        grid.World.CountWork = true;
+        flight.Advance();
+        grid.Step(flight, record: false);
+
         result.Set("movingVolumes", grid.World.MovingVolumeCount);
         result.Set("stillVolumes", grid.World.StillVolumeCount);
         result.Set("stepMs", Median(times) * 1000.0);

@@ -134,11 +134,21 @@ public sealed class PhysicsWorld
     /// <summary>Pairs of volumes that met on the last step.</summary>
     public int OverlapCount => _pairs.Count + _stillPairCount;
 
-    /// <summary>Grid entries and direct pairs looked at in the last step: the broadphase's work.</summary>
+    /// <summary>
+    /// Grid entries and direct pairs looked at in the last step: the broadphase's work. Counted only
+    /// while <see cref="CountWork"/> is on, and 0 otherwise.
+    /// </summary>
     internal int CandidatesVisited { get; private set; }
 
-    /// <summary>Pairs whose shapes were tested in the last step.</summary>
+    /// <summary>Pairs whose shapes were tested in the last step; counted as <see cref="CandidatesVisited"/> is.</summary>
     internal int PairsTested { get; private set; }
+
+    /// <summary>
+    /// Makes steps count <see cref="CandidatesVisited"/> and <see cref="PairsTested"/>, for tests and
+    /// benchmarks. Off in play: two counters more in the still walk cost it a sixth of its time, as
+    /// the loop then runs out of registers.
+    /// </summary>
+    internal bool CountWork { get; set; }
 
     /// <summary>Tests every pair instead of using the grids; the reference the grids are checked against.</summary>
     internal bool BruteForce { get; set; }
@@ -633,15 +643,17 @@ public sealed class PhysicsWorld
             return;
         }
 
-        int metCount = WalkStill(i, ref m, r);
+        int metCount = CountWork ? WalkStill<Tally>(i, ref m, r) : WalkStill<NoTally>(i, ref m, r);
         MeetStillPartners(ref m, metCount);
     }
 
     // The mover's walk through the cells under its swept box, then the slot of the volumes too big
     // to file cell by cell: it only collects the still entries it meets into the walk buffer, so the
     // loop keeps its arrays in registers. The bookkeeping of the meetings follows apart.
-    private int WalkStill(int i, ref MovingEntry m, in CellRange r)
+    private int WalkStill<TTally>(int i, ref MovingEntry m, in CellRange r)
+        where TTally : struct, IWalkTally
     {
+        TTally tally = default;
         int stamp = NextStamp(ref _stillStampValue, _stillStamp);
         uint groups = _groupMeet[m.Group];
         uint layers = (uint)_layers.MeetMask(m.Layer).Value;
@@ -662,8 +674,6 @@ public sealed class PhysicsWorld
         StillEntry[] still = _still;
         int[] met = _walkHits;
         int metCount = 0;
-        int visited = 0;
-        int tested = 0;
         int nx = _grid.Nx;
         int ny = _grid.Ny;
         int rows = (r.MaxZ - r.MinZ + 1) * (r.MaxY - r.MinY + 1);
@@ -699,7 +709,7 @@ public sealed class PhysicsWorld
                     // loads of several nodes overlap instead of each waiting for the one before.
                     int next = node.Next;
                     n = next == n + 1 ? n + 1 : next;
-                    visited++;
+                    tally.Visit();
 
                     // The node's copy of the bounds turns most neighbours away without touching
                     // them, all six faces compared at once.
@@ -723,7 +733,7 @@ public sealed class PhysicsWorld
                         continue;
                     }
 
-                    tested++;
+                    tally.Test();
                     bool meets = sphere && other.AlignedBox
                         ? Overlap.SweptSphereAlignedBox(sphereStart, sphereEnd, radius, node.Min, node.Max)
                         : MeetsStillShape(i, s);
@@ -740,9 +750,66 @@ public sealed class PhysicsWorld
             }
         }
 
-        CandidatesVisited += visited;
-        PairsTested += tested;
+        tally.AddTo(this);
         return metCount;
+    }
+
+    private void CountVisit()
+    {
+        if (CountWork)
+        {
+            CandidatesVisited++;
+        }
+    }
+
+    private void CountTest()
+    {
+        if (CountWork)
+        {
+            PairsTested++;
+        }
+    }
+
+    // How the still walk counts its work: not at all, or into the world's counters. As a struct
+    // type argument each kind gets its own compiled walk, so the uncounted one carries nothing.
+    private interface IWalkTally
+    {
+        void Visit();
+
+        void Test();
+
+        void AddTo(PhysicsWorld world);
+    }
+
+    private struct NoTally : IWalkTally
+    {
+        public readonly void Visit()
+        {
+        }
+
+        public readonly void Test()
+        {
+        }
+
+        public readonly void AddTo(PhysicsWorld world)
+        {
+        }
+    }
+
+    private struct Tally : IWalkTally
+    {
+        private int _visited;
+        private int _tested;
+
+        public void Visit() => _visited++;
+
+        public void Test() => _tested++;
+
+        public readonly void AddTo(PhysicsWorld world)
+        {
+            world.CandidatesVisited += _visited;
+            world.PairsTested += _tested;
+        }
     }
 
     // The rare cases kept out of the walk, so they do not crowd its registers.
@@ -792,7 +859,7 @@ public sealed class PhysicsWorld
                         for (int k = start[bucket]; k < end; k++)
                         {
                             int u = items[k];
-                            CandidatesVisited++;
+                            CountVisit();
                             if (u == i || _movingStamp[u] == stamp)
                             {
                                 continue;
@@ -829,7 +896,7 @@ public sealed class PhysicsWorld
                 continue;
             }
 
-            CandidatesVisited++;
+            CountVisit();
             TestMoving(i, u, layers, self);
         }
     }
@@ -843,7 +910,7 @@ public sealed class PhysicsWorld
             return;
         }
 
-        PairsTested++;
+        CountTest();
 
         // One order for a pair however it was found, so every way of finding it gives the same answer.
         if (m.Serial < other.Serial)
@@ -877,14 +944,14 @@ public sealed class PhysicsWorld
             {
                 ref StillEntry other = ref _still[s];
                 ref WorldShape otherShape = ref _stillShapes[s].Shape;
-                CandidatesVisited++;
+                CountVisit();
                 if (!other.Finite || (groups & (1u << other.Group)) == 0 || (layers & (1u << other.Layer)) == 0
                     || !m.Swept.Intersects(otherShape.Bounds) || other.Object == self)
                 {
                     continue;
                 }
 
-                PairsTested++;
+                CountTest();
                 if (Overlap.Meet(_movingShapes[i], m.Motion, otherShape, Vector3.Zero))
                 {
                     FoundStill(ref m, ref other, beforeStart, beforeCount);
@@ -896,7 +963,7 @@ public sealed class PhysicsWorld
             for (int u = i + 1; u < _movingCount; u++)
             {
                 ref MovingEntry other = ref _moving[u];
-                CandidatesVisited++;
+                CountVisit();
                 if (other.Finite && (groups & (1u << other.Group)) != 0)
                 {
                     TestMoving(i, u, layers, self);

@@ -59,6 +59,7 @@ public class BroadphaseAgreementTests
         f.Engine.RunFrame();
 
         // In a group of its own that ignores itself, so only the still grid is walked.
+        f.Physics.CountWork = true;
         f.Physics.IgnoreGroups(1, 1);
         f.Sphere("probe", new Vector3(5f, 0f, 5f), radius: 0.1f, group: 1);
         f.Engine.RunFrame();

@@ -12,6 +12,7 @@ public class GroupTests
     public void Projectiles_that_ignore_each_other_are_never_looked_at_as_pairs()
     {
         using var f = new PhysicsFixture();
+        f.Physics.CountWork = true;
         f.Physics.IgnoreGroups(PROJECTILE, PROJECTILE);
         const int count = 200;
         var projectiles = new List<SceneObject>();
