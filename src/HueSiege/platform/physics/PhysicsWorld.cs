@@ -73,6 +73,9 @@ public sealed class PhysicsWorld
 
     // The still volumes one mover's walk met, in the order it met them.
     private int[] _walkHits = new int[64];
+
+    // The first nodes of the non-empty cell chains one mover's walk goes through, in walk order.
+    private int[] _walkChains = new int[64];
     private int _movingCount;
     private int _movingStampValue;
 
@@ -668,84 +671,62 @@ public sealed class PhysicsWorld
         float radius = m.Radius;
         Vector3 sphereStart = Overlap.SweptStart(sphereEnd, m.Motion);
 
-        int[] head = _grid.Head;
+        // First the chains to walk: the non-empty cells under the box, row by row, then the slot of
+        // the volumes too big to file cell by cell. Gathered apart, the walk below keeps only what
+        // it needs in registers.
+        int chains = GatherChains(r);
+        int[] heads = _walkChains;
         StillGrid.Node[] nodes = _grid.Nodes;
         int[] stamps = _stillStamp;
         StillEntry[] still = _still;
         int[] met = _walkHits;
         int metCount = 0;
-        int nx = _grid.Nx;
-        int ny = _grid.Ny;
-        int rows = (r.MaxZ - r.MinZ + 1) * (r.MaxY - r.MinY + 1);
-        int rowZ = r.MinZ;
-        int rowY = r.MinY;
-        int span = r.MaxX - r.MinX;
-        for (int k = 0; k <= rows; k++)
+        for (int c = 0; c < chains; c++)
         {
-            int first;
-            int last;
-            if (k < rows)
+            for (int n = heads[c]; n >= 0;)
             {
-                first = (rowZ * ny + rowY) * nx + r.MinX;
-                last = first + span;
-                if (++rowY > r.MaxY)
+                ref StillGrid.Node node = ref nodes[n];
+
+                // A cell's nodes mostly lie one after another: guessing the next one lets the
+                // loads of several nodes overlap instead of each waiting for the one before.
+                int next = node.Next;
+                n = next == n + 1 ? n + 1 : next;
+                tally.Visit();
+
+                // The node's copy of the bounds turns most neighbours away without touching
+                // them, all six faces compared at once.
+                if ((Vector128.GreaterThan(node.Min.AsVector128(), hi) | Vector128.LessThan(node.Max.AsVector128(), lo))
+                    != Vector128<float>.Zero)
                 {
-                    rowY = r.MinY;
-                    rowZ++;
+                    continue;
                 }
-            }
-            else
-            {
-                first = last = _grid.LargeSlot;
-            }
 
-            for (int cell = first; cell <= last; cell++)
-            {
-                for (int n = head[cell]; n >= 0;)
+                int s = node.Owner;
+                if (stamps[s] == stamp)
                 {
-                    ref StillGrid.Node node = ref nodes[n];
+                    continue;
+                }
 
-                    // A cell's nodes mostly lie one after another: guessing the next one lets the
-                    // loads of several nodes overlap instead of each waiting for the one before.
-                    int next = node.Next;
-                    n = next == n + 1 ? n + 1 : next;
-                    tally.Visit();
+                stamps[s] = stamp;
+                ref StillEntry other = ref still[s];
+                if ((groups & (1u << other.Group)) == 0 || (layers & (1u << other.Layer)) == 0
+                    || other.Object == self)
+                {
+                    continue;
+                }
 
-                    // The node's copy of the bounds turns most neighbours away without touching
-                    // them, all six faces compared at once.
-                    if ((Vector128.GreaterThan(node.Min.AsVector128(), hi) | Vector128.LessThan(node.Max.AsVector128(), lo))
-                        != Vector128<float>.Zero)
+                tally.Test();
+                bool meets = sphere && other.AlignedBox
+                    ? Overlap.SweptSphereAlignedBox(sphereStart, sphereEnd, radius, node.Min, node.Max)
+                    : MeetsStillShape(i, s);
+                if (meets)
+                {
+                    if (metCount == met.Length)
                     {
-                        continue;
+                        met = GrowWalkHits();
                     }
 
-                    int s = node.Owner;
-                    if (stamps[s] == stamp)
-                    {
-                        continue;
-                    }
-
-                    stamps[s] = stamp;
-                    ref StillEntry other = ref still[s];
-                    if ((groups & (1u << other.Group)) == 0 || (layers & (1u << other.Layer)) == 0
-                        || other.Object == self)
-                    {
-                        continue;
-                    }
-
-                    tally.Test();
-                    bool meets = sphere && other.AlignedBox
-                        ? Overlap.SweptSphereAlignedBox(sphereStart, sphereEnd, radius, node.Min, node.Max)
-                        : MeetsStillShape(i, s);
-                    if (meets)
-                    {
-                        if (metCount == met.Length)
-                        {
-                            met = GrowWalkHits();
-                        }
-
-                        met[metCount++] = s;
-                    }
+                    met[metCount++] = s;
                 }
             }
         }
@@ -810,6 +791,46 @@ public sealed class PhysicsWorld
             world.CandidatesVisited += _visited;
             world.PairsTested += _tested;
         }
+    }
+
+    // The first node of every non-empty cell under r, row after row, then of the large slot.
+    private int GatherChains(in CellRange r)
+    {
+        int[] head = _grid.Head;
+        int nx = _grid.Nx;
+        int ny = _grid.Ny;
+        int cells = (r.MaxX - r.MinX + 1) * (r.MaxY - r.MinY + 1) * (r.MaxZ - r.MinZ + 1) + 1;
+        if (_walkChains.Length < cells)
+        {
+            _walkChains = new int[Math.Max(cells, _walkChains.Length * 2)];
+        }
+
+        int[] chains = _walkChains;
+        int count = 0;
+        for (int z = r.MinZ; z <= r.MaxZ; z++)
+        {
+            for (int y = r.MinY; y <= r.MaxY; y++)
+            {
+                int first = (z * ny + y) * nx + r.MinX;
+                int last = first + r.MaxX - r.MinX;
+                for (int cell = first; cell <= last; cell++)
+                {
+                    int n = head[cell];
+                    if (n >= 0)
+                    {
+                        chains[count++] = n;
+                    }
+                }
+            }
+        }
+
+        int large = head[_grid.LargeSlot];
+        if (large >= 0)
+        {
+            chains[count++] = large;
+        }
+
+        return count;
     }
 
     // The rare cases kept out of the walk, so they do not crowd its registers.
