@@ -844,17 +844,47 @@ public sealed class PhysicsWorld
         return _walkHits;
     }
 
+    // What FoundStill does for each meeting of the walk, with the buffers grown once up front and
+    // held in locals, and the rare lookups (a long or a changed list of partners) out of the loop.
     private void MeetStillPartners(ref MovingEntry m, int metCount)
     {
         BeginStillPairs(ref m, out int beforeStart, out int beforeCount);
-        int[] met = _walkHits;
-        StillEntry[] still = _still;
-        for (int k = 0; k < metCount; k++)
+        while (_partnersNowCount + metCount > _partnersNow.Length)
         {
-            FoundStill(ref m, ref still[met[k]], beforeStart, beforeCount);
+            Array.Resize(ref _partnersNow, _partnersNow.Length * 2);
+            Array.Resize(ref _partnersBefore, _partnersNow.Length);
         }
 
+        int[] met = _walkHits;
+        StillEntry[] still = _still;
+        uint[] before = _partnersBefore;
+        uint[] now = _partnersNow;
+        int nowCount = _partnersNowCount;
+        bool plain = beforeCount <= SORTED_PARTNERS && _stillPairsInTableFor != _stepNumber;
+        for (int k = 0; k < metCount; k++)
+        {
+            ref StillEntry other = ref still[met[k]];
+            uint serial = other.Serial;
+            bool isNew = plain ? !ListHolds(before, beforeStart, beforeCount, serial) : IsNewStillPair(ref m, serial, beforeStart, beforeCount);
+            now[nowCount++] = serial;
+            if (isNew)
+            {
+                AddEnter(m.Volume, m.Serial, other.Volume, serial);
+            }
+        }
+
+        _partnersNowCount = nowCount;
+        _stillPairCount += metCount;
         EndStillPairs(ref m);
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private bool IsNewStillPair(ref MovingEntry m, uint serial, int beforeStart, int beforeCount)
+    {
+        bool isNew = beforeCount <= SORTED_PARTNERS
+            ? !ListHolds(_partnersBefore, beforeStart, beforeCount, serial)
+            : Array.BinarySearch(_partnersBefore, beforeStart, beforeCount, serial) < 0;
+        return isNew && _stillPairsInTableFor == _stepNumber ? !_pairs.MetBefore(m.Serial, serial) : isNew;
     }
 
     private void MeetMoving(int i, uint asks)
