@@ -652,7 +652,9 @@ public sealed class PhysicsWorld
 
     // The mover's walk through the cells under its swept box, then the slot of the volumes too big
     // to file cell by cell: it only collects the still entries it meets into the walk buffer, so the
-    // loop keeps its arrays in registers. The bookkeeping of the meetings follows apart.
+    // loop keeps its arrays in registers. The bookkeeping of the meetings follows apart. Out of
+    // line: inlined into the loop over the movers, it shared that loop's registers and spilled.
+    [MethodImpl(MethodImplOptions.NoInlining)]
     private int WalkStill<TTally>(int i, ref MovingEntry m, in CellRange r)
         where TTally : struct, IWalkTally
     {
