@@ -667,10 +667,10 @@ public sealed class PhysicsWorld
         Vector128<float> hi = m.Swept.Max.AsVector128();
 
         // A sphere against a square box is what a shot crossing the field is: the same answer
-        // Overlap.Meet gives, from the node's bounds.
-        bool sphere = m.Kind == WorldShape.ShapeKind.Sphere;
+        // Overlap.Meet gives, from the node's bounds. A mover of another shape has a radius below
+        // zero here, which keeps one more register free in the loop than a flag would.
         Vector3 sphereEnd = m.Previous;
-        float radius = m.Radius;
+        float radius = m.Kind == WorldShape.ShapeKind.Sphere ? m.Radius : -1f;
         Vector3 sphereStart = Overlap.SweptStart(sphereEnd, m.Motion);
 
         // First the chains to walk: the non-empty cells under the box, row by row, then the slot of
@@ -718,7 +718,7 @@ public sealed class PhysicsWorld
                 }
 
                 tally.Test();
-                bool meets = sphere && other.AlignedBox
+                bool meets = other.AlignedBox && radius >= 0f
                     ? Overlap.SweptSphereAlignedBox(sphereStart, sphereEnd, radius, node.Min, node.Max)
                     : MeetsStillShape(i, s);
                 if (meets)
