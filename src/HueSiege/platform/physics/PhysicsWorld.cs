@@ -660,8 +660,9 @@ public sealed class PhysicsWorld
     {
         TTally tally = default;
         int stamp = NextStamp(ref _stillStampValue, _stillStamp);
-        uint groups = _groupMeet[m.Group];
-        uint layers = (uint)_layers.MeetMask(m.Layer).Value;
+        // The groups and the layers the mover meets, in one word: the low half by group, the high
+        // half by layer. One register for both in the loop.
+        ulong meets = _groupMeet[m.Group] | ((ulong)(uint)_layers.MeetMask(m.Layer).Value << 32);
         SceneObject self = m.Object;
         Vector128<float> lo = m.Swept.Min.AsVector128();
         Vector128<float> hi = m.Swept.Max.AsVector128();
@@ -711,17 +712,16 @@ public sealed class PhysicsWorld
 
                 stamps[s] = stamp;
                 ref StillEntry other = ref still[s];
-                if ((groups & (1u << other.Group)) == 0 || (layers & (1u << other.Layer)) == 0
-                    || other.Object == self)
+                if (((meets >> other.Group) & (meets >> (32 + other.Layer)) & 1) == 0 || other.Object == self)
                 {
                     continue;
                 }
 
                 tally.Test();
-                bool meets = other.AlignedBox && radius >= 0f
+                bool hit = other.AlignedBox && radius >= 0f
                     ? Overlap.SweptSphereAlignedBox(sphereStart, sphereEnd, radius, node.Min, node.Max)
                     : MeetsStillShape(i, s);
-                if (meets)
+                if (hit)
                 {
                     if (metCount == met.Length)
                     {
