@@ -660,6 +660,7 @@ public sealed class PhysicsWorld
     {
         TTally tally = default;
         int stamp = NextStamp(ref _stillStampValue, _stillStamp);
+
         // The groups and the layers the mover meets, in one word: the low half by group, the high
         // half by layer. One register for both in the loop.
         ulong meets = _groupMeet[m.Group] | ((ulong)(uint)_layers.MeetMask(m.Layer).Value << 32);
@@ -880,6 +881,8 @@ public sealed class PhysicsWorld
         EndStillPairs(ref m);
     }
 
+    // New unless it is on the mover's list of the last step (or, just after a volume changed sets,
+    // in the table).
     [MethodImpl(MethodImplOptions.NoInlining)]
     private bool IsNewStillPair(ref MovingEntry m, uint serial, int beforeStart, int beforeCount)
     {
@@ -1069,14 +1072,7 @@ public sealed class PhysicsWorld
     private void FoundStill(ref MovingEntry m, ref StillEntry other, int beforeStart, int beforeCount)
     {
         uint serial = other.Serial;
-        bool isNew = beforeCount <= SORTED_PARTNERS
-            ? !ListHolds(_partnersBefore, beforeStart, beforeCount, serial)
-            : Array.BinarySearch(_partnersBefore, beforeStart, beforeCount, serial) < 0;
-        if (isNew && _stillPairsInTableFor == _stepNumber)
-        {
-            isNew = !_pairs.MetBefore(m.Serial, serial);
-        }
-
+        bool isNew = IsNewStillPair(ref m, serial, beforeStart, beforeCount);
         if (_partnersNowCount == _partnersNow.Length)
         {
             Array.Resize(ref _partnersNow, _partnersNow.Length * 2);
