@@ -646,7 +646,12 @@ public sealed class PhysicsWorld
             return;
         }
 
-        int metCount = CountWork ? WalkStill<Tally>(i, ref m, r) : WalkStill<NoTally>(i, ref m, r);
+        // A mover whose object has no still volumes (every shot) cannot meet one of its own, and its
+        // walk is compiled without that check.
+        SceneObject self = m.Object;
+        int metCount = self.StillWorld == null
+            ? CountWork ? WalkStill<Tally, NoOwnStills>(i, ref m, r, default) : WalkStill<NoTally, NoOwnStills>(i, ref m, r, default)
+            : CountWork ? WalkStill<Tally, OwnStills>(i, ref m, r, new(self)) : WalkStill<NoTally, OwnStills>(i, ref m, r, new(self));
         MeetStillPartners(ref m, metCount);
     }
 
@@ -655,8 +660,9 @@ public sealed class PhysicsWorld
     // loop keeps its arrays in registers. The bookkeeping of the meetings follows apart. Out of
     // line: inlined into the loop over the movers, it shared that loop's registers and spilled.
     [MethodImpl(MethodImplOptions.NoInlining)]
-    private int WalkStill<TTally>(int i, ref MovingEntry m, in CellRange r)
+    private int WalkStill<TTally, TOwn>(int i, ref MovingEntry m, in CellRange r, TOwn own)
         where TTally : struct, IWalkTally
+        where TOwn : struct, IOwnFilter
     {
         TTally tally = default;
         int stamp = NextStamp(ref _stillStampValue, _stillStamp);
@@ -664,7 +670,6 @@ public sealed class PhysicsWorld
         // The groups and the layers the mover meets, in one word: the low half by group, the high
         // half by layer. One register for both in the loop.
         ulong meets = _groupMeet[m.Group] | ((ulong)(uint)_layers.MeetMask(m.Layer).Value << 32);
-        SceneObject self = m.Object;
         Vector128<float> lo = m.Swept.Min.AsVector128();
         Vector128<float> hi = m.Swept.Max.AsVector128();
 
@@ -713,7 +718,7 @@ public sealed class PhysicsWorld
 
                 stamps[s] = stamp;
                 ref StillEntry other = ref still[s];
-                if (((meets >> other.Group) & (meets >> (32 + other.Layer)) & 1) == 0 || other.Object == self)
+                if (((meets >> other.Group) & (meets >> (32 + other.Layer)) & 1) == 0 || own.Holds(other.Object))
                 {
                     continue;
                 }
@@ -794,6 +799,22 @@ public sealed class PhysicsWorld
             world.CandidatesVisited += _visited;
             world.PairsTested += _tested;
         }
+    }
+
+    // Whether a still volume is one of the mover's own object's, which it never meets.
+    private interface IOwnFilter
+    {
+        bool Holds(SceneObject obj);
+    }
+
+    private readonly struct NoOwnStills : IOwnFilter
+    {
+        public bool Holds(SceneObject obj) => false;
+    }
+
+    private readonly struct OwnStills(SceneObject self) : IOwnFilter
+    {
+        public bool Holds(SceneObject obj) => obj == self;
     }
 
     // The first node of every non-empty cell under r, row after row, then of the large slot.

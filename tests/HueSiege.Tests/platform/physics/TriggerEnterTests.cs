@@ -371,4 +371,26 @@ public class TriggerEnterTests
     {
         protected internal override void OnTriggerEnter(TriggerVolume other) => SceneObject.SetActive(false);
     }
+
+    // Two volumes of one object never meet each other, whether the object's still volume was there
+    // from the start or joined it later; a neighbour's volume meets both.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Volumes_of_one_object_never_meet_each_other(bool stillJoinsLater)
+    {
+        using var f = new PhysicsFixture();
+        SceneObject both = f.Sphere("both", Vector3.Zero, radius: 0.5f);
+        var own = both.AddComponent<BoxTrigger>();
+        own.Size = Vector3.One;
+        own.IsStill = true;
+        own.Enabled = !stillJoinsLater;
+        SceneObject neighbour = f.Box("neighbour", new Vector3(0.6f, 0f, 0f), Vector3.One, still: true);
+        f.Engine.RunFrame();
+        own.Enabled = true;
+        f.Engine.RunFrames(2);
+
+        Assert.Equal(new[] { neighbour.GetComponent<BoxTrigger>() }, PhysicsFixture.Log(both).Others.Distinct());
+        Assert.DoesNotContain(PhysicsFixture.Log(both).Others, v => v.SceneObject == both);
+    }
 }
