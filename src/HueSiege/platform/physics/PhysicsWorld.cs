@@ -148,8 +148,8 @@ public sealed class PhysicsWorld
 
     /// <summary>
     /// Makes steps count <see cref="CandidatesVisited"/> and <see cref="PairsTested"/>, for tests and
-    /// benchmarks. Off in play: two counters more in the still walk cost it a sixth of its time, as
-    /// the loop then runs out of registers.
+    /// benchmarks. Off in play: the still walk's loop is short of registers, and two counters more
+    /// crowd it.
     /// </summary>
     internal bool CountWork { get; set; }
 
