@@ -873,11 +873,7 @@ public sealed class PhysicsWorld
     private void MeetStillPartners(ref MovingEntry m, int metCount)
     {
         BeginStillPairs(ref m, out int beforeStart, out int beforeCount);
-        while (_partnersNowCount + metCount > _partnersNow.Length)
-        {
-            Array.Resize(ref _partnersNow, _partnersNow.Length * 2);
-            Array.Resize(ref _partnersBefore, _partnersNow.Length);
-        }
+        EnsurePartnerRoom(metCount);
 
         int[] met = _walkHits;
         StillEntry[] still = _still;
@@ -900,6 +896,16 @@ public sealed class PhysicsWorld
         _partnersNowCount = nowCount;
         _stillPairCount += metCount;
         EndStillPairs(ref m);
+    }
+
+    // Room for this many more partners of this step; both lists grow together, doubling.
+    private void EnsurePartnerRoom(int more)
+    {
+        while (_partnersNowCount + more > _partnersNow.Length)
+        {
+            Array.Resize(ref _partnersNow, _partnersNow.Length * 2);
+            Array.Resize(ref _partnersBefore, _partnersNow.Length);
+        }
     }
 
     // New unless it is on the mover's list of the last step (or, just after a volume changed sets,
@@ -1094,11 +1100,7 @@ public sealed class PhysicsWorld
     {
         uint serial = other.Serial;
         bool isNew = IsNewStillPair(ref m, serial, beforeStart, beforeCount);
-        if (_partnersNowCount == _partnersNow.Length)
-        {
-            Array.Resize(ref _partnersNow, _partnersNow.Length * 2);
-            Array.Resize(ref _partnersBefore, _partnersNow.Length);
-        }
+        EnsurePartnerRoom(1);
 
         _partnersNow[_partnersNowCount++] = serial;
         _stillPairCount++;
