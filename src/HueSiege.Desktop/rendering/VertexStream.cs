@@ -4,8 +4,8 @@ using Raylib_cs;
 namespace HueSiege.Desktop.Rendering;
 
 /// <summary>
-/// Vertices rebuilt every frame and drawn as triangles: a CPU array that only grows, and one GPU
-/// buffer re-uploaded per frame (remade larger when the array outgrows it).
+/// Vertices (or instance records) rebuilt every frame: a CPU array that only grows, and one GPU
+/// buffer re-uploaded per frame, whole or in parts (remade larger when the array outgrows it).
 /// </summary>
 internal sealed class VertexStream<T> : IDisposable where T : unmanaged
 {
@@ -39,15 +39,19 @@ internal sealed class VertexStream<T> : IDisposable where T : unmanaged
         return ref _vertices[Count++];
     }
 
-    public unsafe void Upload()
+    /// <summary>Uploads every vertex added since the last <see cref="Clear"/>.</summary>
+    public void Upload() => Upload(0, Count);
+
+    /// <summary>Uploads <paramref name="count"/> vertices from <paramref name="first"/>, leaving the rest of the GPU buffer as it was.</summary>
+    public unsafe void Upload(int first, int count)
     {
-        if (Count == 0)
+        if (count <= 0)
         {
             return;
         }
 
         int stride = sizeof(T);
-        if (Count > _gpuCapacity)
+        if (first + count > _gpuCapacity)
         {
             if (Vbo != 0)
             {
@@ -60,18 +64,21 @@ internal sealed class VertexStream<T> : IDisposable where T : unmanaged
             for (int i = 0; i < _layout.Length; i++)
             {
                 VertexAttribute a = _layout[i];
-                Rlgl.SetVertexAttribute(a.Location, a.Components, Rlgl.FLOAT, false, stride, a.Offset);
+                Rlgl.SetVertexAttribute(a.Location, a.Components, a.Type, a.Normalized, stride, a.Offset);
                 Rlgl.EnableVertexAttribute(a.Location);
             }
 
             Rlgl.DisableVertexArray();
         }
 
-        fixed (T* p = _vertices)
+        fixed (T* p = &_vertices[first])
         {
-            Rlgl.UpdateVertexBuffer(Vbo, p, Count * stride, 0);
+            Rlgl.UpdateVertexBuffer(Vbo, p, count * stride, first * stride);
         }
     }
+
+    /// <summary>Binds the stream's vertex array, for a draw call made elsewhere.</summary>
+    public void Bind() => Rlgl.EnableVertexArray(Vao);
 
     /// <summary>Draws <paramref name="count"/> vertices from <paramref name="first"/> as triangles.</summary>
     public void Draw(int first, int count)

@@ -1,4 +1,5 @@
 using HueSiege.Desktop;
+using HueSiege.Desktop.Rendering;
 
 namespace HueSiege.Tests.Desktop;
 
@@ -10,7 +11,7 @@ public class CommandLineTests
         CommandLine c = CommandLine.Parse(new[]
         {
             "--headless", "--seconds", "2.5", "--autoplay", "--seed", "42", "--data-dir", "d",
-            "--report", "r.json", "--verbose", "--dev",
+            "--report", "r.json", "--verbose", "--dev", "--msaa", "off",
         });
 
         Assert.True(c.Headless);
@@ -22,6 +23,9 @@ public class CommandLineTests
         Assert.True(c.Verbose);
         Assert.True(c.Dev);
         Assert.Null(c.Frames);
+        Assert.Equal(Multisampling.Off, c.Multisampling);
+        Assert.Equal(Multisampling.On, CommandLine.Parse(new[] { "--msaa", "on" }).Multisampling);
+        Assert.Equal(Multisampling.Auto, CommandLine.Parse(Array.Empty<string>()).Multisampling);
     }
 
     [Theory]
@@ -32,6 +36,7 @@ public class CommandLineTests
     [InlineData("--frames 10 --seconds 1", "cannot be used together")]
     [InlineData("--headless --screenshot s.png", "needs the window")]
     [InlineData("--fly", "unknown option '--fly'")]
+    [InlineData("--msaa 4", "--msaa takes on or off, not '4'")]
     public void RejectsBadArgumentsWithAMessage(string args, string expected)
     {
         string[] parts = args.Split(' ');
