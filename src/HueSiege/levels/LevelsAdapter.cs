@@ -62,7 +62,7 @@ public sealed class LevelsAdapter
         var model = new LevelModel();
         _currentLevelModel = model;
         _container.Instantiate<LevelController>(model, _levelsContainer.LevelReferences[_levelsSequenceData.CurrentLevelIndex]);
-        model.OpenAction?.Invoke();
+        model.RaiseOpen();
         _levelsSequenceData.LevelCount++;
         _dataManager.Save(LEVELS_SAVE_KEY, _levelsSequenceData);
     }
@@ -70,14 +70,14 @@ public sealed class LevelsAdapter
     /// <summary>Closes the current level and opens it again.</summary>
     public void Repeat()
     {
-        _currentLevelModel?.CloseAction?.Invoke();
+        _currentLevelModel?.RaiseClose();
         Receive();
     }
 
     /// <summary>Closes the current level, advances, saves and opens the next one.</summary>
     public void OnNext()
     {
-        _currentLevelModel?.CloseAction?.Invoke();
+        _currentLevelModel?.RaiseClose();
         LevelsSequenceData data = _levelsSequenceData;
         int count = _levelsContainer.LevelReferences.Count;
         data.CurrentLevelIndex++;

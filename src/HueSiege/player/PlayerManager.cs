@@ -76,12 +76,12 @@ public sealed class PlayerManager : IInitializable
                 continue;
             }
 
-            model.SetTargetAction?.Invoke(point);
+            model.RaiseSetTarget(point);
             if (hitParent != null && hitParent == model.Actor && !model.Selected)
             {
                 model.Selected = true;
-                model.SelectAction?.Invoke(true);
-                model.SetStateAction?.Invoke(SELECTED_STATE);
+                model.RaiseSelect(true);
+                model.RaiseSetState(SELECTED_STATE);
             }
         }
     }
@@ -100,8 +100,8 @@ public sealed class PlayerManager : IInitializable
             if (IsOwnTower(model) && model.Selected)
             {
                 model.Selected = false;
-                model.SelectAction?.Invoke(false);
-                model.SetStateAction?.Invoke(model.State);
+                model.RaiseSelect(false);
+                model.RaiseSetState(model.State);
             }
         }
     }

@@ -74,7 +74,7 @@ public sealed class MainMenuWindow : Window<MainMenuWindowArguments>
     private void OnStartButtonClicked()
     {
         LevelsAdapter adapter = _levelsAdapter ?? throw new InvalidOperationException("the main menu was shown before its services were filled in");
-        adapter.CurrentLevelModel?.LaunchAction?.Invoke();
+        adapter.CurrentLevelModel?.RaiseLaunch();
         Close();
     }
 

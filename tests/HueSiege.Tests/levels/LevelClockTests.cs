@@ -130,7 +130,7 @@ public class LevelClockTests
         Assert.Equal("x2", hud.TimerUIController._speedText!.Text);
 
         // Once the level is decided there is nothing in play to restart.
-        rig.Levels.CurrentLevelModel!.StopAction!.Invoke();
+        rig.Levels.CurrentLevelModel!.RaiseStop();
         Assert.False(restart.SceneObject.ActiveSelf);
     }
 

@@ -25,7 +25,7 @@ public sealed class TowerCaptureGameTests
             TextWriter.Null);
         GameComposition game = host.Game!;
         RunUntil(host, () => game.LevelsAdapter.CurrentLevelModel?.LevelContainer != null);
-        game.LevelsAdapter.CurrentLevelModel!.LaunchAction!();
+        game.LevelsAdapter.CurrentLevelModel!.RaiseLaunch();
         RunUntil(host, () => !game.LevelsAdapter.CurrentLevelModel.Paused);
         host.Engine.RunSeconds(1);
 

@@ -26,7 +26,7 @@ public sealed class TowerControllerTests : IDisposable
         Assert.Equal((TowerState)30, tower.Model.State);
 
         tower.Behaviour._recoverDuration = 0.05f;
-        tower.Model.SetStateAction!(TowerState.IsRecovering);
+        tower.Model.RaiseSetState(TowerState.IsRecovering);
         _rig.Engine.RunFrames(120);
 
         Assert.Equal(20, tower.Behaviour.Health);
@@ -64,8 +64,8 @@ public sealed class TowerControllerTests : IDisposable
             (TowerControllerRig.PLAYER_CHARGE, TowerControllerRig.PLAYER_ACCURACY, TowerControllerRig.PLAYER_SPEED),
             (tower.Behaviour.ChargeDelay, tower.Behaviour.AccuracyRange, tower.Behaviour.CurrentShootingFrequency));
         tower.Model.Selected = true;
-        tower.Model.SelectAction!(true);
-        tower.Model.SetStateAction!((TowerState)27);
+        tower.Model.RaiseSelect(true);
+        tower.Model.RaiseSetState((TowerState)27);
         ArrowStrip strip = tower.Behaviour._ropeRenderer!.GetComponent<ArrowStrip>()!;
         Assert.True(strip.IsActive);
         tower.Behaviour.Health = 1;
@@ -97,10 +97,10 @@ public sealed class TowerControllerTests : IDisposable
         var other = new Vector3(10f, 0f, 5f);
         _rig.Make(enemy ? "Red" : "Blue", other);
         TowerController tower = _rig.Launched("Blue");
-        tower.Model.SetStateAction!(TowerState.IsAiming);
-        tower.Model.SetTargetAction!(new Vector3(3f, 0f, 3f));
+        tower.Model.RaiseSetState(TowerState.IsAiming);
+        tower.Model.RaiseSetTarget(new Vector3(3f, 0f, 3f));
 
-        tower.Model.SetStateAction!(TowerState.IsSearching);
+        tower.Model.RaiseSetState(TowerState.IsSearching);
         _rig.Engine.RunFrames(300);
 
         Vector3 target = tower.Behaviour.Target;
@@ -127,7 +127,7 @@ public sealed class TowerControllerTests : IDisposable
         Assert.False(effect.IsPlaying);
         tower.Model.Selected = selected;
 
-        tower.Model.SetStateAction!((TowerState)27);
+        tower.Model.RaiseSetState((TowerState)27);
 
         Assert.Equal(selected, effect.IsPlaying);
         if (selected)
@@ -140,7 +140,7 @@ public sealed class TowerControllerTests : IDisposable
     public void ASecondHealWhileTheBumpPlaysRestartsNothing()
     {
         TowerController tower = _rig.Launched("Blue");
-        tower.Model.SetStateAction!(TowerState.IsRecovering);
+        tower.Model.RaiseSetState(TowerState.IsRecovering);
         tower.Behaviour.Health = 5;
         _rig.Engine.RunFrames(30);
 
@@ -167,7 +167,7 @@ public sealed class TowerControllerTests : IDisposable
     public void OnlyThePlayersShotsGiveALightPulse(string layer, bool pulses)
     {
         TowerController tower = _rig.Launched(layer);
-        tower.Model.SetStateAction!(TowerState.IsShooting);
+        tower.Model.RaiseSetState(TowerState.IsShooting);
 
         _rig.Engine.RunFrames(30);
 
@@ -187,13 +187,13 @@ public sealed class TowerControllerTests : IDisposable
         Assert.Equal(bars - 1, _rig.HealthBars.AvailableCount);
         if (stopFirst)
         {
-            tower.Model.StopAction!();
+            tower.Model.RaiseStop();
             Assert.False(tower.Behaviour.SceneObject.ActiveSelf);
             Assert.Equal(TowerState.None, tower.Behaviour.State);
             Assert.Equal(bars, _rig.HealthBars.AvailableCount);
         }
 
-        tower.Model.ReleaseAction!();
+        tower.Model.RaiseRelease();
 
         Assert.False(tower.Behaviour.SceneObject.ActiveSelf);
         Assert.False(zone.SceneObject.ActiveSelf);
