@@ -11,6 +11,7 @@ using HueSiege.Platform.UI;
 using HueSiege.Player;
 using HueSiege.Shop;
 using HueSiege.Tests.Core;
+using HueSiege.Units;
 using HueSiege.Windows;
 
 namespace HueSiege.Tests.Shop;
@@ -141,6 +142,9 @@ public sealed class ShopTests
             root.AddInstance(new Log(TextWriter.Null, TextWriter.Null));
             root.Add<DataManager>();
             root.Add<LevelsAdapter>(Creation.OnFirstRequest, new LevelsConfigurationSO(), new SceneObject("Levels").AddComponent<LevelsContainer>());
+            // Every window the factory builds gets its services when the registry is made.
+            root.Add<TowersAdapter>(Creation.OnFirstRequest, new TowersConfigurationSO([]));
+            root.AddInstance(new Haptics(new NullAudio(), Engine.Clock));
             root.Add<WindowsManager>(Creation.OnFirstRequest, windows.Configuration);
             root.AddComponent<AnalyticsManager>(Engine.MainScene.CreateObject("Analytics"));
             root.Add<PlayerAdapter>(Creation.OnFirstRequest, new PlayerConfigurationSO("Blue", wallet, abilities ?? new(), new()),
