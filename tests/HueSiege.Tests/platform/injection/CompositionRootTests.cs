@@ -204,6 +204,7 @@ public sealed class CompositionRootTests
     [InlineData("constructor", "IBank")]
     [InlineData("ambiguous", "IShared is ambiguous: registered by Store, Shop")]
     [InlineData("cycle", "creation cycle: CycleA -> CycleB -> CycleA")]
+    [InlineData("self", "ForgetsItself takes the composition root but left _shop empty")]
     public void Authoring_mistakes_fail_loudly_naming_the_types(string mistake, string expected)
     {
         _root.Add<Store>().As<IShared>();
@@ -217,6 +218,7 @@ public sealed class CompositionRootTests
             "field" => () => _root.Inject(new NeedsMissing()),
             "constructor" => () => _root.Instantiate<NeedsBank>(),
             "ambiguous" => () => _root.Resolve<IShared>(),
+            "self" => () => _root.Instantiate<ForgetsItself>(),
             _ => () => _root.Resolve<CycleA>(),
         };
 
@@ -302,14 +304,33 @@ public sealed class CompositionRootTests
         public CompositionRoot Root => _root;
     }
 
-    public sealed class Controller(int level, Store store, CompositionRoot root)
+    public sealed class Controller
     {
         [Inject]
         private Shop _shop = null!;
 
-        public int Level { get; } = level;
+        public Controller(int level, Store store, CompositionRoot root)
+        {
+            root.Inject(this);
+            Level = level;
+            Store = store;
+            Root = root;
+        }
 
-        public Store Store { get; } = store;
+        public int Level { get; }
+
+        public Store Store { get; }
+
+        public CompositionRoot Root { get; }
+
+        public Shop InjectedShop => _shop;
+    }
+
+    /// <summary>Takes the root but forgets to fill its own fields with it.</summary>
+    public sealed class ForgetsItself(CompositionRoot root)
+    {
+        [Inject]
+        private Shop _shop = null!;
 
         public CompositionRoot Root { get; } = root;
 
