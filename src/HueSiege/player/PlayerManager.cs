@@ -17,7 +17,7 @@ namespace HueSiege.Player;
 public sealed class PlayerManager : IInitializable
 {
     /// <summary>A tower the player drags from aims, shoots, charges and recovers, but stops searching.</summary>
-    public const TowerState SELECTED_STATE = TowerState.IsAiming | TowerState.IsShooting | TowerState.IsCharging | TowerState.IsRecovering;
+    public const TowerState SELECTED_STATE = TowerStates.DRAGGING;
 
     [Inject]
     private InputManager _inputManager = null!;

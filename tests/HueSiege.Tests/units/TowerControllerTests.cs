@@ -23,7 +23,7 @@ public sealed class TowerControllerTests : IDisposable
         UIElement bar = tower.HealthBar!;
         Assert.Equal("10", TowerControllerRig.TextOf(bar));
         Assert.True(tower.Behaviour.SceneObject.ActiveSelf);
-        Assert.Equal((TowerState)30, tower.Model.State);
+        Assert.Equal(TowerStates.RESTING, tower.Model.State);
 
         tower.Behaviour._recoverDuration = 0.05f;
         tower.Model.RaiseSetState(TowerState.IsRecovering);
@@ -43,7 +43,7 @@ public sealed class TowerControllerTests : IDisposable
         tower.Model.DestroyAction += () => destroyed++;
         tower.Behaviour.Health = 1;
 
-        _rig.Hit(tower, "Red", (TowerState)26);
+        _rig.Hit(tower, "Red", TowerStates.PLAYER_RESTING);
 
         Assert.Equal("Red", tower.Model.Layer);
         Assert.Equal(ShotsRig.Red, tower.Model.Color);
@@ -65,12 +65,12 @@ public sealed class TowerControllerTests : IDisposable
             (tower.Behaviour.ChargeDelay, tower.Behaviour.AccuracyRange, tower.Behaviour.CurrentShootingFrequency));
         tower.Model.Selected = true;
         tower.Model.RaiseSelect(true);
-        tower.Model.RaiseSetState((TowerState)27);
+        tower.Model.RaiseSetState(TowerStates.DRAGGING);
         ArrowStrip strip = tower.Behaviour._ropeRenderer!.GetComponent<ArrowStrip>()!;
         Assert.True(strip.IsActive);
         tower.Behaviour.Health = 1;
 
-        _rig.Hit(tower, "Red", (TowerState)30);
+        _rig.Hit(tower, "Red", TowerStates.RESTING);
 
         Assert.False(tower.Model.Selected);
         Assert.False(strip.IsActive);
@@ -81,7 +81,7 @@ public sealed class TowerControllerTests : IDisposable
             (tower.Behaviour.ChargeDelay, tower.Behaviour.AccuracyRange, tower.Behaviour.CurrentShootingFrequency));
 
         // Health stays at 0 after a capture: one shot of the player's takes it back.
-        _rig.Hit(tower, "Blue", (TowerState)30);
+        _rig.Hit(tower, "Blue", TowerStates.RESTING);
 
         Assert.Equal("Blue", tower.Model.Layer);
         Assert.Equal(
@@ -127,7 +127,7 @@ public sealed class TowerControllerTests : IDisposable
         Assert.False(effect.IsPlaying);
         tower.Model.Selected = selected;
 
-        tower.Model.RaiseSetState((TowerState)27);
+        tower.Model.RaiseSetState(TowerStates.DRAGGING);
 
         Assert.Equal(selected, effect.IsPlaying);
         if (selected)
