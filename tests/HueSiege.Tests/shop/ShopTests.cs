@@ -36,7 +36,7 @@ public sealed class ShopTests
     [InlineData(50, 1, 100)]
     [InlineData(50, 2, 150)]
     [InlineData(30, 4, 150)]
-    public void The_price_is_the_cost_times_one_more_than_the_level_reached(int cost, int level, int price)
+    public void ThePriceIsTheCostTimesOneMoreThanTheLevelReached(int cost, int level, int price)
     {
         var abilities = new Dictionary<AbilityEnum, int>();
         if (level >= 0)
@@ -59,7 +59,7 @@ public sealed class ShopTests
     [InlineData(49, true, false)]
     [InlineData(50, false, true)]
     [InlineData(51, false, true)]
-    public void The_purchase_button_follows_the_wallet_and_a_currency_never_held_leaves_it_as_it_was(int held, bool before, bool after)
+    public void ThePurchaseButtonFollowsTheWalletAndACurrencyNeverHeldLeavesItAsItWas(int held, bool before, bool after)
     {
         var wallet = new Dictionary<CurrencyEnum, int>();
         if (held >= 0)
@@ -77,7 +77,7 @@ public sealed class ShopTests
     }
 
     [Fact]
-    public void A_purchase_spends_the_price_raises_the_ability_and_refreshes_every_slot()
+    public void APurchaseSpendsThePriceRaisesTheAbilityAndRefreshesEverySlot()
     {
         using var shop = new ShopRig(
             [Slot(AbilityEnum.Speed, levels: 2), Slot(AbilityEnum.Speed), Slot(AbilityEnum.Charge)],
@@ -102,7 +102,7 @@ public sealed class ShopTests
     }
 
     [Fact]
-    public void An_advertisement_slot_shows_only_its_advertisement_button_which_changes_nothing()
+    public void AnAdvertisementSlotShowsOnlyItsAdvertisementButtonWhichChangesNothing()
     {
         using var shop = new ShopRig([Slot(AbilityEnum.Charge, ads: true)], new() { [CurrencyEnum.Soft] = 500 });
         ShopSlotView view = shop.Slots[0].View;
@@ -116,7 +116,7 @@ public sealed class ShopTests
     }
 
     [Fact]
-    public void The_game_starts_with_a_slot_for_each_ability_that_one_won_level_can_pay_for()
+    public void TheGameStartsWithASlotForEachAbilityThatOneWonLevelCanPayFor()
     {
         using var rig = new GameRig();
         rig.RunUntil(() => rig.Game.Root.Resolve<ShopAdapter>().ShopSlotServices.Count > 0, what: "the shop slots");
