@@ -16,7 +16,7 @@ public sealed class DataManagerTests
 
     public DataManagerTests()
     {
-        _data = new DataManager(_preferences, new Log(_debug, _errors) { Enabled = true });
+        _data = DataManagerFixture.Over(_preferences, new Log(_debug, _errors) { Enabled = true });
     }
 
     [Fact]
