@@ -32,6 +32,18 @@ public sealed class GameWindowsTests
     }
 
     [Fact]
+    public void EveryWindowHasItsServicesOnceTheRegistryIsMadeBeforeAnyIsAskedFor()
+    {
+        using var game = new Game(_preferences);
+        var towers = game.Root.Resolve<HueSiege.Units.TowersAdapter>();
+
+        Assert.Same(towers, game.Windows.Victory.TowersAdapter);
+        Assert.Same(towers, game.Windows.Loss.TowersAdapter);
+        Assert.Same(game.Windows.Victory, game.Manager.GetWindow<VictoryWindow, VictoryWindowArguments>());
+        Assert.Same(towers, game.Windows.Victory.TowersAdapter);
+    }
+
+    [Fact]
     public void OnFirstStartTheVibrationSwitchIsOffAndFeedbackOn()
     {
         using var game = new Game(_preferences);
