@@ -53,7 +53,7 @@ public sealed class StressLevel : IDisposable
         // Without a start menu the level launches by itself; otherwise press start as the menu would.
         if (model.LevelContainer!.RequireStartMenu)
         {
-            model.LaunchAction!.Invoke();
+            model.RaiseLaunch();
         }
 
         while (model.Paused)

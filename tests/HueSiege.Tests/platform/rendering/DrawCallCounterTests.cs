@@ -16,6 +16,7 @@ public sealed class DrawCallCounterTests
     [Theory]
     [InlineData("", 0)]
     [InlineData("-", 1)]
+    [InlineData("--", 1)]
     [InlineData("-AA-", 1)]
     [InlineData("ABAB", 1)]
     [InlineData("A--B", 1)]
@@ -84,7 +85,7 @@ public sealed class DrawCallCounterTests
     }
 
     [Fact]
-    public void World_costs_nothing_without_a_camera_and_empty_batches_cost_nothing()
+    public void WorldCostsNothingWithoutACameraAndEmptyBatchesCostNothing()
     {
         var list = new DrawList();
         Mesh cube = MeshFactory.Cube();
