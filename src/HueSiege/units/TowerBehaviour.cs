@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using HueSiege.Core;
 using HueSiege.Platform;
@@ -91,6 +90,10 @@ public sealed class TowerBehaviour : Component, IPoolable
     private int _health;
 
     private RandomSource? _random;
+
+    // Real time at which a boost's sparkle ends (none running: not a number). A countdown rather
+    // than a routine, so the boost every ten seconds allocates nothing.
+    private double _boostEnd = double.NaN;
 
     // The charged phase's growth and shrink replay one kept tween over a blend from the scale the
     // body has when it starts to the scale asked for, so a charge cycle allocates nothing.
@@ -270,7 +273,12 @@ public sealed class TowerBehaviour : Component, IPoolable
     }
 
     /// <summary>Sparkles for two real seconds; returns at once.</summary>
-    public void Boost() => Engine.Routines.Start(BoostRoutine(), "TowerBehaviour.Boost");
+    /// <summary>Sparkles for <see cref="BOOST_SECONDS"/> of real time; <see cref="Update"/> ends it.</summary>
+    public void Boost()
+    {
+        _boostParticle?.Play(withChildren: true);
+        _boostEnd = Engine.Clock.RealTime + BOOST_SECONDS;
+    }
 
     public void SetChargeDelay(float chargeDelay) => _chargeDelay = chargeDelay;
 
@@ -327,6 +335,12 @@ public sealed class TowerBehaviour : Component, IPoolable
 
     protected internal override void Update()
     {
+        if (_boostEnd <= Engine.Clock.RealTime)
+        {
+            _boostEnd = double.NaN;
+            _boostParticle?.Stop(withChildren: true, clear: true);
+        }
+
         float dt = Engine.Clock.DeltaTime;
         TowerState state = _towerState;
         if ((state & TowerState.IsCharging) != 0)
@@ -498,13 +512,6 @@ public sealed class TowerBehaviour : Component, IPoolable
         // Quaternion.Lerp blends the shorter way and normalizes: the turn eases in toward the target.
         Quaternion blended = Quaternion.Lerp(_movable.Rotation, look, MathUtil.Clamp01(_smoothStep * dt));
         _movable.Rotation = MathUtil.Euler(0f, MathUtil.Yaw(blended), 0f);
-    }
-
-    private IEnumerator BoostRoutine()
-    {
-        _boostParticle?.Play(withChildren: true);
-        yield return new WaitForSecondsRealtime(BOOST_SECONDS);
-        _boostParticle?.Stop(withChildren: true, clear: true);
     }
 
     private void SetArc(float degrees) => _chargeSprite?.Material.SetFloat(ARC_PROPERTY, degrees);
