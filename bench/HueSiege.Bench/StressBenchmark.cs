@@ -14,19 +14,24 @@ public sealed class StressBenchmark : IBenchmark
 {
     private const int WARM_UP_FRAMES = 1200;
     private const int MEASURED_FRAMES = 1800;
+
+    // The wide fight takes forty seconds for its pools to reach the shots it keeps in the air;
+    // fewer measured frames keep the run short.
+    private const int WIDE_WARM_UP_FRAMES = 2400;
+    private const int WIDE_MEASURED_FRAMES = 600;
     private const int COUNT_SHOTS_EVERY = 60;
 
     public string Name => "stress";
 
     public void Run(BenchResult result)
     {
-        double narrow = RunOne(result, 10, string.Empty);
-        double wide = RunOne(result, 40, "wide");
+        double narrow = RunOne(result, 10, string.Empty, WARM_UP_FRAMES, MEASURED_FRAMES);
+        double wide = RunOne(result, 40, "wide", WIDE_WARM_UP_FRAMES, WIDE_MEASURED_FRAMES);
         result.Set("wideToNarrowPerShot", narrow > 0 ? wide / narrow : 0);
     }
 
     /// <summary>Plays the level and records its figures under <paramref name="prefix"/>; returns microseconds per live shot.</summary>
-    private static double RunOne(BenchResult result, int towersPerSide, string prefix)
+    private static double RunOne(BenchResult result, int towersPerSide, string prefix, int warmUpFrames, int measuredFrames)
     {
         using var level = new StressLevel(towersPerSide);
         GameHost host = GameHost.CreateHeadless(
@@ -38,7 +43,7 @@ public sealed class StressBenchmark : IBenchmark
         {
             LevelsAdapter levels = host.Game!.LevelsAdapter;
             LevelModel model = StressLevel.Launch(host);
-            host.Engine.RunFrames(WARM_UP_FRAMES);
+            host.Engine.RunFrames(warmUpFrames);
 
             var shots = new List<ProjectileController>(16 * 1024);
             int frames = 0;
@@ -48,7 +53,7 @@ public sealed class StressBenchmark : IBenchmark
             int samples = 0;
             double wall = 0;
             double simStart = host.Engine.Clock.RealTime;
-            while (frames < MEASURED_FRAMES && !model.Paused && ReferenceEquals(levels.CurrentLevelModel, model))
+            while (frames < measuredFrames && !model.Paused && ReferenceEquals(levels.CurrentLevelModel, model))
             {
                 long b = GC.GetAllocatedBytesForCurrentThread();
                 long start = Measure.Timestamp();

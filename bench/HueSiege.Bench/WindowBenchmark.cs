@@ -11,7 +11,8 @@ using HueSiege.Platform.Time;
 namespace HueSiege.Bench;
 
 /// <summary>
-/// Level 5's fight (the bot at the controls) and the 20-tower <see cref="StressLevel"/> drawn in
+/// Level 5's fight (the bot at the controls, measured in its second play, once the first has grown
+/// the pools and buffers to what the level needs) and the 20-tower <see cref="StressLevel"/> drawn in
 /// the raylib window for a fixed number of frames at fixed 1/60 s steps, so both builds compared
 /// draw the very same frames: draw calls (median, max), the wall time of a frame (median, 95th and
 /// 99th percentile) and the bytes a frame allocates at most. Needs a display (run under xvfb-run).
@@ -107,16 +108,31 @@ public sealed class WindowBenchmark : IBenchmark
         result.Set(prefix + "Exceptions", host.Engine.Exceptions.Count);
     }
 
-    // The level opens behind the main menu; the bot presses start.
+    // The level opens behind the main menu; the bot presses start, plays it to its end, and
+    // starts it again.
     private static LevelModel WaitForPlay(GameHost host)
     {
-        while (host.Game!.LevelsAdapter.CurrentLevelModel is not { Paused: false, LevelContainer: not null })
+        LevelsAdapter levels = host.Game!.LevelsAdapter;
+        for (int play = 0; play < 2; play++)
         {
-            host.RunFrame();
+            while (!InPlay(levels))
+            {
+                host.Engine.RunFrame();
+            }
+
+            if (play == 0)
+            {
+                while (InPlay(levels))
+                {
+                    host.Engine.RunFrame();
+                }
+            }
         }
 
-        return host.Game.LevelsAdapter.CurrentLevelModel;
+        return levels.CurrentLevelModel!;
     }
+
+    private static bool InPlay(LevelsAdapter levels) => levels.CurrentLevelModel is { Paused: false, LevelContainer: not null };
 
     private static double Percentile(double[] sorted, double p) => sorted[Math.Min(sorted.Length - 1, (int)(p * sorted.Length))];
 }
