@@ -14,11 +14,12 @@ public sealed class ProjectileCollisionSystem : Component
     private const int BATCH_SIZE = 64;
 
     /// <summary>
-    /// Shots from which the steps go to the job threads. Handing out the work and touching the
-    /// shots from other cores cost more than the steps themselves at every count the jobs benchmark
-    /// measured (up to 32,768 shots), so below this both steps stay on the main thread.
+    /// Shots from which the steps go to the job threads. Below it, handing out the work and meeting
+    /// the shots cold on other cores cost more than the steps themselves (the jobs benchmark: the
+    /// threads lose up to 4,096 shots, draw level near 16,384 and win at 32,768), so both steps stay
+    /// on the main thread.
     /// </summary>
-    public const int PARALLEL_FROM_SHOTS = 65_536;
+    public const int PARALLEL_FROM_SHOTS = 32_768;
 
     private int _parallelFrom = PARALLEL_FROM_SHOTS;
 
