@@ -5,22 +5,16 @@ flat in vec4 v_color;
 flat in float v_arc;
 flat in float v_slot;
 
-uniform sampler2D u_textures[8];
+uniform sampler2D u_textures[2];
 
 out vec4 o_color;
 
-// GLSL 330 indexes sampler arrays only by constants, hence the chain; a negative slot is no texture.
+// One texture of the call's two (GLSL 330 indexes sampler arrays only by constants); a negative slot is no texture.
 vec4 slotTexel(float slot, vec2 uv)
 {
     if (slot < -0.5) return vec4(1.0);
     if (slot < 0.5) return texture(u_textures[0], uv);
-    if (slot < 1.5) return texture(u_textures[1], uv);
-    if (slot < 2.5) return texture(u_textures[2], uv);
-    if (slot < 3.5) return texture(u_textures[3], uv);
-    if (slot < 4.5) return texture(u_textures[4], uv);
-    if (slot < 5.5) return texture(u_textures[5], uv);
-    if (slot < 6.5) return texture(u_textures[6], uv);
-    return texture(u_textures[7], uv);
+    return texture(u_textures[1], uv);
 }
 
 void main()

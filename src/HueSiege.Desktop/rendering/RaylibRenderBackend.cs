@@ -443,7 +443,7 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
         _slots.Clear();
     }
 
-    /// <summary>Points the shader's texture array at units 0 to 7, once per program use.</summary>
+    /// <summary>Points the shader's texture array at the first units, once per program use.</summary>
     private static unsafe void SetSlotSamplers(int location)
     {
         if (location < 0)

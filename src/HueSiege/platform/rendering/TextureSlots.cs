@@ -4,12 +4,14 @@ namespace HueSiege.Platform.Rendering;
 /// The textures one batched call samples: up to <see cref="CAPACITY"/>, each quad naming its slot.
 /// Quads without a texture take no slot (they are drawn in their color alone), so solid rectangles
 /// between glyphs and icons never split a call. When a quad brings one texture too many, the call
-/// ends there and the next one starts with empty slots.
+/// ends there and the next one starts with empty slots. Two slots: a software renderer runs every
+/// branch of the shader's choice of texture for every pixel, so each slot is one more texture read
+/// (with eight, a Level 5 frame took 1.1 to 1.6 times as long under llvmpipe as with one read), while two already keep a
+/// frame's UI and sprites to a few calls.
 /// </summary>
 public sealed class TextureSlots
 {
-    /// <summary>Texture units every GL 3.3 driver gives a fragment shader at least (it promises 16).</summary>
-    public const int CAPACITY = 8;
+    public const int CAPACITY = 2;
 
     /// <summary>The slot of a quad drawn without a texture.</summary>
     public const int NONE = -1;

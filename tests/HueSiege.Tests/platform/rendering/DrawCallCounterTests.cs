@@ -11,7 +11,7 @@ public sealed class DrawCallCounterTests
 
     private static Texture? TextureOf(char c) => c == '-' ? null : Textures[c - 'A'];
 
-    // Letters are textures, '-' a quad without one. A call takes up to eight textures; untextured
+    // Letters are textures, '-' a quad without one. A call takes up to two textures; untextured
     // quads never need a slot, so they never split a call.
     [Theory]
     [InlineData("", 0)]
@@ -20,11 +20,12 @@ public sealed class DrawCallCounterTests
     [InlineData("-AA-", 1)]
     [InlineData("ABAB", 1)]
     [InlineData("A--B", 1)]
-    [InlineData("ABCDEFGH", 1)]
-    [InlineData("ABCDEFGHI", 2)]
-    [InlineData("ABCDEFGHIA", 2)]
-    [InlineData("ABCDEFGHIABCDEFGH", 3)]
-    public void UiAndSpritesCostOneCallPerEightTextures(string textures, int calls)
+    [InlineData("ABC", 2)]
+    [InlineData("ABCA", 2)]
+    [InlineData("ABCAB", 3)]
+    [InlineData("AB-C-CD", 2)]
+    [InlineData("ABCDEFGHI", 5)]
+    public void UiAndSpritesCostOneCallPerTwoTextures(string textures, int calls)
     {
         var ui = new DrawList();
         var world = new DrawList { Camera = new Engine().MainScene.CreateObject("Camera").AddComponent<Camera>() };
