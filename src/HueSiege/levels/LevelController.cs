@@ -143,6 +143,12 @@ public sealed class LevelController
             }
         }
 
+        if (LevelBounds.TryMeasure(container, out System.Numerics.Vector3 min, out System.Numerics.Vector3 max))
+        {
+            // The whole board stays in view at any window shape.
+            _cameraManager.FrameBox(min, max);
+        }
+
         if (container.RequireCameraZoom)
         {
             _cameraManager.SetTargets(0, ZoomOutTarget(container), ZoomOutTarget(container));

@@ -1,0 +1,82 @@
+using System.Numerics;
+using HueSiege.Core;
+using HueSiege.Cubes;
+using HueSiege.Levels;
+using HueSiege.Platform.Cameras;
+using HueSiege.Platform.Headless;
+using HueSiege.Platform.UI;
+using HueSiege.Tests.Core;
+using HueSiege.Units;
+
+namespace HueSiege.Tests.Levels;
+
+/// <summary>The camera shows the whole board of every level, in a portrait and in a landscape window.</summary>
+public class LevelFramingTests
+{
+    public static TheoryData<string, int, int> LevelsAndSizes()
+    {
+        var data = new TheoryData<string, int, int>();
+        foreach (string level in GameComposition.DEFAULT_LEVELS)
+        {
+            data.Add(level, 540, 960);
+            data.Add(level, 1280, 720);
+        }
+
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(LevelsAndSizes))]
+    public void EveryCubeAndTowerOfTheLevelIsInViewInPlay(string scene, int width, int height)
+    {
+        using var rig = new GameRig(levels: [scene]);
+        var backend = (HeadlessRenderBackend)rig.Engine.Renderer;
+        backend.Width = width;
+        backend.Height = height;
+        rig.RunUntil(() => rig.Levels.CurrentLevelModel?.LevelContainer != null, what: "the level loading");
+        LevelContainer container = rig.Levels.CurrentLevelModel!.LevelContainer!;
+        if (container.RequireStartMenu)
+        {
+            rig.RunSeconds(LevelController.LOADING_HIDE_DELAY + 0.1);
+            Assert.True(StartButton(rig).Click());
+        }
+
+        CameraRig cameraRig = rig.Engine.Scenes.FindComponent<CameraRig>()!;
+        rig.RunUntil(() => !rig.Levels.CurrentLevelModel.Paused, what: "the launch");
+        rig.RunUntil(() => !cameraRig.IsBlending, what: "the camera settling");
+        rig.Host.RunFrame();
+
+        Camera camera = rig.Engine.Cameras.Main!;
+        const float margin = 0.02f;
+        void InView(Vector3 world, string what)
+        {
+            Vector3 v = camera.WorldToViewportPoint(world, rig.Engine.Screen);
+            Assert.True(
+                v.Z > 0f && v.X >= margin && v.X <= 1f - margin && v.Y >= margin && v.Y <= 1f - margin,
+                $"{scene} at {width}x{height}: {what} at {world} shows at ({v.X:0.000}, {v.Y:0.000})");
+        }
+
+        CubesManager field = container.TilemapContiner!.SceneObject.GetComponent<CubesManager>()!;
+        foreach (CubeController cube in field.Cubes)
+        {
+            Vector3 p = cube.SceneObject.Position;
+            for (int corner = 0; corner < 4; corner++)
+            {
+                InView(p + new Vector3((corner & 1) == 0 ? -0.5f : 0.5f, 0.5f, (corner & 2) == 0 ? -0.5f : 0.5f), "a cube's corner");
+            }
+        }
+
+        foreach (UnitContainer unit in container.TowerContainers)
+        {
+            InView(unit.SceneObject.Position, unit.SceneObject.Path + "'s foot");
+            InView(unit.SceneObject.Position + new Vector3(0f, LevelBounds.TOWER_TOP, 0f), unit.SceneObject.Path + "'s top");
+        }
+    }
+
+    private static Button StartButton(GameRig rig)
+    {
+        var buttons = new List<Button>();
+        rig.Engine.Scenes.FindComponents(buttons);
+        return Assert.Single(buttons, b => b.SceneObject.Name == "Start Button");
+    }
+}
