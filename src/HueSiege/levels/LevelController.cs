@@ -145,8 +145,9 @@ public sealed class LevelController
 
         if (LevelBounds.TryMeasure(container, out System.Numerics.Vector3 min, out System.Numerics.Vector3 max))
         {
-            // The whole board stays in view at any window shape.
+            // The whole board stays in view at any window shape, and shots end where it ends.
             _cameraManager.FrameBox(min, max);
+            LevelBorder.Build(_levelInstance, _engine.Physics.Layers, min, max);
         }
 
         if (container.RequireCameraZoom)

@@ -2,6 +2,7 @@ using System.Numerics;
 using HueSiege.Core;
 using HueSiege.Cubes;
 using HueSiege.Levels;
+using HueSiege.Platform;
 using HueSiege.Platform.Cameras;
 using HueSiege.Platform.Headless;
 using HueSiege.Platform.UI;
@@ -71,6 +72,31 @@ public class LevelFramingTests
             InView(unit.SceneObject.Position, unit.SceneObject.Path + "'s foot");
             InView(unit.SceneObject.Position + new Vector3(0f, LevelBounds.TOWER_TOP, 0f), unit.SceneObject.Path + "'s top");
         }
+    }
+
+    [Fact]
+    public void AShotFlyingOffTheBoardGoesBackToThePoolAtItsEdge()
+    {
+        using var rig = new GameRig(levels: ["scenes/Level 1.json"]);
+        rig.RunUntil(() => rig.Levels.CurrentLevelModel?.LevelContainer != null, what: "the level loading");
+        LevelContainer container = rig.Levels.CurrentLevelModel!.LevelContainer!;
+        Assert.True(LevelBounds.TryMeasure(container, out Vector3 min, out Vector3 max));
+        var pool = rig.Game.Root.Resolve<MonoPool>();
+        ProjectileController shot = pool.Spawn<ProjectileController>(
+            rig.Engine.Templates.Get(UnitTemplates.PROJECTILE),
+            new Vector3(min.X + 1f, 0.6f, (min.Z + max.Z) * 0.5f),
+            MathUtil.LookRotation(-Vector3.UnitX, MathUtil.Up));
+        shot.Setup(HueSiege.Platform.Color.FromHex("#3b82f6"), "Blue", TowerState.None);
+
+        double flight = 0;
+        while (shot.SceneObject.ActiveInHierarchy)
+        {
+            Assert.True(shot.SceneObject.Position.X > min.X - LevelBorder.MARGIN - 1f, $"the shot flew on to x = {shot.SceneObject.Position.X}");
+            rig.Host.RunFrame();
+            flight += rig.Engine.Clock.DeltaTime;
+        }
+
+        Assert.True(flight < 1.0, $"the shot lived {flight:0.00} s");
     }
 
     private static Button StartButton(GameRig rig)
