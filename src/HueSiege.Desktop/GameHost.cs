@@ -100,7 +100,8 @@ public sealed class GameHost : IDisposable
     /// <summary>True once the run has reached its frame or time limit.</summary>
     public bool LimitReached =>
         (_options.Frames is int frames && Engine.Clock.FrameCount >= frames)
-        || (_options.Seconds is double seconds && Engine.Clock.RealTime >= seconds - 1e-9);
+        || (_options.Seconds is double seconds && Engine.Clock.RunTime >= seconds - 1e-9)
+        || Engine.QuitRequested;
 
     /// <summary>Runs and records one frame.</summary>
     public void RunFrame() => _recorder.RunFrame(Engine);
