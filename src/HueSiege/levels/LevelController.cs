@@ -62,6 +62,9 @@ public sealed class LevelController
     [Inject]
     private Engine _engine = null!;
 
+    [Inject]
+    private GameSounds _sounds = null!;
+
     private readonly CompositionRoot _root;
     private readonly UIElementsContainer? _uiElementsContainer;
     private readonly MainMenuWindow? _mainMenuWindow;
@@ -391,6 +394,7 @@ public sealed class LevelController
     private async Task ReleaseLevel(bool win)
     {
         _releasing = true;
+        _sounds.Play(win ? GameSound.Win : GameSound.Loss);
         _analyticsManager.LogLevelFinish(win ? ResultEnum.win : ResultEnum.lose);
         StopAllTowers();
         _model.Paused = true;

@@ -29,6 +29,9 @@ public sealed class UiSystem
     private int _enableCounter;
     private int _pointerFrame = -1;
     private int _eventFrame = -1;
+
+    /// <summary>Raised after a widget was clicked with the pointer (a button tick, say).</summary>
+    public event Action<Selectable>? ClickAction;
     private int _drawFrame = -1;
     private DrawList? _drawnList;
     private Graphic? _pointerTarget;
@@ -168,9 +171,9 @@ public sealed class UiSystem
             // Released this frame (or the release was missed while no canvas updated).
             Selectable released = Pressed;
             SetPressed(null);
-            if (input.PointerReleased && over == released)
+            if (input.PointerReleased && over == released && released.Click())
             {
-                released.Click();
+                ClickAction?.Invoke(released);
             }
         }
     }
