@@ -40,8 +40,15 @@ public sealed class GameHost : IDisposable
         _startTimestamp = WallTimeSource.Timestamp();
         Log = log;
         string dataFolder = DataFolder.Resolve(options.DataDir);
-        _logFile = OpenLogFile(dataFolder);
+        bool writable = DataFolder.CanWrite(dataFolder);
+        _logFile = writable ? OpenLogFile(dataFolder) : null;
         log.SetFile(_logFile);
+        log.Info($"hue-siege: data folder {dataFolder}");
+        if (!writable)
+        {
+            log.Error($"the data folder {dataFolder} cannot be written: this run's progress will not be saved");
+        }
+
         Engine = new Engine(time, renderer, input, log);
         Engine.InstallSyncContext();
         Services = new PlatformServices(
@@ -53,7 +60,8 @@ public sealed class GameHost : IDisposable
             audio,
             new Haptics(audio, Engine.Clock),
             new JobScheduler(),
-            new SocialSdk());
+            new SocialSdk())
+        { DataFolderWritable = writable };
         Services.Social.Initialize();
         Engine.Physics.Configure(PhysicsSettings.Load(Services.Resources.PathOf(PHYSICS_SETTINGS)));
         Engine.Scenes.Factory = new JsonSceneLoader(
