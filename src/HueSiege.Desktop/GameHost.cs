@@ -136,6 +136,8 @@ public sealed class GameHost : IDisposable
             Seed = _options.Seed,
             Headless = _options.Headless,
             Autoplay = _options.Autoplay,
+            PlaySeconds = Math.Round(_levelRecorder?.PlaySeconds ?? 0, 3),
+            PlayShare = Engine.Clock.RunTime <= 0 ? 0 : Math.Round((_levelRecorder?.PlaySeconds ?? 0) / Engine.Clock.RunTime, 4),
             Levels = _levelRecorder == null ? new List<RunReport.LevelEntry>() : new List<RunReport.LevelEntry>(_levelRecorder.Levels),
             Purchases = _levelRecorder == null ? new List<RunReport.PurchaseEntry>() : new List<RunReport.PurchaseEntry>(_levelRecorder.Purchases),
             Wallet = Wallet(),
