@@ -26,6 +26,8 @@ for rid in "${rids[@]}"; do
     -p:DebugType=none -p:DebugSymbols=false -p:RuntimeFrameworkVersion="$runtime_version" \
     -nologo -v quiet -o "$stage"
 
+  # Native debug symbols (Skia's alone are 88 MB on Windows) are no use to a player.
+  find "$stage" -name '*.pdb' -delete
   mkdir -p "$stage/licences"
   cp tools/release/NOTICES.md tools/release/raylib-LICENSE.txt tools/release/MIT.txt "$stage/licences/"
   cp "$packages/skiasharp/"*/LICENSE.txt "$stage/licences/SkiaSharp-LICENSE.txt" 2>/dev/null || true

@@ -246,6 +246,8 @@ public sealed class LevelController
             }
         }
 
+        HoldOwnFire(models);
+
         if (_flexBarUIController != null)
         {
             _flexBarUIController.SceneObject.SetActive(true);
@@ -258,6 +260,23 @@ public sealed class LevelController
         {
             _tutorialAdapter.SetupTutorial(container.TutorialIndex);
             _tutorialAdapter.Receive(container.TutorialStepConfigs);
+        }
+    }
+
+    /// <summary>
+    /// The player's towers stand facing their first target but hold their fire until the player
+    /// first aims them (a release hands them back their resting state, which fires): the opening
+    /// move is the player's, and no paint is spent before it.
+    /// </summary>
+    private void HoldOwnFire(IReadOnlyList<UnitModel> models)
+    {
+        string player = PlayerLayer;
+        for (int i = 0; i < models.Count; i++)
+        {
+            if (models[i] is TowerModel tower && string.Equals(tower.Layer, player, StringComparison.Ordinal))
+            {
+                tower.SetStateAction?.Invoke(tower.State & ~TowerState.IsShooting);
+            }
         }
     }
 

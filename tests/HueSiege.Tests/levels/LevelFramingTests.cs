@@ -74,6 +74,38 @@ public class LevelFramingTests
         }
     }
 
+    public static TheoryData<string> Levels() => new(GameComposition.DEFAULT_LEVELS);
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void TheOwnTowersStartFacingATowerOfAnotherSideAndHoldFireUntilAimed(string scene)
+    {
+        using var rig = new GameRig(levels: [scene]);
+        rig.RunUntil(() => rig.Levels.CurrentLevelModel?.LevelContainer != null, what: "the level loading");
+        rig.RunSeconds(LevelController.LOADING_HIDE_DELAY + 0.1);
+        Assert.True(StartButton(rig).Click());
+        rig.RunUntil(() => !rig.Levels.CurrentLevelModel!.Paused, what: "the launch");
+        rig.RunSeconds(3);
+
+        List<UnitModel> towers = rig.Game.TowersAdapter.TowerModels.Where(m => m is TowerModel).ToList();
+        foreach (UnitModel own in towers.Where(m => m.Layer == "Blue"))
+        {
+            Vector3 at = own.Actor!.Position;
+            Vector3 facing = own.Actor.GetComponent<TowerBehaviour>()!.ShotOrigin.Forward;
+            float best = towers.Where(m => m.Layer != "Blue").Min(m =>
+            {
+                Vector3 to = m.Actor!.Position - at;
+                to.Y = 0f;
+                return MathF.Acos(Math.Clamp(Vector3.Dot(Vector3.Normalize(to), Vector3.Normalize(facing with { Y = 0f })), -1f, 1f));
+            });
+            Assert.True(best < 15f * MathUtil.DEG_TO_RAD, $"{own.Actor.Path} faces {best * MathUtil.RAD_TO_DEG:0} degrees off any other tower");
+        }
+
+        var shots = new List<ProjectileController>();
+        rig.Engine.Scenes.FindComponents(shots);
+        Assert.DoesNotContain(shots, s => s.Layer == "Blue");
+    }
+
     [Fact]
     public void AShotFlyingOffTheBoardGoesBackToThePoolAtItsEdge()
     {
