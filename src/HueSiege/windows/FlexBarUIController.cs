@@ -50,7 +50,7 @@ public sealed class FlexBarUIController : Component
         _total = total;
     }
 
-    /// <summary>Counts every segment up to its share of the painted cubes and marks the largest (the earlier one on a tie).</summary>
+    /// <summary>Counts every segment up to the share it shows and marks the largest (the earlier one on a tie).</summary>
     public void SumGroupsProgress()
     {
         int sum = 0;
@@ -69,8 +69,10 @@ public sealed class FlexBarUIController : Component
             int count = 0;
             _colorGroups?.TryGetValue(pair.Key, out count);
 
-            // Nothing painted at all reads as no share rather than 0 / 0.
-            float share = sum > 0 ? count * 100f / sum : 0f;
+            // The share of the whole field, as the bar draws it (the neutral rest is the unpainted
+            // part); without a field size, of the painted cubes. Nothing painted reads as no share.
+            int whole = _useNeutralElement && _total > 0 ? _total : sum;
+            float share = whole > 0 ? count * 100f / whole : 0f;
             FlexLayoutElement segment = pair.Value;
             segment.SumProgress(share);
             if (share > bestShare)

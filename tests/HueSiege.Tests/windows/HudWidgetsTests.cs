@@ -201,6 +201,20 @@ public sealed class HudWidgetsTests : IDisposable
         Assert.Equal(0f, red._progressText.SceneObject.LocalScale.X);
     }
 
+    [Fact]
+    public void TheFinalLabelsGiveTheSharesTheBarShowsOfTheWholeFieldUnpaintedCubesIncluded()
+    {
+        StartBar(100);
+        _groups[Blue] = 50;
+        _groups[Red] = 32;
+        _engine.RunFrame();
+
+        Bar.SumGroupsProgress();
+
+        Assert.Equal(50f, Bar.ColoredElements[Blue].Share, 3);
+        Assert.Equal(32f, Bar.ColoredElements[Red].Share, 3);
+    }
+
     [Theory]
     [InlineData(41.5f, "42<size=60%>%")]
     [InlineData(42.5f, "42<size=60%>%")]
