@@ -91,7 +91,12 @@ public static class Program
             while (!window.ShouldClose && !host.LimitReached)
             {
                 window.SetFramePacing(host.Engine.Clock.TargetFrameRate, host.Engine.Clock.VSync);
+                host.Engine.Screen.SetFullScreenState(window.IsFullScreen);
                 host.RunFrame();
+                if (host.Engine.Screen.TakeFullScreenRequest() is bool fullScreen)
+                {
+                    window.SetFullScreen(fullScreen);
+                }
             }
 
             if (options.Screenshot != null)
