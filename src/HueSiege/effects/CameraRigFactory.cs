@@ -25,8 +25,8 @@ public static class CameraRigFactory
     /// <summary>The close framing, a little steeper so the towers read well.</summary>
     public static readonly Vector3 ZoomInOffset = new(0f, 20f, -11f);
 
-    /// <summary>Where the wide framing puts the board: above the main menu's panel, below the top bar.</summary>
-    public static readonly Vector4 ZoomOutViewport = new(0.06f, 0.1f, 0.94f, 0.6f);
+    /// <summary>Where the wide framing puts the board: above the main menu's panel, below its title.</summary>
+    public static readonly Vector4 ZoomOutViewport = new(0.06f, 0.19f, 0.94f, 0.6f);
 
     /// <summary>Where the close framing puts the board: below the heads-up bar, clear of the edges.</summary>
     public static readonly Vector4 ZoomInViewport = new(0.04f, 0.17f, 0.96f, 0.97f);

@@ -27,6 +27,7 @@ public sealed class ShopSlotView : Component
     private Action? _onAds;
     private Color? _costColor;
     private Color? _faceColor;
+    private Color? _lipColor;
 
     /// <summary>The purchase button's face while the player cannot pay: grey, plainly out of reach.</summary>
     public static readonly Color UnaffordableFace = new(0.36f, 0.38f, 0.44f, 1f);
@@ -83,6 +84,11 @@ public sealed class ShopSlotView : Component
         {
             Color color = _faceColor ??= face.Color;
             face.Color = isInteractable ? color : UnaffordableFace;
+            if (_purchaseButton.SceneObject.Find("Lip")?.GetComponent<Image>() is { } lip)
+            {
+                Color lipColor = _lipColor ??= lip.Color;
+                lip.Color = isInteractable ? lipColor : new Color(0.22f, 0.23f, 0.27f, 1f);
+            }
         }
     }
 

@@ -151,6 +151,43 @@ public sealed class FlexBarUIController : Component
         {
             Follow(_neutralElement, _width * Math.Max(0, _total - shown) / _total, k);
         }
+
+        KeepLabelsOnTheBar();
+    }
+
+    /// <summary>
+    /// A final percentage hangs centered under its segment; near the bar's ends it slides inward
+    /// just enough to stay whole on the bar (and so on screen), however narrow its segment.
+    /// </summary>
+    private void KeepLabelsOnTheBar()
+    {
+        float sum = _useNeutralElement && _neutralElement != null ? _neutralElement.FlexibleWidth : 0f;
+        for (int i = 0; i < _flexElements.Length; i++)
+        {
+            if (_flexElements[i].SceneObject.ActiveSelf)
+            {
+                sum += _flexElements[i].LayoutElement.FlexibleWidth;
+            }
+        }
+
+        if (sum <= 0f)
+        {
+            return;
+        }
+
+        float left = 0f;
+        for (int i = 0; i < _flexElements.Length; i++)
+        {
+            FlexLayoutElement segment = _flexElements[i];
+            if (!segment.SceneObject.ActiveSelf)
+            {
+                continue;
+            }
+
+            float width = _width * segment.LayoutElement.FlexibleWidth / sum;
+            segment.KeepLabelWithin(left + width * 0.5f, _width);
+            left += width;
+        }
     }
 
     /// <summary>Every segment goes to the colors again, in the groups' order; colors past the last segment get none.</summary>
