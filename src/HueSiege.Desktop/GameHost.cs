@@ -179,6 +179,9 @@ public sealed class GameHost : IDisposable
 
     public void Dispose()
     {
+        // Closing the window or quitting keeps everything: writes go out as they happen, and one
+        // that failed before is tried once more here.
+        Services.Preferences.Save();
         Game?.Dispose();
         Engine.Dispose();
         Services.Dispose();
