@@ -137,6 +137,7 @@ public sealed class GameComposition : IDisposable
         root.AddInstance(services.Audio);
         root.AddInstance(services.Haptics);
         root.AddInstance(services.Jobs);
+        root.AddInstance(services.Social);
     }
 
     public void Dispose() => Root.Dispose();

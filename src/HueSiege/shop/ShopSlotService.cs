@@ -108,8 +108,8 @@ public sealed class ShopSlotService
         _mainMenuWindow.Refresh();
         _shopAdapter.PurchaseAction?.Invoke(this, price);
 
-        // The upgrade report comes last; nothing here waits on it. The analytics manager does not
-        // report upgrades yet.
+        // The upgrade report comes last; nothing here waits on it.
+        _analyticsManager.LogUpgrade(_config.AbilityEnum.ToString());
     }
 
     /// <summary>What an advertisement should give is not settled; the button does nothing.</summary>

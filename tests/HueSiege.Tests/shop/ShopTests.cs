@@ -92,6 +92,7 @@ public sealed class ShopTests
         Assert.Equal(2, shop.Player.PlayerData.Abilities[AbilityEnum.Speed]);
         Assert.Equal(["<sprite name=soft>150", "<sprite name=soft>150", "<sprite name=soft>50"], shop.Slots.Select(s => s.View.CostText));
         Assert.All(shop.Slots, s => Assert.False(s.View.PurchaseButton!.Interactable));
+        Assert.Equal("Speed", shop.Slots[0].AnalyticsManager.UpgradeParams[AMKeysEnum.UPGRADE_STAT]);
 
         // A press that arrives anyway cannot pay and changes nothing.
         shop.Slots[1].OnPurchaseClicked();
