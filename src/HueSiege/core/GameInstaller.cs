@@ -60,5 +60,6 @@ public sealed class GameInstaller : Component, IInstaller
         root.Add<DataManager>(Creation.OnFirstRequest);
         root.Add<CameraManager>(Creation.OnFirstRequest, _cameraContainer);
         root.AddComponent<AnalyticsManager>(_analyticsContainer, Creation.OnFirstRequest);
+        root.AddComponent<PrivacyNotice>(_popUpManager.SceneObject, Creation.AtStartUp);
     }
 }

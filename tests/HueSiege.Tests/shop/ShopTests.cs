@@ -1,14 +1,17 @@
+using System.Numerics;
 using HueSiege.Analytics;
 using HueSiege.Core;
 using HueSiege.Levels;
 using HueSiege.Platform;
 using HueSiege.Platform.Headless;
+using HueSiege.Platform.Input;
 using HueSiege.Platform.Injection;
 using HueSiege.Platform.Scenes;
 using HueSiege.Platform.Services;
 using HueSiege.Platform.Time;
 using HueSiege.Platform.UI;
 using HueSiege.Player;
+using HueSiege.Popups;
 using HueSiege.Shop;
 using HueSiege.Tests.Core;
 using HueSiege.Windows;
@@ -102,6 +105,29 @@ public sealed class ShopTests
     }
 
     [Fact]
+    public void A_tap_on_an_upgrade_the_wallet_cannot_cover_says_how_many_coins_it_needs()
+    {
+        using var shop = new ShopRig([Slot(AbilityEnum.Charge, cost: 60)], new() { [CurrencyEnum.Soft] = 30 });
+        var pointer = new ScriptedInputSource();
+        shop.Engine.InputSource = pointer;
+        Button buy = shop.Slots[0].View.PurchaseButton!;
+        Assert.False(buy.Interactable);
+
+        Vector2 at = buy.GetComponent<UiRect>()!.ScreenCenter;
+        pointer.SetPointer(at, true);
+        shop.Engine.RunFrame();
+        pointer.SetPointer(at, false);
+        shop.Engine.RunFrame();
+
+        PopUp popUp = shop.PopUps.GetPopUp(PopUpEnum.NoCurrency)!;
+        Assert.True(popUp.IsOpen);
+        Assert.Equal("Charge needs <sprite name=soft>60\nYou have <sprite name=soft>30: win a level to earn more.",
+            popUp.SceneObject.Find("Panel/Main Info")!.GetComponent<Label>()!.Text);
+        Assert.Equal(30, shop.Player.PlayerData.Currencies[CurrencyEnum.Soft]);
+        Assert.False(shop.Player.PlayerData.Abilities.ContainsKey(AbilityEnum.Charge));
+    }
+
+    [Fact]
     public void An_advertisement_slot_shows_only_its_advertisement_button_which_changes_nothing()
     {
         using var shop = new ShopRig([Slot(AbilityEnum.Charge, ads: true)], new() { [CurrencyEnum.Soft] = 500 });
@@ -144,6 +170,8 @@ public sealed class ShopTests
             root.Add<LevelsAdapter>(Creation.OnFirstRequest, new LevelsConfigurationSO(), new SceneObject("Levels").AddComponent<LevelsContainer>());
             root.Add<WindowsManager>(Creation.OnFirstRequest, windows.Configuration);
             root.AddComponent<AnalyticsManager>(Engine.MainScene.CreateObject("Analytics"));
+            PopUps = PopUpsFactory.Build(Engine.MainScene);
+            root.AddInstance(PopUps);
             root.Add<PlayerAdapter>(Creation.OnFirstRequest, new PlayerConfigurationSO("Blue", wallet, abilities ?? new(), new()),
                 new SceneObject("Player").AddComponent<PlayerContainer>());
             root.Add<ShopAdapter>(Creation.OnFirstRequest, new ShopConfigurationSO(slots));
@@ -158,6 +186,8 @@ public sealed class ShopTests
         public Engine Engine { get; } = new(new ManualTimeSource(), new HeadlessRenderBackend(1080, 1920));
 
         public MainMenuWindow Menu { get; }
+
+        public PopUpManager PopUps { get; }
 
         public PlayerAdapter Player { get; }
 
