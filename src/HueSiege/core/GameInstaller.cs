@@ -61,5 +61,6 @@ public sealed class GameInstaller : Component, IInstaller
         root.Add<CameraManager>(Creation.OnFirstRequest, _cameraContainer);
         root.AddComponent<AnalyticsManager>(_analyticsContainer, Creation.OnFirstRequest);
         root.AddComponent<PrivacyNotice>(_popUpManager.SceneObject, Creation.AtStartUp);
+        root.AddComponent<CurrencyFlight>(_uiElementsManager.SceneObject, Creation.AtStartUp);
     }
 }

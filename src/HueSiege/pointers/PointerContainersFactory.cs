@@ -31,6 +31,7 @@ public static class PointerContainersFactory
         UIElementsManager manager = root.AddComponent<UIElementsManager>();
         manager._pointers.Add(BuildLoading(root));
         manager._pointers.Add(BuildHealthBars(root, healthBars));
+        manager._pointers.Add(CurrencyContainerFactory.Build(root));
         scene.AddRoot(root);
         return manager;
     }

@@ -50,6 +50,31 @@ public sealed class UIElementsContainer : Component
 
     public PointerEnum Key => _key;
 
+    /// <summary>The flight curves of that kind, when the container holds curves.</summary>
+    public PointerCurveBucket? GetCurves(CurveEnum type)
+    {
+        if (!_useCurves)
+        {
+            return null;
+        }
+
+        for (int i = 0; i < _curves.Count; i++)
+        {
+            if (_curves[i].Type == type)
+            {
+                return _curves[i];
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>The (min, max) seconds of per-element start delays, when the container holds them.</summary>
+    public Vector2? RandomInterval => _useRandomInterval ? _randomInterval : null;
+
+    /// <summary>The screen border followers keep inside, when the container holds one.</summary>
+    public UIBorder? Border => _useBorderComponent ? _border : null;
+
     /// <summary>How many elements are not lent out.</summary>
     public int AvailableCount => _availableElements.Count;
 

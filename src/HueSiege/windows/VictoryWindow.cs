@@ -21,10 +21,16 @@ public sealed class VictoryWindow : Window<VictoryWindowArguments>
     /// <summary>The towers of the level the window reports on.</summary>
     internal TowersAdapter? TowersAdapter => _towersAdapter;
 
+    /// <summary>Raised once the window shows, with its arguments (the reward's coins fly from here).</summary>
+    public event Action<VictoryWindowArguments>? OpenedAction;
+
     internal Label? _rewardText;
     internal Button? _continueButton;
 
     private Action? _onContinue;
+
+    /// <summary>The label showing the reward.</summary>
+    public Label? RewardText => _rewardText;
 
     public override void Open(VictoryWindowArguments args)
     {
@@ -33,6 +39,7 @@ public sealed class VictoryWindow : Window<VictoryWindowArguments>
         Label text = _rewardText ?? throw new InvalidOperationException($"the victory window on '{SceneObject.Path}' has no reward text");
         text.Text = string.Format(CultureInfo.InvariantCulture, REWARD_FORMAT,
             args.RewardCurrency.ToString().ToLowerInvariant(), args.RewardCount);
+        OpenedAction?.Invoke(args);
     }
 
     protected internal override void Awake()
