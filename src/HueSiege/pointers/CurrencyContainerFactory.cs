@@ -25,19 +25,14 @@ internal static class CurrencyContainerFactory
     {
         Canvas canvas = UiParts.Screen("Coins", COINS_SORT_ORDER, visible: false);
         SceneObject obj = canvas.SceneObject;
-        UIElementsContainer container = obj.AddComponent<UIElementsContainer>();
-        container._key = PointerEnum.Currency;
-        container._useUIElements = true;
-        container._useSharedCanvas = true;
-        container._canvas = canvas;
-        container._useCurves = true;
-        container._curves.Add(FlyingCurrency());
-        container._useRandomInterval = true;
-        container._randomInterval = StartDelays;
-        for (int i = 0; i < CurrencyFlight.MAX_COINS; i++)
+        var coins = new UIElement[CurrencyFlight.MAX_COINS];
+        for (int i = 0; i < coins.Length; i++)
         {
-            container._elements.Add(BuildCoin(obj, i));
+            coins[i] = BuildCoin(obj, i);
         }
+
+        UIElementsContainer container = obj.AddComponent<UIElementsContainer>();
+        container.Configure(PointerEnum.Currency, canvas, coins, curves: [FlyingCurrency()], randomInterval: StartDelays);
 
         parent.AddChild(obj);
         return container;

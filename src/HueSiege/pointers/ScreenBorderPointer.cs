@@ -45,7 +45,7 @@ public sealed class ScreenBorderPointer : Component
     public SceneObject? Arrow => _pointer;
 
     /// <summary>Gives a pointer built in code its parts and the inner part of the screen, before it is attached.</summary>
-    public ScreenBorderPointer Build(SceneObject pointer, UiRect gameCanvasRect, Canvas canvas,
+    internal ScreenBorderPointer Configure(SceneObject pointer, UiRect gameCanvasRect, Canvas canvas,
         float xMin = 0f, float xMax = 1f, float yMin = 0f, float yMax = 1f)
     {
         _pointer = pointer ?? throw new ArgumentNullException(nameof(pointer));

@@ -48,6 +48,35 @@ public sealed class UIElementsContainer : Component
     private Action? _hideNow;
     private Action? _disableCanvas;
 
+    /// <summary>
+    /// The parts of a container built in code: its kind, its shared canvas, its elements and their
+    /// shared follow offset, the flight curves and the range of start delays; each left out stays
+    /// switched off.
+    /// </summary>
+    internal void Configure(PointerEnum key, Canvas? sharedCanvas, IEnumerable<UIElement>? elements = null, Vector3? sharedOffset = null,
+        IEnumerable<PointerCurveBucket>? curves = null, Vector2? randomInterval = null)
+    {
+        _useCurves = curves != null;
+        if (curves != null)
+        {
+            _curves.AddRange(curves);
+        }
+
+        _useRandomInterval = randomInterval.HasValue;
+        _randomInterval = randomInterval ?? new Vector2(0f, 1f);
+        _key = key;
+        _useSharedCanvas = sharedCanvas != null;
+        _canvas = sharedCanvas;
+        _useUIElements = elements != null;
+        if (elements != null)
+        {
+            _elements.AddRange(elements);
+        }
+
+        _useSharedOffset = sharedOffset.HasValue;
+        _offset = sharedOffset ?? default;
+    }
+
     public PointerEnum Key => _key;
 
     /// <summary>The flight curves of that kind, when the container holds curves.</summary>

@@ -65,7 +65,7 @@ public sealed class PopUp : Component
     /// Gives a pop-up built in code its parts; each part given is switched on, the others off.
     /// Scene files set the same fields by name instead.
     /// </summary>
-    public PopUp Build(
+    internal PopUp Configure(
         PopUpEnum key,
         bool addToOpeningQueue,
         Canvas? canvas = null,

@@ -23,7 +23,7 @@ public sealed class PopUpManager : Component
     public IReadOnlyCollection<PopUp> OpeningQueue => _openingQueue;
 
     /// <summary>Gives a manager built in code its pop-ups (or asks it to find them when it wakes), before it is attached.</summary>
-    public PopUpManager Build(IEnumerable<PopUp>? popUps, bool findPopUpsOnAwake = false)
+    internal PopUpManager Configure(IEnumerable<PopUp>? popUps, bool findPopUpsOnAwake = false)
     {
         _popUps = popUps == null ? new() : new(popUps);
         _findPopUpsOnAwake = findPopUpsOnAwake;

@@ -41,7 +41,7 @@ public static class PopUpsFactory
         var root = new SceneObject("Pop-ups");
         PopUp privacy = BuildPrivacy(root);
         PopUp noCurrency = BuildNoCurrency(root);
-        PopUpManager manager = root.AddComponent<PopUpManager>().Build([privacy, noCurrency]);
+        PopUpManager manager = root.AddComponent<PopUpManager>().Configure([privacy, noCurrency]);
         scene.AddRoot(root);
         return manager;
     }
@@ -63,7 +63,7 @@ public static class PopUpsFactory
         Button decline = UiParts.Button(panel.SceneObject, DECLINE_BUTTON, "Decline", DeclineGrey,
             new Vector2(0.5f, 1f), new Vector2(1f, 1f), new Vector2(360f, 150f), new Vector2(-20f, -60f));
 
-        PopUp popUp = canvas.SceneObject.AddComponent<PopUp>().Build(
+        PopUp popUp = canvas.SceneObject.AddComponent<PopUp>().Configure(
             PopUpEnum.PrivacyPolicy,
             addToOpeningQueue: true,
             canvas,
@@ -86,7 +86,7 @@ public static class PopUpsFactory
         Button ok = UiParts.Button(panel.SceneObject, ACCEPT_BUTTON, "OK", OkBlue,
             new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(480f, 150f), new Vector2(0f, -60f));
 
-        PopUp popUp = canvas.SceneObject.AddComponent<PopUp>().Build(
+        PopUp popUp = canvas.SceneObject.AddComponent<PopUp>().Configure(
             PopUpEnum.NoCurrency,
             addToOpeningQueue: true,
             canvas,

@@ -29,6 +29,14 @@ public sealed class VictoryWindow : Window<VictoryWindowArguments>
 
     private Action? _onContinue;
 
+    /// <summary>The parts of a victory window built in code.</summary>
+    internal void Configure(Canvas canvas, Label rewardText, Button continueButton)
+    {
+        ConfigureCanvas(canvas);
+        _rewardText = rewardText;
+        _continueButton = continueButton;
+    }
+
     /// <summary>The label showing the reward.</summary>
     public Label? RewardText => _rewardText;
 

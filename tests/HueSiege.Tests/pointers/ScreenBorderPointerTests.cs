@@ -25,7 +25,7 @@ public sealed class ScreenBorderPointerTests : IDisposable
         _arrow = arrow.AddComponent<UiRect>();
         _arrow.SizeDelta = new Vector2(80f, 120f);
         root.AddChild(arrow);
-        _pointer = root.AddComponent<ScreenBorderPointer>().Build(arrow, _canvas.Rect, _canvas);
+        _pointer = root.AddComponent<ScreenBorderPointer>().Configure(arrow, _canvas.Rect, _canvas);
         _engine.MainScene.AddRoot(root);
         _pointer.StartPointing(_engine.MainScene.CreateObject("Tracked"));
     }

@@ -84,9 +84,9 @@ public sealed class PopUpTests : IDisposable
         Label first = obj.AddComponent<Label>();
         Label second = new SceneObject("Second").AddComponent<Label>();
         Label other = new SceneObject("Other").AddComponent<Label>();
-        PopUp popUp = obj.AddComponent<PopUp>().Build(PopUpEnum.Default, false,
+        PopUp popUp = obj.AddComponent<PopUp>().Configure(PopUpEnum.Default, false,
             texts: [new(PopUpTextEnum.MainInfo, first), new(PopUpTextEnum.Label, other), new(PopUpTextEnum.MainInfo, second)]);
-        PopUp bare = _engine.MainScene.CreateObject("Bare").AddComponent<PopUp>().Build(PopUpEnum.Default, false);
+        PopUp bare = _engine.MainScene.CreateObject("Bare").AddComponent<PopUp>().Configure(PopUpEnum.Default, false);
 
         popUp.SetText(PopUpTextEnum.MainInfo, "s").SetTextColor(PopUpTextEnum.Label, Color.Black);
         bare.SetText(PopUpTextEnum.MainInfo, "x").SetSliderValue(PopUpSliderEnum.Main, 3f).SetAnimation(7).Open().Close();
@@ -135,7 +135,7 @@ public sealed class PopUpTests : IDisposable
         hidden.SceneObject.SetActive(false);
 
         PopUpManager given = Manager(second, first);
-        var found = new SceneObject("Found").AddComponent<PopUpManager>().Build(null, findPopUpsOnAwake: true);
+        var found = new SceneObject("Found").AddComponent<PopUpManager>().Configure(null, findPopUpsOnAwake: true);
         _engine.MainScene.AddRoot(found.SceneObject);
 
         Assert.Same(second, given.GetPopUp(PopUpEnum.NoCurrency));
@@ -178,7 +178,7 @@ public sealed class PopUpTests : IDisposable
             canvas.Enabled = true;
         }
 
-        PopUp popUp = obj.AddComponent<PopUp>().Build(key, addToOpeningQueue: true, useCanvas ? canvas : null,
+        PopUp popUp = obj.AddComponent<PopUp>().Configure(key, addToOpeningQueue: true, useCanvas ? canvas : null,
             buttons: [new(PopUpButtonEnum.Accept, accept, closeAccept), new(PopUpButtonEnum.Decline, decline, true)]);
         return (popUp, canvas, accept, decline);
     }
@@ -194,7 +194,7 @@ public sealed class PopUpTests : IDisposable
 
     private PopUpManager Manager(params PopUp[] popUps)
     {
-        PopUpManager manager = new SceneObject("Manager").AddComponent<PopUpManager>().Build(popUps);
+        PopUpManager manager = new SceneObject("Manager").AddComponent<PopUpManager>().Configure(popUps);
         _engine.MainScene.AddRoot(manager.SceneObject);
         return manager;
     }
