@@ -14,17 +14,30 @@ internal static class EdgePointerFactory
 {
     public const int EDGE_POINTER_SORT_ORDER = 8;
 
-    public const float ARROW_SIZE = 110f;
+    public const float ARROW_SIZE = 140f;
 
-    public static ScreenBorderPointer Build(SceneObject parent)
+    /// <summary>Reference pixels kept clear at the top for the heads-up window's rows and the share bar.</summary>
+    public const float TOP_CLEARANCE = 250f;
+
+    public const float EDGE_MARGIN = 16f;
+
+    public static ScreenBorderPointer Build(SceneObject parent, UiSprites? sprites)
     {
         Canvas canvas = UiParts.Screen("Edge Pointer", EDGE_POINTER_SORT_ORDER, visible: false);
         SceneObject obj = canvas.SceneObject;
-        UiRect arrow = UiParts.Rect(obj, "Arrow", new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), new Vector2(ARROW_SIZE));
-        Label glyph = UiParts.Label(UiParts.Fill(arrow.SceneObject, "Glyph"), "\u25B2", ARROW_SIZE * 0.8f, Color.White);
-        glyph.RaycastTarget = false;
+
+        // The arrow travels inside this area, anchored at its centre.
+        UiRect area = UiParts.Rect(obj, "Area", Vector2.Zero, Vector2.One, new Vector2(0.5f),
+            new Vector2(-2f * EDGE_MARGIN, -TOP_CLEARANCE - EDGE_MARGIN), new Vector2(0f, (TOP_CLEARANCE - EDGE_MARGIN) * 0.5f));
+        UiRect arrow = UiParts.Rect(area.SceneObject, "Arrow", new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), new Vector2(ARROW_SIZE));
+        Image image = UiParts.Image(arrow, Color.White, catchesPointer: false);
+        if (GameIcons.Find(sprites, GameIcons.POINTER) is { } sprite)
+        {
+            image.SetSprite(sprite);
+        }
+
         arrow.SceneObject.SetActive(false);
-        ScreenBorderPointer pointer = obj.AddComponent<ScreenBorderPointer>().Configure(arrow.SceneObject, canvas.Rect, canvas);
+        ScreenBorderPointer pointer = obj.AddComponent<ScreenBorderPointer>().Configure(arrow.SceneObject, area, canvas);
         parent.AddChild(obj);
         return pointer;
     }

@@ -26,7 +26,7 @@ public sealed class OffScreenEnemyPointer : Component
     private PlayerAdapter _playerAdapter = null!;
 
     private ScreenBorderPointer? _pointer;
-    private Label? _glyph;
+    private Image? _arrow;
 
     /// <summary>The tower pointed at now, if any.</summary>
     public UnitModel? Target { get; private set; }
@@ -34,7 +34,7 @@ public sealed class OffScreenEnemyPointer : Component
     protected internal override void Awake()
     {
         _pointer = SceneObject.GetComponent<ScreenBorderPointer>();
-        _glyph = _pointer?.Arrow?.GetComponentInChildren<Label>(includeInactive: true);
+        _arrow = _pointer?.Arrow?.GetComponent<Image>();
     }
 
     protected internal override void Update()
@@ -62,9 +62,9 @@ public sealed class OffScreenEnemyPointer : Component
         {
             Target = target;
             _pointer.StartPointing(actor);
-            if (_glyph != null)
+            if (_arrow != null)
             {
-                _glyph.Color = target.Color.WithAlpha(1f);
+                _arrow.Color = target.Color.WithAlpha(1f);
             }
         }
     }

@@ -30,7 +30,7 @@ public static class PointerContainersFactory
         var root = new SceneObject("Pointers");
         UIElementsManager manager = root.AddComponent<UIElementsManager>();
         manager.Configure(BuildLoading(root), BuildHealthBars(root, healthBars), CurrencyContainerFactory.Build(root));
-        EdgePointerFactory.Build(root);
+        EdgePointerFactory.Build(root, scene.Engine?.Ui.Sprites);
         scene.AddRoot(root);
         return manager;
     }
