@@ -9,30 +9,16 @@ namespace HueSiege.Platform.Physics;
 /// one and every other moving one, with the same filters and the same pair memory, so that the
 /// contacts of a step come out as the grids find them.
 /// </summary>
-internal sealed class BruteForcePairs
+internal sealed class BruteForcePairs(VolumeSets volumes, PairFilter filter, PairMemory pairs, MoverPairs moverPairs, WorkCount work)
 {
-    private readonly VolumeSets _volumes;
-    private readonly PairFilter _filter;
-    private readonly PairMemory _pairs;
-    private readonly MoverPairs _moverPairs;
-    private readonly WorkCount _work;
     private readonly List<int> _hits = new();
-
-    public BruteForcePairs(VolumeSets volumes, PairFilter filter, PairMemory pairs, MoverPairs moverPairs, WorkCount work)
-    {
-        _volumes = volumes;
-        _filter = filter;
-        _pairs = pairs;
-        _moverPairs = moverPairs;
-        _work = work;
-    }
 
     public void MeetAll<TTally>()
         where TTally : struct, WorkCount.ITally
     {
         TTally tally = default;
-        MovingSet moving = _volumes.Moving;
-        StillSet still = _volumes.Still;
+        MovingSet moving = volumes.Moving;
+        StillSet still = volumes.Still;
         for (int i = 0; i < moving.Count; i++)
         {
             ref MovingEntry m = ref moving.Entries[i];
@@ -41,8 +27,8 @@ internal sealed class BruteForcePairs
                 continue;
             }
 
-            uint groups = _filter.GroupMask(m.Group);
-            uint layers = _filter.LayerMask(m.Layer);
+            uint groups = filter.GroupMask(m.Group);
+            uint layers = filter.LayerMask(m.Layer);
             SceneObject self = m.Object;
             _hits.Clear();
             for (int s = 0; s < still.Count; s++)
@@ -63,7 +49,7 @@ internal sealed class BruteForcePairs
                 }
             }
 
-            _pairs.MeetStill(ref m, CollectionsMarshal.AsSpan(_hits), still.Entries);
+            pairs.MeetStill(ref m, CollectionsMarshal.AsSpan(_hits), still.Entries);
 
             for (int u = i + 1; u < moving.Count; u++)
             {
@@ -71,11 +57,11 @@ internal sealed class BruteForcePairs
                 tally.Visit();
                 if (other.Finite && (groups & (1u << other.Group)) != 0)
                 {
-                    _moverPairs.Test(i, u, layers, self, ref tally);
+                    moverPairs.Test(i, u, layers, self, ref tally);
                 }
             }
         }
 
-        tally.AddTo(_work);
+        tally.AddTo(work);
     }
 }

@@ -9,29 +9,17 @@ namespace HueSiege.Platform.Physics;
 /// from one side, and a group that ignores itself (projectiles) never walks its own entries. Movers
 /// too big for the hash are tested against every other mover directly.
 /// </summary>
-internal sealed class MoverPairs
+internal sealed class MoverPairs(MovingSet moving, PairFilter filter, PairMemory pairs, WorkCount work)
 {
-    private readonly MovingSet _moving;
-    private readonly PairFilter _filter;
-    private readonly PairMemory _pairs;
-    private readonly WorkCount _work;
     private readonly MovingHash _hash = new();
     private readonly VisitMarks _marks = new();
-
-    public MoverPairs(MovingSet moving, PairFilter filter, PairMemory pairs, WorkCount work)
-    {
-        _moving = moving;
-        _filter = filter;
-        _pairs = pairs;
-        _work = work;
-    }
 
     public void MeetAll<TTally>()
         where TTally : struct, WorkCount.ITally
     {
         TTally tally = default;
-        MovingEntry[] entries = _moving.Entries;
-        int count = _moving.Count;
+        MovingEntry[] entries = moving.Entries;
+        int count = moving.Count;
         uint present = 0;
         for (int i = 0; i < count; i++)
         {
@@ -75,7 +63,7 @@ internal sealed class MoverPairs
             }
         }
 
-        tally.AddTo(_work);
+        tally.AddTo(work);
     }
 
     /// <summary>
@@ -85,8 +73,8 @@ internal sealed class MoverPairs
     public void Test<TTally>(int i, int u, uint layers, SceneObject self, ref TTally tally)
         where TTally : struct, WorkCount.ITally
     {
-        ref MovingEntry m = ref _moving.Entries[i];
-        ref MovingEntry other = ref _moving.Entries[u];
+        ref MovingEntry m = ref moving.Entries[i];
+        ref MovingEntry other = ref moving.Entries[u];
         if ((layers & (1u << other.Layer)) == 0 || !m.Swept.Intersects(other.Swept) || other.Object == self)
         {
             return;
@@ -95,31 +83,31 @@ internal sealed class MoverPairs
         tally.Test();
 
         // One order for a pair however it was found, so every way of finding it gives the same answer.
-        WorldShape[] shapes = _moving.Shapes;
+        WorldShape[] shapes = moving.Shapes;
         if (m.Serial < other.Serial)
         {
             if (Overlap.Meet(shapes[i], m.Motion, shapes[u], other.Motion))
             {
-                _pairs.MeetMoving(m.Volume, m.Serial, other.Volume, other.Serial);
+                pairs.MeetMoving(m.Volume, m.Serial, other.Volume, other.Serial);
             }
         }
         else if (Overlap.Meet(shapes[u], other.Motion, shapes[i], m.Motion))
         {
-            _pairs.MeetMoving(other.Volume, other.Serial, m.Volume, m.Serial);
+            pairs.MeetMoving(other.Volume, other.Serial, m.Volume, m.Serial);
         }
     }
 
     // The groups at or above this one that it meets and that have movers in the hash.
-    private uint Asks(int group, uint present) => _filter.GroupMask(group) & present & (uint.MaxValue << group);
+    private uint Asks(int group, uint present) => filter.GroupMask(group) & present & (uint.MaxValue << group);
 
     private void MeetHashed<TTally>(int i, uint asks, ref TTally tally)
         where TTally : struct, WorkCount.ITally
     {
-        ref MovingEntry m = ref _moving.Entries[i];
+        ref MovingEntry m = ref moving.Entries[i];
         CellRange r = m.Range;
         int[] start = _hash.Start;
         int[] items = _hash.Items;
-        uint layers = _filter.LayerMask(m.Layer);
+        uint layers = filter.LayerMask(m.Layer);
         SceneObject self = m.Object;
         for (uint rest = asks; rest != 0; rest &= rest - 1)
         {
@@ -144,7 +132,7 @@ internal sealed class MoverPairs
                             }
 
                             marks[u] = stamp;
-                            ref MovingEntry other = ref _moving.Entries[u];
+                            ref MovingEntry other = ref moving.Entries[u];
 
                             // Within one group the lower slot asks, so each pair comes up once.
                             if (other.Group != h || (h == m.Group && u < i))
@@ -163,13 +151,13 @@ internal sealed class MoverPairs
     private void MeetDirect<TTally>(int i, ref TTally tally)
         where TTally : struct, WorkCount.ITally
     {
-        ref MovingEntry m = ref _moving.Entries[i];
-        uint groups = _filter.GroupMask(m.Group);
-        uint layers = _filter.LayerMask(m.Layer);
+        ref MovingEntry m = ref moving.Entries[i];
+        uint groups = filter.GroupMask(m.Group);
+        uint layers = filter.LayerMask(m.Layer);
         SceneObject self = m.Object;
-        for (int u = 0; u < _moving.Count; u++)
+        for (int u = 0; u < moving.Count; u++)
         {
-            ref MovingEntry other = ref _moving.Entries[u];
+            ref MovingEntry other = ref moving.Entries[u];
             if (u == i || !other.Finite || (other.Large && u < i) || (groups & (1u << other.Group)) == 0)
             {
                 continue;

@@ -71,7 +71,7 @@ internal sealed class MovingSet
     /// The entry's layer, group, shape and the box swept since the last step, and the cells of the
     /// moving grid under that box (for a grid of <paramref name="cellSize"/>).
     /// </summary>
-    /// <remarks>Out of line; docs/performance.md, "Out of line", says what that keeps.</remarks>
+    /// <remarks>Out of line for the physics benchmark's stepMs (docs/performance.md).</remarks>
     [MethodImpl(MethodImplOptions.NoInlining)]
     public void Refresh(int i, float cellSize)
     {

@@ -137,7 +137,8 @@ internal sealed class PairMemory
     }
 
     // New unless it is on the mover's list of the last step (or, just after a volume changed sets,
-    // in the table). The rare case of the loop in MeetStill: a long list, or lists just copied.
+    // in the table). The rare case of the loop in MeetStill (a long list, or lists just copied),
+    // out of line for the physics benchmark's stepMs.
     [MethodImpl(MethodImplOptions.NoInlining)]
     private bool IsNewStillPair(ref MovingEntry m, uint serial, int beforeStart, int beforeCount)
     {

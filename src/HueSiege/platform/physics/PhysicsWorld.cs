@@ -244,7 +244,7 @@ public sealed class PhysicsWorld
         }
     }
 
-    // Out of line for the simulation benchmark's frame time (docs/performance.md).
+    // Out of line for the simulation benchmark's realtimeFactor (docs/performance.md).
     [MethodImpl(MethodImplOptions.NoInlining)]
     private void Deliver(SceneObject target, TriggerVolume other)
     {

@@ -6,15 +6,8 @@ namespace HueSiege.Platform.Physics;
 /// A ray against the volumes of a world: the still grid's cells along the ray, nearest first, until
 /// a cell begins beyond the nearest hit so far, then every moving volume on a wanted layer.
 /// </summary>
-internal sealed class RayWalk
+internal sealed class RayWalk(VolumeSets volumes)
 {
-    private readonly VolumeSets _volumes;
-
-    public RayWalk(VolumeSets volumes)
-    {
-        _volumes = volumes;
-    }
-
     /// <summary>
     /// The nearest volume on a layer in <paramref name="mask"/> that the ray (with a unit direction)
     /// enters within <paramref name="maxDistance"/>.
@@ -24,12 +17,12 @@ internal sealed class RayWalk
         hit = default;
         float best = maxDistance;
         bool found = false;
-        if (_volumes.Still.Grid.Built)
+        if (volumes.Still.Grid.Built)
         {
             WalkStill(ray, mask, ref best, ref found, ref hit);
         }
 
-        MovingSet moving = _volumes.Moving;
+        MovingSet moving = volumes.Moving;
         for (int i = 0; i < moving.Count; i++)
         {
             // The entry's own note of the object spares a hop through the volume for each of the
@@ -54,7 +47,7 @@ internal sealed class RayWalk
 
     private void WalkStill(Ray ray, LayerMask mask, ref float best, ref bool found, ref RaycastHit hit)
     {
-        StillSet still = _volumes.Still;
+        StillSet still = volumes.Still;
         StillGrid grid = still.Grid;
         if (!grid.Box.IntersectRay(ray, best, out float t))
         {

@@ -10,38 +10,25 @@ namespace HueSiege.Platform.Physics;
 /// (and the slot of the volumes too big to file cell by cell), collects the still volumes it meets,
 /// then hands them to the <see cref="PairMemory"/> in the order it met them.
 /// </summary>
-internal sealed class StillWalk
+internal sealed class StillWalk(VolumeSets volumes, PairFilter filter, PairMemory pairs, WorkCount work)
 {
-    private readonly VolumeSets _volumes;
-    private readonly PairFilter _filter;
-    private readonly PairMemory _pairs;
-    private readonly WorkCount _work;
-
     // The still volumes one mover's walk met, in the order it met them.
     private int[] _hits = new int[64];
 
     // The first nodes of the non-empty cell chains one mover's walk goes through, in walk order.
     private int[] _chains = new int[64];
 
-    public StillWalk(VolumeSets volumes, PairFilter filter, PairMemory pairs, WorkCount work)
-    {
-        _volumes = volumes;
-        _filter = filter;
-        _pairs = pairs;
-        _work = work;
-    }
-
     /// <summary>Every finite mover meets the still volumes under its swept box.</summary>
     public void MeetAll<TTally>()
         where TTally : struct, WorkCount.ITally
     {
-        StillGrid grid = _volumes.Still.Grid;
+        StillGrid grid = volumes.Still.Grid;
         if (!grid.Built)
         {
             return;
         }
 
-        MovingSet moving = _volumes.Moving;
+        MovingSet moving = volumes.Moving;
         for (int i = 0; i < moving.Count; i++)
         {
             ref MovingEntry m = ref moving.Entries[i];
@@ -63,7 +50,7 @@ internal sealed class StillWalk
                 metCount = Walk<TTally, OwnStills>(i, ref m, r, new OwnStills(self));
             }
 
-            _pairs.MeetStill(ref m, _hits.AsSpan(0, metCount), _volumes.Still.Entries);
+            pairs.MeetStill(ref m, _hits.AsSpan(0, metCount), volumes.Still.Entries);
         }
     }
 
@@ -76,12 +63,12 @@ internal sealed class StillWalk
         where TOwn : struct, IOwnFilter
     {
         TTally tally = default;
-        StillSet stills = _volumes.Still;
+        StillSet stills = volumes.Still;
         int stamp = stills.Marks.Next();
 
         // The groups and the layers the mover meets, in one word: the low half by group, the high
         // half by layer.
-        ulong meets = _filter.GroupMask(m.Group) | ((ulong)_filter.LayerMask(m.Layer) << 32);
+        ulong meets = filter.GroupMask(m.Group) | ((ulong)filter.LayerMask(m.Layer) << 32);
         Vector128<float> lo = m.Swept.Min.AsVector128();
         Vector128<float> hi = m.Swept.Max.AsVector128();
 
@@ -148,7 +135,7 @@ internal sealed class StillWalk
             }
         }
 
-        tally.AddTo(_work);
+        tally.AddTo(work);
         return metCount;
     }
 
@@ -192,12 +179,12 @@ internal sealed class StillWalk
         return count;
     }
 
-    // Any other pair of shapes, kept out of the walk as the rare case.
+    // Any other pair of shapes: the rare case, out of line for the physics benchmark's stepMs.
     [MethodImpl(MethodImplOptions.NoInlining)]
     private bool MeetsStillShape(int i, int s)
     {
-        MovingSet moving = _volumes.Moving;
-        return Overlap.Meet(moving.Shapes[i], moving.Entries[i].Motion, _volumes.Still.Shapes[s].Shape, Vector3.Zero);
+        MovingSet moving = volumes.Moving;
+        return Overlap.Meet(moving.Shapes[i], moving.Entries[i].Motion, volumes.Still.Shapes[s].Shape, Vector3.Zero);
     }
 
     [MethodImpl(MethodImplOptions.NoInlining)]

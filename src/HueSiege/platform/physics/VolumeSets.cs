@@ -5,18 +5,10 @@ namespace HueSiege.Platform.Physics;
 /// when a volume's <see cref="TriggerVolume.IsStill"/> changes. A volume keeps its serial (and
 /// so its pairs) when it changes sets; it gets a new one each time it joins the world.
 /// </summary>
-internal sealed class VolumeSets
+internal sealed class VolumeSets(PhysicsWorld world, PairMemory pairs)
 {
-    private readonly PhysicsWorld _world;
-    private readonly PairMemory _pairs;
     private readonly List<TriggerVolume> _transfers = new();
     private uint _nextSerial = 1;
-
-    public VolumeSets(PhysicsWorld world, PairMemory pairs)
-    {
-        _world = world;
-        _pairs = pairs;
-    }
 
     public StillSet Still { get; } = new();
 
@@ -24,7 +16,7 @@ internal sealed class VolumeSets
 
     public void Add(TriggerVolume volume)
     {
-        volume.World = _world;
+        volume.World = world;
         volume.Serial = _nextSerial++;
         if (_nextSerial == 0)
         {
@@ -33,7 +25,7 @@ internal sealed class VolumeSets
 
         if (volume.IsStill)
         {
-            Still.Add(volume, _world);
+            Still.Add(volume, world);
         }
         else
         {
@@ -56,7 +48,7 @@ internal sealed class VolumeSets
         for (int t = 0; t < _transfers.Count; t++)
         {
             TakeOut(_transfers[t]);
-            Still.Add(_transfers[t], _world);
+            Still.Add(_transfers[t], world);
         }
 
         _transfers.Clear();
@@ -85,7 +77,7 @@ internal sealed class VolumeSets
     {
         if (_transfers.Count > 0)
         {
-            _pairs.KeepStillPairsInTable(Moving.Entries, Moving.Count);
+            pairs.KeepStillPairsInTable(Moving.Entries, Moving.Count);
         }
     }
 
