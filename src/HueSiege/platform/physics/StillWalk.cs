@@ -37,19 +37,7 @@ internal sealed class StillWalk(VolumeSets volumes, PairFilter filter, PairMemor
                 continue;
             }
 
-            // A mover whose object has no still volumes (every shot) cannot meet one of its own,
-            // and walks without that check.
-            SceneObject self = m.Object;
-            int metCount;
-            if (self.StillWorld == null)
-            {
-                metCount = Walk<TTally, NoOwnStills>(i, ref m, r, default);
-            }
-            else
-            {
-                metCount = Walk<TTally, OwnStills>(i, ref m, r, new OwnStills(self));
-            }
-
+            int metCount = Walk<TTally>(i, ref m, r);
             pairs.MeetStill(ref m, _hits.AsSpan(0, metCount), volumes.Still.Entries);
         }
     }
@@ -58,11 +46,11 @@ internal sealed class StillWalk(VolumeSets volumes, PairFilter filter, PairMemor
     // into the hit buffer and returns how many. Out of line for the physics benchmark's stepMs
     // (docs/performance.md).
     [MethodImpl(MethodImplOptions.NoInlining)]
-    private int Walk<TTally, TOwn>(int i, ref MovingEntry m, in CellRange r, TOwn own)
+    private int Walk<TTally>(int i, ref MovingEntry m, in CellRange r)
         where TTally : struct, WorkCount.ITally
-        where TOwn : struct, IOwnFilter
     {
         TTally tally = default;
+        SceneObject self = m.Object;
         StillSet stills = volumes.Still;
         int stamp = stills.Marks.Next();
 
@@ -114,7 +102,7 @@ internal sealed class StillWalk(VolumeSets volumes, PairFilter filter, PairMemor
 
                 marks[s] = stamp;
                 ref StillEntry other = ref still[s];
-                if (((meets >> other.Group) & (meets >> (32 + other.Layer)) & 1) == 0 || own.Holds(other.Object))
+                if (((meets >> other.Group) & (meets >> (32 + other.Layer)) & 1) == 0 || other.Object == self)
                 {
                     continue;
                 }
@@ -192,21 +180,5 @@ internal sealed class StillWalk(VolumeSets volumes, PairFilter filter, PairMemor
     {
         Array.Resize(ref _hits, _hits.Length * 2);
         return _hits;
-    }
-
-    // Whether a still volume is one of the mover's own object's, which it never meets.
-    private interface IOwnFilter
-    {
-        bool Holds(SceneObject obj);
-    }
-
-    private readonly struct NoOwnStills : IOwnFilter
-    {
-        public bool Holds(SceneObject obj) => false;
-    }
-
-    private readonly struct OwnStills(SceneObject self) : IOwnFilter
-    {
-        public bool Holds(SceneObject obj) => obj == self;
     }
 }
