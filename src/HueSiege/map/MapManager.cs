@@ -73,6 +73,11 @@ public sealed class MapManager : Component
     private bool _resizePending;
     private float _sinceResize;
 
+    // The sprite being drawn on a worker thread, and the styled art it is drawn from.
+    private Task<Texture>? _drawing;
+    private SvgDocument? _drawingFrom;
+    private bool _redrawWhenDone;
+
     private enum Style
     {
         Current,
@@ -186,6 +191,11 @@ public sealed class MapManager : Component
 
     protected internal override void Update()
     {
+        if (_drawing is { IsCompleted: true })
+        {
+            ShowDrawn();
+        }
+
         if (Engine.Screen.Resized)
         {
             _resizePending = _styled != null;
@@ -202,17 +212,29 @@ public sealed class MapManager : Component
         if (_sinceResize >= RESIZE_SETTLE)
         {
             _resizePending = false;
-            if (_spriteDisplay != null && _spriteDisplay.Color.A > 0f && _spriteDisplay.Texture != null)
+            // A map faded out is not drawn again; it is not seen until the next opening builds a new one.
+            if (_spriteDisplay != null && _spriteDisplay.Color.A > 0f && (_spriteDisplay.Texture != null || _drawing != null))
             {
                 Rasterize();
             }
         }
     }
 
+    /// <summary>
+    /// Starts drawing the styled art for the window's size on a worker thread; the frame after it is
+    /// done shows it. The art is not touched again once styled, so the worker has it to itself.
+    /// </summary>
     private void Rasterize()
     {
         if (_styled == null || _spriteDisplay == null)
         {
+            return;
+        }
+
+        if (_drawing != null)
+        {
+            // One drawing at a time: the one under way is followed by another when it lands.
+            _redrawWhenDone = true;
             return;
         }
 
@@ -221,7 +243,48 @@ public sealed class MapManager : Component
             MIN_RASTER_SIDE,
             MAX_RASTER_SIDE);
         bool wide = _bounds.Width >= _bounds.Height;
-        _spriteDisplay.Texture = SvgRasterizer.Rasterize(_styled, SpriteName, wide ? side : 0, wide ? 0 : side);
+        SvgDocument doc = _styled;
+        string name = SpriteName;
+        _drawingFrom = doc;
+        _drawing = Task.Run(() => SvgRasterizer.Rasterize(doc, name, wide ? side : 0, wide ? 0 : side));
+    }
+
+    /// <summary>Waits for the sprite under way and shows it (tests and benchmarks; the game looks each frame instead).</summary>
+    internal void FinishDrawing()
+    {
+        if (_drawing != null)
+        {
+            ((IAsyncResult)_drawing).AsyncWaitHandle.WaitOne();
+            ShowDrawn();
+        }
+    }
+
+    private void ShowDrawn()
+    {
+        Task<Texture> drawing = _drawing!;
+        SvgDocument? from = _drawingFrom;
+        _drawing = null;
+        _drawingFrom = null;
+        if (drawing.IsFaulted)
+        {
+            Exception e = drawing.Exception!.GetBaseException();
+            Engine.Log.Error($"map {SpriteName}: {e.Message}");
+            Engine.ReportException(e);
+            return;
+        }
+
+        // A drawing of art since replaced by a newer opening is dropped for a drawing of the new art.
+        bool stale = from != _styled;
+        if (!stale && _spriteDisplay != null)
+        {
+            _spriteDisplay.Texture = drawing.Result;
+        }
+
+        if (stale || _redrawWhenDone)
+        {
+            _redrawWhenDone = false;
+            Rasterize();
+        }
     }
 
     /// <summary>Styles every element with an id, in document order: a border by its two regions, a region by itself.</summary>

@@ -10,9 +10,9 @@ public class MapSpriteTests
     /// <summary>Stands for the window: the map is drawn wherever the renderer is not the headless one.</summary>
     private sealed class WindowLikeBackend : IRenderBackend
     {
-        public int Width => 540;
+        public int Width { get; set; } = 540;
 
-        public int Height => 960;
+        public int Height { get; set; } = 960;
 
         public RenderStats Stats { get; } = new();
 
@@ -28,10 +28,12 @@ public class MapSpriteTests
     }
 
     [Fact]
-    public void TheSpriteIsNamedAfterTheArtSizedAtAHundredPixelsAUnitAndKeepsTheArtsTopOnTop()
+    public void TheSpriteIsDrawnOffTheFrameNamedAfterTheArtSizedAtAHundredPixelsAUnitAndKeepsTheArtsTopOnTop()
     {
         using var rig = new MapRig(renderer: new WindowLikeBackend());
         MapManager map = rig.Open("Alda", "Cosk");
+        Assert.Null(map.SpriteDisplay!.Texture);
+        map.FinishDrawing();
 
         Texture texture = map.SpriteDisplay!.Texture!;
         Assert.Equal("fixture", texture.Name);
@@ -41,6 +43,35 @@ public class MapSpriteTests
         Assert.Equal((255, 0, 0), Pixel(texture, 0.15f, 0.25f));
         Assert.Equal((0, 255, 0), Pixel(texture, 0.85f, 0.25f));
         Assert.Equal((0, 0, 255), Pixel(texture, 0.5f, 0.8f));
+    }
+
+    [Fact]
+    public void AResizedWindowGetsTheMapDrawnAgainAtItsSizeOnceTheSizeHolds()
+    {
+        var window = new WindowLikeBackend();
+        using var rig = new MapRig(renderer: window);
+        MapManager map = rig.Open("Alda", "Cosk");
+        rig.Engine.RunFrame();
+        map.FinishDrawing();
+        Texture before = map.SpriteDisplay!.Texture!;
+
+        window.Width = 1080;
+        window.Height = 1920;
+        rig.Engine.RunFrames(10);
+        map.FinishDrawing();
+        Assert.Same(before, map.SpriteDisplay.Texture);
+
+        rig.Engine.RunFrames(20);
+        map.FinishDrawing();
+        Assert.Equal((2880, 1920), (map.SpriteDisplay.Texture!.Width, map.SpriteDisplay.Texture.Height));
+
+        // Faded out, the map is not drawn again.
+        Texture shown = map.SpriteDisplay.Texture;
+        map.SpriteDisplay.Color = map.SpriteDisplay.Color.WithAlpha(0f);
+        window.Width = 540;
+        rig.Engine.RunFrames(30);
+        map.FinishDrawing();
+        Assert.Same(shown, map.SpriteDisplay.Texture);
     }
 
     [Fact]
