@@ -21,6 +21,22 @@ public sealed class MapBenchmark : IBenchmark
     private const int OPENINGS = 9;
     private const int CURRENT_MAP = 12;
 
+    // The map's object as the level scenes have it.
+    private const string MAP_OBJECT = """
+        {
+          "objects": [
+            {
+              "name": "Map",
+              "components": [
+                { "type": "SpriteRenderer", "fields": { "Orientation": "Ground" } },
+                { "type": "MapManager", "fields": { "_shadowRenderer": "Map/Shadow" } }
+              ],
+              "children": [ { "name": "Shadow", "components": [ { "type": "MeshRenderer" } ] } ]
+            }
+          ]
+        }
+        """;
+
     public string Name => "map";
 
     /// <summary>Stands for the window, so the map draws its sprite.</summary>
@@ -66,13 +82,8 @@ public sealed class MapBenchmark : IBenchmark
         root.AddInstance(resources);
         root.AddInstance(new RandomSource());
         root.Start();
-        var mapObject = new SceneObject("Map");
-        mapObject.AddChild(new SceneObject("Shadow")).AddComponent<MeshRenderer>();
-        MapManager map = mapObject.AddComponent<MapManager>();
-        new ValueReader(new TypeRegistry(typeof(MapManager).Assembly)).FillFields(
-            map, System.Text.Json.JsonDocument.Parse("""{ "_shadowRenderer": "Map/Shadow" }""").RootElement, string.Empty,
-            new ReadContext("bench", new[] { mapObject }, null));
-        engine.MainScene.AddRoot(mapObject);
+        new JsonSceneLoader(resources.Root, new TypeRegistry(typeof(MapManager).Assembly)).BuildFromText(engine.MainScene, MAP_OBJECT, "map.json");
+        MapManager map = engine.Scenes.FindComponent<MapManager>()!;
         root.Inject(map);
 
         var filled = new List<string>();

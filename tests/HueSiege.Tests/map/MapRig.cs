@@ -32,6 +32,23 @@ internal sealed class MapRig : IDisposable
         </svg>
         """;
 
+    private const string MAP_OBJECT = """
+        {
+          "objects": [
+            {
+              "name": "Map",
+              "components": [
+                { "type": "SpriteRenderer", "fields": { "Orientation": "Ground" } },
+                { "type": "MapManager", "fields": { "_shadowRenderer": "Map/Shadow" } }
+              ],
+              "children": [
+                { "name": "Shadow", "components": [ { "type": "MeshRenderer" } ] }
+              ]
+            }
+          ]
+        }
+        """;
+
     public static readonly Color Current = Color.FromHex("#ff0000");
     public static readonly Color Filled = Color.FromHex("#00ff00");
     public static readonly Color Empty = Color.FromHex("#0000ff");
@@ -55,17 +72,11 @@ internal sealed class MapRig : IDisposable
         root.AddInstance(new RandomSource(seed));
         root.Start();
 
-        var map = new SceneObject("Map");
-        var shadow = new SceneObject("Shadow");
-        map.AddChild(shadow);
-        MeshRenderer shadowRenderer = shadow.AddComponent<MeshRenderer>();
-        Map = map.AddComponent<MapManager>();
-        new ValueReader(new TypeRegistry(typeof(MapManager).Assembly)).FillFields(
-            Map, System.Text.Json.JsonDocument.Parse("""{ "_shadowRenderer": "Map/Shadow" }""").RootElement, string.Empty,
-            new ReadContext("test", new[] { map }, null));
-        Engine.MainScene.AddRoot(map);
+        // The map's object as the level scenes have it.
+        new JsonSceneLoader(_folder, new TypeRegistry(typeof(MapManager).Assembly)).BuildFromText(Engine.MainScene, MAP_OBJECT, "map.json");
+        Map = Engine.Scenes.FindComponent<MapManager>()!;
+        Shadow = Map.ShadowRenderer!;
         root.Inject(Map);
-        Shadow = shadowRenderer;
     }
 
     public Engine Engine { get; }
