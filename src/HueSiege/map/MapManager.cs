@@ -355,10 +355,10 @@ public sealed class MapManager : Component
         }
     }
 
-    /// <summary>Case-sensitive: a region is named exactly as the art spells it.</summary>
-    private static bool Holds(List<string> names, ReadOnlySpan<char> name)
+    /// <summary>Case-sensitive: a region is named exactly as the art spells it. No list holds nothing.</summary>
+    private static bool Holds(List<string>? names, ReadOnlySpan<char> name)
     {
-        for (int i = 0; i < names.Count; i++)
+        for (int i = 0; names != null && i < names.Count; i++)
         {
             if (name.SequenceEqual(names[i]))
             {

@@ -75,14 +75,18 @@ public class MapSpriteTests
     }
 
     [Fact]
-    public void HeadlessRunsStyleAndSizeTheMapWithoutDrawingIt()
+    public void HeadlessRunsStyleAndSizeTheMapWithoutDrawingItAndLogWhatTheyStyled()
     {
         using var rig = new MapRig();
+        var log = new StringWriter();
+        rig.Engine.Log.SetFile(log);
+        rig.Engine.Log.Enabled = true;
         MapManager map = rig.Open("Alda", "Cosk");
 
         Assert.Null(map.SpriteDisplay!.Texture);
         Assert.Equal(new Vector2(3f, 2f), map.SpriteDisplay.Size);
         Assert.Equal((1, 1, 2), (map.CurrentRegions, map.FilledRegions, map.EmptyRegions));
+        Assert.Contains("map fixture: 1 current, 1 filled, 2 empty regions, 3 borders", log.ToString());
     }
 
     [Fact]
