@@ -23,7 +23,7 @@ public class MapProgressTests
         MapManager first = OpenedMap(rig);
         Assert.Equal((settings.LevelsStatesDictionary[1].Count, 0), (first.CurrentRegions, first.FilledRegions));
 
-        rig.Levels.CurrentLevelModel!.LaunchAction!.Invoke();
+        rig.Levels.CurrentLevelModel!.RaiseLaunch();
         rig.RunUntil(() => !rig.Levels.CurrentLevelModel.Paused, what: "the launch");
         Assert.Equal(0f, first.SpriteDisplay!.Color.A, 3);
         Assert.Equal(0f, first.ShadowRenderer!.Material.Color.A, 3);
@@ -35,7 +35,7 @@ public class MapProgressTests
             m.Layer = m.Layer == "0" ? m.Layer : player;
         }
 
-        rig.Levels.CurrentLevelModel.StatusChangeAction!.Invoke(towers[^1].Actor!.GetComponent<TowerBehaviour>()!);
+        rig.Levels.CurrentLevelModel.RaiseStatusChange(towers[^1].Actor!.GetComponent<TowerBehaviour>()!);
         VictoryWindow victory = rig.Game.WindowsManager.GetWindow<VictoryWindow, VictoryWindowArguments>()!;
         rig.RunUntil(() => victory.IsOpen, what: "the victory window");
         rig.Levels.OnNext();
