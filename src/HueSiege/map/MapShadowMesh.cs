@@ -164,10 +164,11 @@ internal static class MapShadowMesh
             }
 
             float winding = MathF.Sign(SignedArea(outline));
-            int guard = 0;
-            while (ring.Count > 3 && guard++ < outline.Count * outline.Count)
+            int ear = 0;
+            while (ring.Count > 3)
             {
-                int ear = FindEar(outline, ring, winding);
+                // The search goes on from the last ear cut, where the next one usually is.
+                ear = FindEar(outline, ring, winding, Math.Min(ear, ring.Count - 1));
                 if (ear < 0)
                 {
                     // Nothing clean to cut (a pinched outline): take the next corner anyway.
@@ -189,22 +190,30 @@ internal static class MapShadowMesh
         return added;
     }
 
-    private static int FindEar(List<Vector2> outline, List<int> ring, float winding)
+    private static int FindEar(List<Vector2> outline, List<int> ring, float winding, int start)
     {
         int n = ring.Count;
-        for (int i = 0; i < n; i++)
+        for (int step = 0; step < n; step++)
         {
+            int i = (start + step) % n;
             Vector2 a = outline[ring[(i + n - 1) % n]], b = outline[ring[i]], c = outline[ring[(i + 1) % n]];
             if (Cross(b - a, c - b) * winding <= 0f)
             {
                 continue;
             }
 
+            // Only a corner that turns the other way can stand inside an ear.
             bool empty = true;
             for (int k = 0; k < n && empty; k++)
             {
-                int idx = ring[k];
-                if (k != i && k != (i + n - 1) % n && k != (i + 1) % n && Inside(outline[idx], a, b, c, winding))
+                if (k == i || k == (i + n - 1) % n || k == (i + 1) % n)
+                {
+                    continue;
+                }
+
+                Vector2 p = outline[ring[k]];
+                Vector2 before = outline[ring[(k + n - 1) % n]], after = outline[ring[(k + 1) % n]];
+                if (Cross(p - before, after - p) * winding <= 0f && Inside(p, a, b, c, winding))
                 {
                     empty = false;
                 }
