@@ -198,11 +198,15 @@ public sealed class CurrencyFlight : Component
         }
 
         _flight.Clear();
-        if (_remaining > 0)
+
+        // Whatever is still held back lands too, so the wallet ends exact even after a reward
+        // whose window never showed.
+        if (Wallet() is { } wallet)
         {
-            Wallet()?.Land(_currency, _remaining);
-            _remaining = 0;
+            wallet.Land(_currency, wallet.HeldBack(_currency));
         }
+
+        _remaining = 0;
 
         _flight = null;
         _container?.HideCanvas(0f);
