@@ -1,6 +1,7 @@
 using HueSiege.Analytics;
 using HueSiege.Core;
 using HueSiege.Levels;
+using HueSiege.Map;
 using HueSiege.Platform;
 using HueSiege.Shop;
 
@@ -21,6 +22,7 @@ public sealed class LevelRecorder
     private double _played;
     private int _levelIndex;
     private int _mapIndex;
+    private RunReport.MapRegionsEntry? _mapRegions;
 
     public LevelRecorder(Engine engine, GameComposition game)
     {
@@ -60,6 +62,13 @@ public sealed class LevelRecorder
         _playFrom = _startedAt;
         _levelIndex = levels.LevelsSequenceData.CurrentLevelIndex;
         _mapIndex = levels.CurrentLevelModel?.LevelContainer?.TilemapContiner?.LevelIndex ?? 0;
+        MapManager? map = levels.CurrentLevelModel?.LevelContainer?.MapRenderer;
+        _mapRegions = map?.StyledDocument == null ? null : new RunReport.MapRegionsEntry
+        {
+            Current = map.CurrentRegions,
+            Filled = map.FilledRegions,
+            Empty = map.EmptyRegions,
+        };
     }
 
     private void OnLevelStopped()
@@ -86,6 +95,7 @@ public sealed class LevelRecorder
             MapIndex = _mapIndex,
             Result = result == ResultEnum.win ? "win" : "lose",
             Seconds = Math.Round(_engine.Clock.RealTime - _startedAt, 3),
+            MapRegions = _mapRegions,
         });
         RunReport.LevelEntry entry = _levels[^1];
         _engine.Log.Info($"level {entry.LevelIndex + 1} (map {entry.MapIndex}): {entry.Result} after {entry.Seconds:0.0} s");

@@ -126,8 +126,6 @@ internal static class UiParts
         slider.MinValue = 0f;
         slider.MaxValue = 100f;
         slider.WholeNumbers = true;
-        // A slider follows the pointer; sinking it would move its track under the finger.
-        slider.PressedScale = 1f;
         return slider;
     }
 
@@ -167,6 +165,7 @@ internal static class UiParts
         Image face = Rounded(UiParts.Fill(rect.SceneObject, "Face"), color, ui, radius);
         Button button = rect.SceneObject.AddComponent<Button>();
         button.TargetGraphic = face;
+        button.PressedScale = 0.97f;
         Label text = Label(Fill(rect.SceneObject, "Caption"), caption, size.Y * 0.42f, Text, bold: true);
         text.ShadowOffset = new Vector2(0f, 4f);
         return button;

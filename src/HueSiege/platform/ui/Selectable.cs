@@ -17,8 +17,11 @@ public abstract class Selectable : Component
     public Color PressedColor = new(0.74f, 0.74f, 0.74f, 1f);
     public Color DisabledColor = new(0.78f, 0.78f, 0.78f, 0.5f);
 
-    /// <summary>The widget's scale while pressed; 1 keeps it still.</summary>
-    public float PressedScale = 0.95f;
+    /// <summary>
+    /// The widget's scale while pressed; 1 (the default) keeps it still. The scale shrinks what the
+    /// pointer can hit too, so a release right on the widget's edge may miss it: keep it near 1.
+    /// </summary>
+    public float PressedScale = 1f;
 
     private bool _sunk;
 
@@ -118,6 +121,11 @@ public abstract class Selectable : Component
     /// <summary>A press and a release on this widget, or <see cref="Click"/>.</summary>
     protected abstract void OnClicked();
 
+    /// <summary>A press and a release on this widget while it does not react.</summary>
+    protected internal virtual void OnRefusedClick()
+    {
+    }
+
     protected internal virtual void OnPointerDown(Vector2 screenPoint)
     {
     }
@@ -131,6 +139,7 @@ public abstract class Selectable : Component
     protected internal override void OnDisable()
     {
         Engine.Ui.Forget(this);
+        Engine.Ui.ForgetRefused(this);
         RefreshVisual();
     }
 }

@@ -64,6 +64,7 @@ public class UiLookTests
         using var rig = new UiRig(1080, 1920);
         Canvas canvas = rig.AddCanvas();
         Button button = UiRig.AddButton(canvas.SceneObject, "Button", new Vector2(100, 100), new Vector2(200, 100));
+        button.PressedScale = 0.95f;
         var over = new Vector2(200, 150);
 
         rig.Frame(over, held: false);
