@@ -151,7 +151,7 @@ public static class GameWindowsFactory
         SettingsWindow window = canvas.SceneObject.AddComponent<SettingsWindow>();
         UiParts.Image(UiParts.Fill(canvas.SceneObject, "Backdrop"), Backdrop);
         UiRect panel = UiParts.LiftedPanel(canvas.SceneObject, "Panel", new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f),
-            new Vector2(900f, 1320f), Vector2.Zero, UiParts.Panel, ui);
+            new Vector2(900f, 1420f), Vector2.Zero, UiParts.Panel, ui);
         SceneObject body = panel.SceneObject;
         UiRect titleRect = UiParts.Rect(body, "Title", Vector2.Zero, new Vector2(1f, 0f), new Vector2(0.5f, 0f),
             new Vector2(-80f, 140f), new Vector2(0f, 40f));
@@ -173,10 +173,11 @@ public static class GameWindowsFactory
         Toggle vibration = UiParts.Switch(body, "Vibration Switch", StartGreen, ui, new Vector2(1f, 0f), new Vector2(-70f, RowY(2)));
         RowLabel("Full screen", 3);
         Toggle fullScreen = UiParts.Switch(body, "Full Screen Switch", StartGreen, ui, new Vector2(1f, 0f), new Vector2(-70f, RowY(3)));
-        // A consent switch for sharing usage data belongs in the next row, once the game asks for that consent.
+        RowLabel("Play statistics", 4);
+        Toggle statistics = UiParts.Switch(body, "Statistics Switch", StartGreen, ui, new Vector2(1f, 0f), new Vector2(-70f, RowY(4)));
 
         Button reset = UiParts.Button(body, "Reset Button", "Reset progress", new Color(0.55f, 0.20f, 0.22f, 1f),
-            new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(560f, 116f), new Vector2(0f, RowY(4) - 10f), ui);
+            new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(560f, 116f), new Vector2(0f, RowY(5) - 10f), ui);
         Button done = UiParts.Button(body, "Done Button", "Done", ContinueBlue,
             new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(560f, 140f), new Vector2(0f, -60f), ui);
 
@@ -193,7 +194,7 @@ public static class GameWindowsFactory
             new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(520f, 130f), new Vector2(0f, 890f), ui);
         confirm.SceneObject.SetActive(false);
 
-        window.Configure(canvas, volume, volumeText, mute, vibration, fullScreen, reset, done, confirm.SceneObject, confirmReset, cancel, hud);
+        window.Configure(canvas, volume, volumeText, mute, vibration, fullScreen, statistics, reset, done, confirm.SceneObject, confirmReset, cancel, hud);
         return window;
     }
 

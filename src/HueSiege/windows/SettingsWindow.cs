@@ -1,4 +1,5 @@
 using System.Globalization;
+using HueSiege.Analytics;
 using HueSiege.Effects;
 using HueSiege.Levels;
 using HueSiege.Platform.Injection;
@@ -13,7 +14,8 @@ namespace HueSiege.Windows;
 /// <summary>
 /// The player's settings, from the main menu or the pause window, each kept as soon as it changes:
 /// the sound's volume and mute, the vibration switch (the same one as the heads-up window's), full
-/// screen, and a reset of all progress behind a confirmation.
+/// screen, whether play statistics are recorded (the privacy notice's choice), and a reset of all
+/// progress behind a confirmation.
 /// </summary>
 public sealed class SettingsWindow : Window<SettingsWindowArguments>
 {
@@ -34,11 +36,15 @@ public sealed class SettingsWindow : Window<SettingsWindowArguments>
     [Inject(Optional = true)]
     private GamePause? _pause;
 
+    [Inject(Optional = true)]
+    private AnalyticsManager? _analytics;
+
     internal Slider? _volumeSlider;
     internal Label? _volumeText;
     internal Toggle? _muteToggle;
     internal Toggle? _vibrationToggle;
     internal Toggle? _fullScreenToggle;
+    internal Toggle? _statisticsToggle;
     internal Button? _resetButton;
     internal Button? _doneButton;
     internal SceneObject? _confirmPanel;
@@ -50,6 +56,7 @@ public sealed class SettingsWindow : Window<SettingsWindowArguments>
     private Action<bool>? _onMute;
     private Action<bool>? _onVibration;
     private Action<bool>? _onFullScreen;
+    private Action<bool>? _onStatistics;
     private Action? _onReset;
     private Action? _onDone;
     private Action? _onConfirm;
@@ -57,8 +64,9 @@ public sealed class SettingsWindow : Window<SettingsWindowArguments>
 
     /// <summary>The parts of a settings window built in code; the vibration switch is the heads-up window's.</summary>
     internal void Configure(Canvas canvas, Slider volume, Label volumeText, Toggle mute, Toggle vibration, Toggle fullScreen,
-        Button reset, Button done, SceneObject confirmPanel, Button confirmReset, Button cancelReset, HUDWindow hud)
+        Toggle statistics, Button reset, Button done, SceneObject confirmPanel, Button confirmReset, Button cancelReset, HUDWindow hud)
     {
+        _statisticsToggle = statistics;
         ConfigureCanvas(canvas);
         _volumeSlider = volume;
         _volumeText = volumeText;
@@ -88,6 +96,7 @@ public sealed class SettingsWindow : Window<SettingsWindowArguments>
         // The heads-up switch is on when vibration is off; this one says it plainly.
         _vibrationToggle?.SetIsOnWithoutNotify(_hud == null || !_hud.IsVibrationToggled);
         _fullScreenToggle?.SetIsOnWithoutNotify(Engine.Screen.IsFullScreen);
+        _statisticsToggle?.SetIsOnWithoutNotify(_analytics?.RecordingChoice == true);
     }
 
     protected internal override void Awake()
@@ -96,6 +105,7 @@ public sealed class SettingsWindow : Window<SettingsWindowArguments>
         _onMute = muted => _sounds?.SetMuted(muted);
         _onVibration = OnVibrationChanged;
         _onFullScreen = on => Engine.Screen.RequestFullScreen(on);
+        _onStatistics = on => _analytics?.SetRecording(on);
         _onReset = () => _confirmPanel?.SetActive(true);
         _onDone = Close;
         _onConfirm = OnResetConfirmed;
@@ -104,6 +114,7 @@ public sealed class SettingsWindow : Window<SettingsWindowArguments>
         _muteToggle?.ValueChangedAction.AddListener(_onMute);
         _vibrationToggle?.ValueChangedAction.AddListener(_onVibration);
         _fullScreenToggle?.ValueChangedAction.AddListener(_onFullScreen);
+        _statisticsToggle?.ValueChangedAction.AddListener(_onStatistics);
         _resetButton?.AddListener(_onReset);
         _doneButton?.AddListener(_onDone);
         _confirmResetButton?.AddListener(_onConfirm);
@@ -125,6 +136,7 @@ public sealed class SettingsWindow : Window<SettingsWindowArguments>
         _muteToggle?.ValueChangedAction.RemoveListener(_onMute!);
         _vibrationToggle?.ValueChangedAction.RemoveListener(_onVibration!);
         _fullScreenToggle?.ValueChangedAction.RemoveListener(_onFullScreen!);
+        _statisticsToggle?.ValueChangedAction.RemoveListener(_onStatistics!);
         _resetButton?.RemoveListener(_onReset!);
         _doneButton?.RemoveListener(_onDone!);
         _confirmResetButton?.RemoveListener(_onConfirm!);
