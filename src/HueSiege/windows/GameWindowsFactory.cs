@@ -159,7 +159,7 @@ public static class GameWindowsFactory
 
         float RowY(int row) => 250f + row * 150f;
         void RowLabel(string text, int row) =>
-            UiParts.Label(UiParts.Rect(body, text, Vector2.Zero, Vector2.Zero, new Vector2(0f, 0.5f), new Vector2(360f, 90f), new Vector2(70f, RowY(row))),
+            UiParts.Label(UiParts.Rect(body, text, Vector2.Zero, Vector2.Zero, new Vector2(0f, 0.5f), new Vector2(520f, 90f), new Vector2(70f, RowY(row))),
                 text, 54f, UiParts.Text, bold: true, alignment: HorizontalAlignment.Left);
 
         RowLabel("Sound", 0);
