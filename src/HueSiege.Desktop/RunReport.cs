@@ -24,6 +24,14 @@ public sealed class RunReport
     [JsonPropertyName("autoplay")]
     public bool Autoplay { get; set; }
 
+    /// <summary>Seconds of the run spent in play (levels started and not yet decided).</summary>
+    [JsonPropertyName("playSeconds")]
+    public double PlaySeconds { get; set; }
+
+    /// <summary>The share of the run's time spent in play, 0 to 1.</summary>
+    [JsonPropertyName("playShare")]
+    public double PlayShare { get; set; }
+
     [JsonPropertyName("levels")]
     public List<LevelEntry> Levels { get; set; } = new();
 
@@ -115,6 +123,22 @@ public sealed class RunReport
 
         [JsonPropertyName("seconds")]
         public double Seconds { get; set; }
+
+        /// <summary>How the level's conquest map styled its regions when the level opened; none without a map.</summary>
+        [JsonPropertyName("mapRegions")]
+        public MapRegionsEntry? MapRegions { get; set; }
+    }
+
+    public sealed class MapRegionsEntry
+    {
+        [JsonPropertyName("current")]
+        public int Current { get; set; }
+
+        [JsonPropertyName("filled")]
+        public int Filled { get; set; }
+
+        [JsonPropertyName("empty")]
+        public int Empty { get; set; }
     }
 
     public sealed class PurchaseEntry

@@ -496,18 +496,30 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
 
         for (int i = 0; i < list.Billboards.Count; i++)
         {
+            // A round drop, full in the middle and thinner at its rim, so particles read as paint
+            // and sparks rather than confetti squares: an octagon fanned from its center.
             ref BillboardDraw b = ref list.Billboards[i];
             Vector3 r = right * (b.Size * 0.5f);
             Vector3 u = up * (b.Size * 0.5f);
             uint color = ColorVertex.Pack(b.Color.ToVector4());
-            Vector3 topLeft = b.Position - r + u;
-            Vector3 bottomRight = b.Position + r - u;
-            StripVertex(topLeft, color);
-            StripVertex(topLeft, color);
-            StripVertex(b.Position + r + u, color);
-            StripVertex(b.Position - r - u, color);
-            StripVertex(bottomRight, color);
-            StripVertex(bottomRight, color);
+            uint rim = ColorVertex.Pack(b.Color.ToVector4() * new Vector4(1f, 1f, 1f, BILLBOARD_RIM_ALPHA));
+
+            // Four pairs of fan triangles; the second of each pair takes the full color at its
+            // last rim corner, which the next pair's first takes thinned. As a strip: rim, center,
+            // rim, that corner in full, then the same corner thinned (the two triangles between
+            // have no area), and on round.
+            Vector3 start = Rim(b.Position, r, u, 0);
+            StripVertex(start, rim);
+            for (int k = 0; k < 8; k += 2)
+            {
+                Vector3 corner = Rim(b.Position, r, u, k + 2);
+                StripVertex(Rim(b.Position, r, u, k), rim);
+                StripVertex(b.Position, color);
+                StripVertex(Rim(b.Position, r, u, k + 1), rim);
+                StripVertex(corner, color);
+            }
+
+            StripVertex(start, color);
         }
 
         if (_colorStream.Count == 0)
@@ -583,6 +595,13 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
         left = p - side;
         right = p + side;
     }
+
+    private const float BILLBOARD_RIM_ALPHA = 0.65f;
+
+    private static readonly float[] OctagonCos = [1f, 0.70710677f, 0f, -0.70710677f, -1f, -0.70710677f, 0f, 0.70710677f, 1f];
+    private static readonly float[] OctagonSin = [0f, 0.70710677f, 1f, 0.70710677f, 0f, -0.70710677f, -1f, -0.70710677f, 0f];
+
+    private static Vector3 Rim(Vector3 center, Vector3 right, Vector3 up, int k) => center + right * OctagonCos[k] + up * OctagonSin[k];
 
     private void DrawUi(DrawList list, int w, int h)
     {

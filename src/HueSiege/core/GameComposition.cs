@@ -64,7 +64,7 @@ public sealed class GameComposition : IDisposable
         bool devAids = false)
     {
         CubeTemplates.Register(engine.Templates);
-        ShopTemplates.Register(engine.Templates);
+        ShopTemplates.Register(engine.Templates, engine.Ui);
         TowerTemplates.Register(engine.Templates, engine.Physics.Layers);
         UnitTemplates.Register(engine.Templates, engine.Physics);
         settings ??= GameSettings.Load(services.Resources, engine.Templates);
@@ -79,7 +79,7 @@ public sealed class GameComposition : IDisposable
         inputManager.LayerMask = engine.Physics.Layers.GetMask("Ground", "Select");
         SceneObject analytics = scene.CreateObject("Analytics");
         VFXManager vfx = EffectsFactory.Build(scene);
-        PopUpManager popUps = scene.CreateObject("Pop-ups").AddComponent<PopUpManager>();
+        PopUpManager popUps = PopUpsFactory.Build(scene);
         SceneObject instances = scene.CreateObject("Instances");
         MonoPoolContainer pool = scene.CreateObject("Pool").AddComponent<MonoPoolContainer>();
         SceneObject game = scene.CreateObject("Game");
@@ -137,6 +137,7 @@ public sealed class GameComposition : IDisposable
         root.AddInstance(services.Audio);
         root.AddInstance(services.Haptics);
         root.AddInstance(services.Jobs);
+        root.AddInstance(services.Social);
     }
 
     public void Dispose() => Root.Dispose();

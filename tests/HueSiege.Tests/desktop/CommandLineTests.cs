@@ -13,6 +13,7 @@ public class CommandLineTests
             "--headless", "--seconds", "2.5", "--autoplay", "--seed", "42", "--data-dir", "d",
             "--report", "r.json", "--verbose", "--dev", "--msaa", "off",
         });
+        CommandLine w = CommandLine.Parse(new[] { "--window", "1280x720" });
 
         Assert.True(c.Headless);
         Assert.Equal(2.5, c.Seconds);
@@ -26,6 +27,8 @@ public class CommandLineTests
         Assert.Equal(Multisampling.Off, c.Multisampling);
         Assert.Equal(Multisampling.On, CommandLine.Parse(new[] { "--msaa", "on" }).Multisampling);
         Assert.Equal(Multisampling.Auto, CommandLine.Parse(Array.Empty<string>()).Multisampling);
+        Assert.Null(c.Window);
+        Assert.Equal((1280, 720), w.Window);
     }
 
     [Theory]
@@ -37,10 +40,21 @@ public class CommandLineTests
     [InlineData("--headless --screenshot s.png", "needs the window")]
     [InlineData("--fly", "unknown option '--fly'")]
     [InlineData("--msaa 4", "--msaa takes on or off, not '4'")]
+    [InlineData("--window 540", "--window takes a size such as 540x960")]
+    [InlineData("--window 10x960", "each side 160 to")]
+    [InlineData("--window -540x960", "--window takes a size")]
+    [InlineData("--headless --window 540x960", "needs the window")]
     public void RejectsBadArgumentsWithAMessage(string args, string expected)
     {
         string[] parts = args.Split(' ');
         FormatException e = Assert.Throws<FormatException>(() => CommandLine.Parse(parts));
         Assert.Contains(expected, e.Message);
+    }
+
+    [Fact]
+    public void HelpNamesTheWindowKeys()
+    {
+        Assert.Contains("F11", CommandLine.USAGE);
+        Assert.Contains("--window WxH", CommandLine.USAGE);
     }
 }

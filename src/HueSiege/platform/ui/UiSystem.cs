@@ -34,11 +34,22 @@ public sealed class UiSystem
     private Graphic? _pointerTarget;
     private UiFont? _defaultFont;
     private UiFont? _boldFont;
+    private UiSprite? _rounded;
+    private UiSprite? _shadow;
 
     public UiSystem(Engine engine)
     {
         _engine = engine;
     }
+
+    /// <summary>Raised after a widget was clicked with the pointer (a button tick, say).</summary>
+    public event Action<Selectable>? ClickAction;
+
+    /// <summary>A white rounded square to draw panels and buttons from, sliced (<see cref="Image.SliceBorder"/>).</summary>
+    public UiSprite RoundedSprite => _rounded ??= new UiSprite(Texture.RoundedSquare("ui.rounded", 64, 24f, 1.2f));
+
+    /// <summary>A soft dark blur of the rounded square, sliced behind a panel for its shadow.</summary>
+    public UiSprite ShadowSprite => _shadow ??= new UiSprite(Texture.RoundedSquare("ui.shadow", 64, 20f, 12f));
 
     /// <summary>Pictures that labels show with <c>&lt;sprite name=...&gt;</c>.</summary>
     public UiSprites Sprites { get; } = new();
@@ -65,6 +76,9 @@ public sealed class UiSystem
 
     /// <summary>The widget the pointer went down on and has not yet been released from.</summary>
     public Selectable? Pressed { get; private set; }
+
+    /// <summary>A widget that did not react when the pointer went down on it, until the release.</summary>
+    public Selectable? Refused { get; private set; }
 
     /// <summary>True when the pointer is over a raycast-target graphic of an enabled canvas this frame.</summary>
     public bool IsPointerOverUi => PointerTarget != null;
@@ -156,21 +170,33 @@ public sealed class UiSystem
 
         if (input.PointerPressed)
         {
-            SetPressed(over != null && over.IsInteractableInHierarchy ? over : null);
+            bool reacts = over != null && over.IsInteractableInHierarchy;
+            SetPressed(reacts ? over : null);
+            Refused = reacts ? null : over;
             Pressed?.OnPointerDown(point);
         }
         else if (input.PointerHeld)
         {
             Pressed?.OnPointerDrag(point);
         }
+        else if (Refused != null)
+        {
+            // A press and a release on a widget that does not react: it may still say why.
+            Selectable refused = Refused;
+            Refused = null;
+            if (input.PointerReleased && over == refused && !refused.IsInteractableInHierarchy)
+            {
+                refused.OnRefusedClick();
+            }
+        }
         else if (Pressed != null)
         {
             // Released this frame (or the release was missed while no canvas updated).
             Selectable released = Pressed;
             SetPressed(null);
-            if (input.PointerReleased && over == released)
+            if (input.PointerReleased && over == released && released.Click())
             {
-                released.Click();
+                ClickAction?.Invoke(released);
             }
         }
     }
@@ -213,6 +239,15 @@ public sealed class UiSystem
         if (Pressed == selectable)
         {
             Pressed = null;
+        }
+    }
+
+    /// <summary>Drops a widget that went away from the refused press it holds.</summary>
+    internal void ForgetRefused(Selectable selectable)
+    {
+        if (Refused == selectable)
+        {
+            Refused = null;
         }
     }
 
