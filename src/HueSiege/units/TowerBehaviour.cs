@@ -333,6 +333,8 @@ public sealed class TowerBehaviour : Component, IPoolable
 
     protected internal override void Awake() => _health = _maxHealth;
 
+    protected internal override void Start() => MakeBodyTween();
+
     protected internal override void Update()
     {
         if (_boostEnd <= Engine.Clock.RealTime)
@@ -533,19 +535,29 @@ public sealed class TowerBehaviour : Component, IPoolable
 
         _bodyFrom = _body.LocalScale;
         _bodyTo = new Vector3(scale);
-        if (_bodyTween != null && _bodyTween.IsActive)
+        if (_bodyTween is not { IsActive: true })
         {
-            // Back to a blend of 0, which is the body's present scale: no jump.
-            _bodyTween.Rewind();
-            _bodyTween.Play();
-            return;
+            MakeBodyTween();
         }
 
-        // The controller's punches stop every tween on the body; then a fresh one is made.
+        // Back to a blend of 0, which is the body's present scale: no jump.
+        _bodyTween!.Rewind();
+        _bodyTween.Play();
+    }
+
+    /// <summary>Stops the charged phase's growth or shrink where it is: the controller's punches take the body over.</summary>
+    public void StopBodyScale() => _bodyTween?.Pause();
+
+    // Made before play and kept, paused until the first charge. It belongs to the tower, not the
+    // body, so the tweens killed on the body (the controller's punches) leave it; they stop it
+    // through StopBodyScale instead.
+    private void MakeBodyTween()
+    {
         _bodyBlend = 0f;
         _bodyTween = Engine.Tweens.To(_getBodyBlend, _setBodyBlend, 1f, CHARGED_SCALE_SECONDS)
             .SetAutoKill(false)
-            .SetTarget(_body);
+            .SetTarget(SceneObject);
+        _bodyTween.Pause();
     }
 
     private void SetBodyBlend(float blend)
