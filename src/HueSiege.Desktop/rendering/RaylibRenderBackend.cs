@@ -390,7 +390,7 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
             ref SpriteDraw d = ref list.Sprites[i];
             if (!_slots.TryGetSlot(d.Texture, out int slot))
             {
-                DrawSpriteBatch(batchStart);
+                DrawTexturedBatch(_spriteStream, batchStart);
                 batchStart = _spriteStream.Count;
                 _slots.TryGetSlot(d.Texture, out slot);
             }
@@ -398,7 +398,7 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
             AddSprite(ref d, slot);
         }
 
-        DrawSpriteBatch(batchStart);
+        DrawTexturedBatch(_spriteStream, batchStart);
         UnbindSlots();
     }
 
@@ -428,17 +428,18 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
             Slot = slot,
         };
 
-    private void DrawSpriteBatch(int first)
+    /// <summary>Draws the vertices of <paramref name="stream"/> from <paramref name="first"/> on with the slots' textures, then empties the slots.</summary>
+    private void DrawTexturedBatch<T>(VertexStream<T> stream, int first) where T : unmanaged
     {
-        int count = _spriteStream.Count - first;
+        int count = stream.Count - first;
         if (count <= 0)
         {
             return;
         }
 
-        _spriteStream.Upload(first, count);
+        stream.Upload(first, count);
         BindSlots();
-        _spriteStream.Draw(first, count);
+        stream.Draw(first, count);
         Stats.DrawCalls++;
         _slots.Clear();
     }
@@ -623,7 +624,7 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
             ref UiQuad q = ref list.Ui[i];
             if (!_slots.TryGetSlot(q.Texture, out int slot))
             {
-                DrawUiBatch(batchStart);
+                DrawTexturedBatch(_uiStream, batchStart);
                 batchStart = _uiStream.Count;
                 _slots.TryGetSlot(q.Texture, out slot);
             }
@@ -631,23 +632,8 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
             AddUiQuad(ref q, slot);
         }
 
-        DrawUiBatch(batchStart);
+        DrawTexturedBatch(_uiStream, batchStart);
         UnbindSlots();
-    }
-
-    private void DrawUiBatch(int first)
-    {
-        int count = _uiStream.Count - first;
-        if (count <= 0)
-        {
-            return;
-        }
-
-        _uiStream.Upload(first, count);
-        BindSlots();
-        _uiStream.Draw(first, count);
-        Stats.DrawCalls++;
-        _slots.Clear();
     }
 
     private void AddUiQuad(ref UiQuad q, int slot)
