@@ -221,6 +221,45 @@ public sealed class CubeController : Component
         int Checked(int layer, string? name) => layer >= 0 ? layer : ThrowNotALayer(name);
     }
 
+    /// <summary>
+    /// A shot of this cube's own side and color, which passes through its side, that touches a cube
+    /// whose neighbours all have the color too: nothing would jump, recolor, change layer or bounce.
+    /// </summary>
+    protected internal override bool ContactChangesNothing(TriggerVolume other)
+    {
+        if (other.SceneObject.TriggerHandlers is not { Length: 1 } handlers
+            || handlers[0] is not ProjectileController projectile
+            || !projectile.Live)
+        {
+            return false;
+        }
+
+        int layer = SceneObject.Layer;
+        Color color = projectile.Color;
+        if (!color.Equals(Color) || projectile.LayerIndex(Engine.Physics.Layers) != layer || !projectile.Ignores(layer))
+        {
+            return false;
+        }
+
+        Action<CubeController, Color>? touched = OnTriggered;
+        if (touched != null && !(touched.Target is CubesManager field && field.IsOwnHandler(touched) && field.NeighboursStill(this, color)))
+        {
+            return false;
+        }
+
+        // A zone riding along would still lift the cube.
+        List<Component> components = other.SceneObject.ComponentList;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is SphereZone && !components[i].Destroyed)
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
     private int ThrowNotALayer(string? name) =>
         throw new InvalidOperationException($"cube '{SceneObject.Path}': touched by paint of layer '{name ?? "(null)"}', which is not a physics layer");
 }

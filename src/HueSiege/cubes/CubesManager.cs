@@ -218,6 +218,36 @@ public sealed class CubesManager : Component
         }
     }
 
+    /// <summary>Whether the handler this field gives its cubes is <paramref name="handler"/>, and only it.</summary>
+    internal bool IsOwnHandler(Action<CubeController, Color>? handler) => ReferenceEquals(handler, _onTriggered);
+
+    /// <summary>True when no side neighbour of <paramref name="cube"/> would jump for paint of <paramref name="color"/>.</summary>
+    internal bool NeighboursStill(CubeController cube, Color color)
+    {
+        if (_x <= 0)
+        {
+            return true;
+        }
+
+        int row = cube.Index / _x;
+        int column = cube.Index - row * _x;
+        return (column == 0 || NeighbourStill(cube.Index - 1, color))
+            && (column == _x - 1 || NeighbourStill(cube.Index + 1, color))
+            && (row == 0 || NeighbourStill(cube.Index - _x, color))
+            && (row == _y - 1 || NeighbourStill(cube.Index + _x, color));
+    }
+
+    // As PunchNeighbour decides: a cell without a cube, or a cube that has the color already, does not jump.
+    private bool NeighbourStill(int index, Color color)
+    {
+        if ((uint)index < (uint)_drawSlots.Count && _drawSlots[index] >= 0)
+        {
+            return _drawData.ColorAt(_drawSlots[index]).ApproximatelyEquals(color);
+        }
+
+        return !GetCubeByIndex(index, out CubeController? cube) || cube!.Color.ApproximatelyEquals(color);
+    }
+
     /// <summary>One neighbour's jump: later and lower than the touched cube's.</summary>
     public void PunchCube(CubeController cube, Color color) => cube.Jump(_nearDelay, color, _punchYNear);
 

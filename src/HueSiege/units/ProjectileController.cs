@@ -58,6 +58,9 @@ public sealed class ProjectileController : Component, IPoolable
         return _layerIndex;
     }
 
+    /// <summary>Whether touching something on <paramref name="layer"/> leaves this shot as it is.</summary>
+    internal bool Ignores(int layer) => _ignoreMask.Contains(layer);
+
     /// <summary>The shooter's resting state, handed to a tower this shot captures.</summary>
     public TowerState State { get; set; } = TowerState.None;
 

@@ -96,6 +96,46 @@ public sealed class CubeContactTests : IDisposable
         Assert.Contains("'Purple'", e.Message);
     }
 
+    [Theory]
+    [InlineData("own side", true)]
+    [InlineData("neighbour unpainted", false)]
+    [InlineData("shot stops on its side", false)]
+    [InlineData("nearly the same color", false)]
+    [InlineData("another listener", false)]
+    [InlineData("zone riding along", false)]
+    public void OnlyAShotOfTheCubesOwnSideAndColorAmongNeighboursOfThatColorChangesNothing(string change, bool nothing)
+    {
+        int blue = _rig.Engine.Physics.Layers.NameToLayer("Blue");
+        ProjectileController shot = Paint<ProjectileController>(out SphereTrigger volume);
+        shot.Configure(LayerMask.FromLayer(blue), LayerMask.Nothing, null, null);
+        shot.Layer = "Blue";
+        shot.Color = Blue;
+        _rig.Engine.MainScene.AddRoot(shot.SceneObject);
+        for (int x = 0; x < (change == "neighbour unpainted" ? 2 : 3); x++)
+        {
+            _rig.Cube(_field, x, 0).OnTriggerEnter(volume);
+        }
+
+        CubeController cube = _rig.Cube(_field, 1, 0);
+        switch (change)
+        {
+            case "shot stops on its side":
+                shot.Configure(LayerMask.Nothing, LayerMask.Nothing, null, null);
+                break;
+            case "nearly the same color":
+                shot.Color = Blue with { R = Blue.R + 1e-7f };
+                break;
+            case "another listener":
+                cube.OnTriggered += (_, _) => { };
+                break;
+            case "zone riding along":
+                shot.SceneObject.AddComponent<SphereZone>();
+                break;
+        }
+
+        Assert.Equal(nothing, cube.ContactChangesNothing(volume));
+    }
+
     private static T Paint<T>(out SphereTrigger volume) where T : Component, new()
     {
         var obj = new SceneObject("Paint");

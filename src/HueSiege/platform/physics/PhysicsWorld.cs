@@ -23,7 +23,8 @@ namespace HueSiege.Platform.Physics;
 /// <item><see cref="MoverPairs"/>: moving volumes against each other, through a grid hashed by group.</item>
 /// <item><see cref="BruteForcePairs"/>: every pair tested, the reference the grids are checked against.</item>
 /// <item><see cref="PairMemory"/>: which pairs met on the step before, and so which are new.</item>
-/// <item>Dispatch, here: the new pairs' handlers, in the order the pairs were found.</item>
+/// <item>Dispatch, here: the new pairs' handlers, in the order the pairs were found; a pair whose
+/// object's only handler says the contact changes nothing (<see cref="Component.ContactChangesNothing"/>) is left out.</item>
 /// <item><see cref="RayWalk"/>: the nearest volume along a ray.</item>
 /// </list>
 /// <para>
@@ -239,10 +240,19 @@ public sealed class PhysicsWorld
                 continue;
             }
 
+            // A contact that changes nothing is left out: most paint crossing its own side's field.
+            if (Inert(e.A.SceneObject, e.B) || Inert(e.B.SceneObject, e.A))
+            {
+                continue;
+            }
+
             Deliver(e.A.SceneObject, e.B);
             Deliver(e.B.SceneObject, e.A);
         }
     }
+
+    private static bool Inert(SceneObject target, TriggerVolume other) =>
+        target.TriggerHandlers is { Length: 1 } handlers && handlers[0].Live && handlers[0].ContactChangesNothing(other);
 
     // Out of line for the simulation benchmark's realtimeFactor (docs/performance.md).
     [MethodImpl(MethodImplOptions.NoInlining)]

@@ -99,6 +99,13 @@ public abstract class Component
     {
     }
 
+    /// <summary>
+    /// Asked before a new overlap with <paramref name="other"/> is delivered, of the only contact
+    /// handler of an object: true only when delivering it to every handler of both objects would
+    /// change nothing, and the contact is then not delivered at all.
+    /// </summary>
+    protected internal virtual bool ContactChangesNothing(TriggerVolume other) => false;
+
     public T? GetComponent<T>() where T : class => SceneObject.GetComponent<T>();
 
     public override string ToString() => $"{GetType().Name} ({SceneObject?.Name})";

@@ -69,6 +69,9 @@ internal sealed class EnterLog : Component
 
     public List<string>? Sink;
 
+    /// <summary>Makes this log answer that contacts with its object change nothing.</summary>
+    public bool ChangesNothing;
+
     public int Count => Others.Count;
 
     public int CountOf(SceneObject other) => Others.Count(v => v.SceneObject == other);
@@ -78,4 +81,6 @@ internal sealed class EnterLog : Component
         Others.Add(other);
         Sink?.Add($"{Engine.Clock.FrameCount}:{SceneObject.Name}<{other.SceneObject.Name}");
     }
+
+    protected internal override bool ContactChangesNothing(TriggerVolume other) => ChangesNothing;
 }

@@ -38,6 +38,34 @@ public class TriggerEnterTests
         Assert.Equal(2, Log(target).Count);
     }
 
+    [Fact]
+    public void AContactThatChangesNothingReachesNeitherObjectButStillCountsAsMet()
+    {
+        using var f = new PhysicsFixture();
+        SceneObject mover = f.Sphere("mover", new Vector3(-3, 0, 0));
+        SceneObject target = f.Box("target", Vector3.Zero, Vector3.One, still: true);
+        Log(target).ChangesNothing = true;
+        f.Engine.RunFrame();
+
+        mover.Position = new Vector3(0.2f, 0, 0);
+        f.Engine.RunFrames(2);
+        Assert.Equal(0, Log(mover).Count);
+        Assert.Equal(0, Log(target).Count);
+        Assert.Equal(1, f.Physics.OverlapCount);
+
+        // Still the same overlap once it would matter: nothing arrives late.
+        Log(target).ChangesNothing = false;
+        f.Engine.RunFrames(2);
+        Assert.Equal(0, Log(mover).Count);
+
+        mover.Position = new Vector3(0.2f, 5, 0);
+        f.Engine.RunFrames(2);
+        mover.Position = new Vector3(0.2f, 0, 0);
+        f.Engine.RunFrames(2);
+        Assert.Equal(1, Log(mover).Count);
+        Assert.Equal(1, Log(target).Count);
+    }
+
     public static TheoryData<string, string, Quaternion, bool, bool> ShapePairs => new()
     {
         // a, b at (x y z) of b, rotation of b, b still, meet
