@@ -68,7 +68,7 @@ public sealed class CubeController : Component
             }
             else
             {
-                _drawData.ColorAt(_drawSlot) = value;
+                _drawData.SetColor(_drawSlot, value);
             }
         }
     }
@@ -87,7 +87,7 @@ public sealed class CubeController : Component
             }
             else
             {
-                _drawData.PositionAt(_drawSlot) = value;
+                _drawData.SetPosition(_drawSlot, value);
             }
         }
     }

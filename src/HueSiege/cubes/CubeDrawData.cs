@@ -6,18 +6,30 @@ namespace HueSiege.Cubes;
 /// <summary>
 /// The colors and drawn positions of a field's cubes in two arrays, in the field's cube order. The
 /// cubes keep theirs here rather than in their own objects, so the instancer's pass over ten thousand
-/// of them every frame reads memory in a row instead of visiting every cube.
+/// of them reads memory in a row instead of visiting every cube; it also remembers which slots were
+/// set, so that pass rewrites only those.
 /// </summary>
 internal sealed class CubeDrawData
 {
     private Color[] _colors = new Color[64];
     private Vector3[] _positions = new Vector3[64];
 
+    // The slots written since the last ClearChanges, each once, so the instancer redraws only those.
+    private bool[] _marked = new bool[64];
+    private int[] _changed = new int[64];
+    private int _changedCount;
+
     public int Count { get; private set; }
 
     public Span<Color> Colors => _colors.AsSpan(0, Count);
 
     public Span<Vector3> Positions => _positions.AsSpan(0, Count);
+
+    /// <summary>The slots whose color or position was set since <see cref="ClearChanges"/>, in the order first set.</summary>
+    public ReadOnlySpan<int> Changed => _changed.AsSpan(0, _changedCount);
+
+    /// <summary>Whether a color was set since <see cref="ClearChanges"/>.</summary>
+    public bool ColorsChanged { get; private set; }
 
     /// <summary>Adds a cube's slot holding <paramref name="color"/> and <paramref name="position"/>; returns its index.</summary>
     public int Add(Color color, Vector3 position)
@@ -26,14 +38,53 @@ internal sealed class CubeDrawData
         {
             Array.Resize(ref _colors, Count * 2);
             Array.Resize(ref _positions, Count * 2);
+            Array.Resize(ref _marked, Count * 2);
+            Array.Resize(ref _changed, Count * 2);
         }
 
         _colors[Count] = color;
         _positions[Count] = position;
-        return Count++;
+        int slot = Count++;
+        Mark(slot);
+        ColorsChanged = true;
+        return slot;
     }
 
-    public ref Color ColorAt(int slot) => ref _colors[slot];
+    public ref readonly Color ColorAt(int slot) => ref _colors[slot];
 
-    public ref Vector3 PositionAt(int slot) => ref _positions[slot];
+    public ref readonly Vector3 PositionAt(int slot) => ref _positions[slot];
+
+    public void SetColor(int slot, Color color)
+    {
+        _colors[slot] = color;
+        Mark(slot);
+        ColorsChanged = true;
+    }
+
+    public void SetPosition(int slot, Vector3 position)
+    {
+        _positions[slot] = position;
+        Mark(slot);
+    }
+
+    /// <summary>Forgets the changes so far: the instancer has drawn them.</summary>
+    public void ClearChanges()
+    {
+        for (int i = 0; i < _changedCount; i++)
+        {
+            _marked[_changed[i]] = false;
+        }
+
+        _changedCount = 0;
+        ColorsChanged = false;
+    }
+
+    private void Mark(int slot)
+    {
+        if (!_marked[slot])
+        {
+            _marked[slot] = true;
+            _changed[_changedCount++] = slot;
+        }
+    }
 }

@@ -10,8 +10,8 @@ namespace HueSiege.Cubes;
 /// <summary>
 /// Draws the whole cube field in one instanced call and keeps the color groups: how many cubes
 /// each non-neutral color holds. Set up once at start from the built field; each frame after the
-/// jumps have moved, one pass over the cubes refreshes colors, positions and groups, and the
-/// records go to the object's <see cref="InstancedBatch"/>. Once disabled it is released and draws no more.
+/// jumps have moved, the records in the object's <see cref="InstancedBatch"/> of the cubes whose
+/// color or place was set are written again, and the groups counted again when a color was set. Once disabled it is released and draws no more.
 /// </summary>
 public sealed class CubesInstancer : Component
 {
@@ -45,7 +45,14 @@ public sealed class CubesInstancer : Component
     private bool _setUp;
     private bool _released;
 
-    /// <summary>Cubes per color, neutral ones left out; rebuilt in place every frame, in first-occurrence order.</summary>
+    // What the records were last written for: a frame that matches rewrites only the cubes set since.
+    private InstanceRecord[]? _drawnRecords;
+    private Vector3 _drawnOrigin;
+    private int _drawnCount;
+    private bool _groupsCounted;
+    private Color _countedNeutral;
+
+    /// <summary>Cubes per color, neutral ones left out; rebuilt in place in a frame where a color was set, in first-occurrence order.</summary>
     public Dictionary<Color, int> ColorGroups => _colorGroups;
 
     /// <summary>Culling bounds of the draw: centered on the instancer, <see cref="range"/> + 1 on each side.</summary>
@@ -127,33 +134,95 @@ public sealed class CubesInstancer : Component
         int count = Math.Min(_positions.Count, cubes.Count);
 
         // Straight into the batch's records when they hold the field, which spares copying them all
-        // over afterwards; grade and height come along from the set-up.
+        // over afterwards; grade and height come along from the set-up. Records drawn before keep
+        // what they hold: only the cubes set since are written again, unless the records, the
+        // field's place or its size are not those of the last frame.
         bool direct = _batch != null && _batch.Records.Length >= population;
-        Span<MeshProperties> records = direct
-            ? MemoryMarshal.Cast<InstanceRecord, MeshProperties>(_batch!.Records.AsSpan(0, population))
-            : properties.AsSpan();
-        _groupColors.Clear();
-        _groupCounts.Clear();
-        _groupIndex.Clear();
-        int last = -1;
-        Color lastColor = default;
+        if (!direct)
+        {
+            WriteAll(properties, colors, places, origin, count, withSetUp: false);
+            _drawnRecords = null;
+        }
+        else if (!ReferenceEquals(_batch!.Records, _drawnRecords) || origin != _drawnOrigin || count != _drawnCount)
+        {
+            Span<MeshProperties> records = MemoryMarshal.Cast<InstanceRecord, MeshProperties>(_batch.Records.AsSpan(0, population));
+            WriteAll(records, colors, places, origin, count, withSetUp: true);
 
-        // The set-up records and the counts are read through locals: the writes to the records
-        // would otherwise make the loop fetch the fields again for every cube.
+            // Records past the cubes there are keep what the set-up gave them, as a full copy would.
+            properties.AsSpan(count).CopyTo(records[count..]);
+            _drawnRecords = _batch.Records;
+            _drawnOrigin = origin;
+            _drawnCount = count;
+            _groupsCounted = false;
+        }
+        else
+        {
+            Span<MeshProperties> records = MemoryMarshal.Cast<InstanceRecord, MeshProperties>(_batch.Records.AsSpan(0, population));
+            ReadOnlySpan<int> changed = cubes.Changed;
+            for (int k = 0; k < changed.Length; k++)
+            {
+                int i = changed[k];
+                if (i < count)
+                {
+                    Color col = colors[i];
+                    ref MeshProperties p = ref records[i];
+                    p.position = places[i] - origin;
+                    p.color = new Vector3(col.R, col.G, col.B);
+                }
+            }
+        }
+
+        // The groups come from the colors alone: unchanged colors leave them as they are.
+        if (!direct || !_groupsCounted || cubes.ColorsChanged || !neutral.Equals(_countedNeutral))
+        {
+            CountGroups(colors, count, neutral);
+            _groupsCounted = direct;
+            _countedNeutral = neutral;
+        }
+
+        cubes.ClearChanges();
+        if (direct)
+        {
+            _batch!.Count = population;
+        }
+        else
+        {
+            Upload();
+        }
+    }
+
+    private void WriteAll(Span<MeshProperties> records, ReadOnlySpan<Color> colors, ReadOnlySpan<Vector3> places, Vector3 origin, int count, bool withSetUp)
+    {
+        // The set-up records are read through a local: the writes to the records would otherwise
+        // make the loop fetch the field again for every cube.
         ReadOnlySpan<MeshProperties> setUp = properties;
-        Span<int> counts = default;
         for (int i = 0; i < count; i++)
         {
             Color col = colors[i];
             ref MeshProperties p = ref records[i];
             p.position = places[i] - origin;
             p.color = new Vector3(col.R, col.G, col.B);
-            if (direct)
+            if (withSetUp)
             {
                 p.colorGrade = setUp[i].colorGrade;
                 p.heightAdd = setUp[i].heightAdd;
             }
+        }
+    }
 
+    private void CountGroups(ReadOnlySpan<Color> colors, int count, Color neutral)
+    {
+        _groupColors.Clear();
+        _groupCounts.Clear();
+        _groupIndex.Clear();
+        int last = -1;
+        Color lastColor = default;
+
+        // The counts are read through a local, fetched again only when a new group may have grown the list.
+        Span<int> counts = default;
+        for (int i = 0; i < count; i++)
+        {
+            Color col = colors[i];
             if (col.ApproximatelyEquals(neutral))
             {
                 continue;
@@ -174,17 +243,6 @@ public sealed class CubesInstancer : Component
         for (int g = 0; g < _groupColors.Count; g++)
         {
             _colorGroups.Add(_groupColors[g], _groupCounts[g]);
-        }
-
-        if (direct)
-        {
-            // Records past the cubes there are keep what the set-up gave them, as a full copy would.
-            properties.AsSpan(count).CopyTo(records[count..]);
-            _batch!.Count = population;
-        }
-        else
-        {
-            Upload();
         }
     }
 

@@ -92,6 +92,34 @@ public class CubesInstancerTests
     }
 
     [Fact]
+    public void RecordsFollowLaterPaintAndAMoveOfTheInstancer()
+    {
+        using var rig = new CubeFieldRig();
+        CubesManager field = rig.Field(null, x: 3, y: 1);
+        field.SceneObject.LocalPosition = Vector3.Zero;
+        CubesInstancer instancer = Instancer(rig, field);
+        rig.Engine.RunFrames(2);
+
+        field.Cubes[2].Color = Red;
+        rig.Engine.RunFrame();
+        InstanceRecord[] records = rig.Engine.DrawList.Instanced[0].Records;
+        Assert.Equal(new Vector3(0.9f, 0.2f, 0.2f), records[2].Color);
+        Assert.Equal(1, instancer.ColorGroups[Red]);
+
+        // Nothing set: the groups stay as counted.
+        rig.Engine.RunFrame();
+        Assert.Equal(new[] { KeyValuePair.Create(Red, 1) }, instancer.ColorGroups.ToArray());
+
+        // Every record is measured from the instancer's new place, not only those set since.
+        Vector3[] before = records.Take(3).Select(r => r.Position).ToArray();
+        field.SceneObject.LocalPosition = new Vector3(-4, 0, 0);
+        rig.Engine.RunFrame();
+        records = rig.Engine.DrawList.Instanced[0].Records;
+        Assert.Equal(before.Select(p => p + new Vector3(4, 0, 0)), records.Take(3).Select(r => r.Position));
+        Assert.Equal(new Vector3(0.9f, 0.2f, 0.2f), records[2].Color);
+    }
+
+    [Fact]
     public void AnEmptyFieldOrAReleasedInstancerDrawsNothing()
     {
         using var rig = new CubeFieldRig();
