@@ -19,6 +19,8 @@ public sealed class LevelRecorder
     private double _startedAt = -1;
     private int _levelIndex;
     private int _mapIndex;
+    private string _scene = "";
+    private bool _tutorial;
 
     public LevelRecorder(Engine engine, GameComposition game)
     {
@@ -48,7 +50,10 @@ public sealed class LevelRecorder
         LevelsAdapter levels = _game.LevelsAdapter;
         _startedAt = _engine.Clock.RealTime;
         _levelIndex = levels.LevelsSequenceData.CurrentLevelIndex;
-        _mapIndex = levels.CurrentLevelModel?.LevelContainer?.TilemapContiner?.LevelIndex ?? 0;
+        LevelContainer? container = levels.CurrentLevelModel?.LevelContainer;
+        _mapIndex = container?.TilemapContiner?.LevelIndex ?? 0;
+        _tutorial = container?.Tutorial ?? false;
+        _scene = levels.LevelSequenceContainer.LevelReferences[_levelIndex].Address;
     }
 
     private void OnLevelEnded()
@@ -63,6 +68,8 @@ public sealed class LevelRecorder
         {
             LevelIndex = _levelIndex,
             MapIndex = _mapIndex,
+            Scene = _scene,
+            Tutorial = _tutorial,
             Result = result == ResultEnum.win ? "win" : "lose",
             Seconds = Math.Round(_engine.Clock.RealTime - _startedAt, 3),
         });

@@ -50,6 +50,9 @@ public sealed class UIElementsContainer : Component
 
     public PointerEnum Key => _key;
 
+    /// <summary>Every element of the container, lent or not, in scene order.</summary>
+    public IReadOnlyList<UIElement> Elements => _elements;
+
     /// <summary>How many elements are not lent out.</summary>
     public int AvailableCount => _availableElements.Count;
 

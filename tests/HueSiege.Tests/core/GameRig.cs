@@ -2,6 +2,8 @@ using HueSiege.Core;
 using HueSiege.Desktop;
 using HueSiege.Levels;
 using HueSiege.Platform;
+using HueSiege.Platform.Services;
+using HueSiege.Tutorial;
 
 namespace HueSiege.Tests.Core;
 
@@ -10,7 +12,7 @@ internal sealed class GameRig : IDisposable
 {
     public GameRig(string? dataDir = null, IReadOnlyList<string>? levels = null, int levelsToSkip = 0)
     {
-        DataDir = dataDir ?? Path.Combine(Path.GetTempPath(), "hue-siege-tests", Guid.NewGuid().ToString("N"));
+        DataDir = dataDir ?? NewDataDir();
         Host = GameHost.CreateHeadless(
             CommandLine.Parse(new[] { "--headless" }) with { DataDir = DataDir },
             TextWriter.Null,
@@ -18,6 +20,22 @@ internal sealed class GameRig : IDisposable
     }
 
     public string DataDir { get; }
+
+    public static string NewDataDir() => Path.Combine(Path.GetTempPath(), "hue-siege-tests", Guid.NewGuid().ToString("N"));
+
+    /// <summary>
+    /// A new data folder holding what playing through the tutorial level leaves saved: the tutorial
+    /// recorded as done and the first regular level next, so a start opens that level.
+    /// </summary>
+    public static string PastTutorial()
+    {
+        string dir = NewDataDir();
+        var prefs = new FilePreferences(dir, new Log(TextWriter.Null, TextWriter.Null));
+        prefs.SetString(LevelsAdapter.LEVELS_SAVE_KEY,
+            "{\"CurrentLevelIndex\":1,\"LevelNumber\":1,\"LevelLoop\":0,\"LevelCount\":1,\"CompletedLevelMaps\":[0]}");
+        prefs.SetString(TutorialAdapter.TUTORIAL_SAVE_KEY, "{\"CompletedTutorials\":[0],\"Index\":-1,\"CurrentStepIndex\":0}");
+        return dir;
+    }
 
     public GameHost Host { get; }
 

@@ -6,6 +6,7 @@ using HueSiege.Platform;
 using HueSiege.Platform.Scenes;
 using HueSiege.Platform.UI;
 using HueSiege.Player;
+using HueSiege.Tests.Core;
 using HueSiege.Tests.Player;
 using HueSiege.Units;
 using HueSiege.Windows;
@@ -18,7 +19,7 @@ public sealed class AutoplayBotTests
     [Fact]
     public void StartsTheLevelFromTheMainMenuThenDragsFromItsOwnTower()
     {
-        using GameHost host = Start(seed: 5);
+        using GameHost host = Start(seed: 5, GameRig.PastTutorial());
         GameComposition game = host.Game!;
         MainMenuWindow menu = game.WindowsManager.GetWindow<MainMenuWindow, MainMenuWindowArguments>()!;
         RunUntil(host, () => menu.IsOpen, "the main menu");
@@ -51,7 +52,7 @@ public sealed class AutoplayBotTests
     [Fact]
     public void AffordableUpgradesAreBoughtBeforeTheStartAndDisabledOnesNever()
     {
-        using GameHost host = Start(seed: 5);
+        using GameHost host = Start(seed: 5, GameRig.PastTutorial());
         GameComposition game = host.Game!;
         MainMenuWindow menu = game.WindowsManager.GetWindow<MainMenuWindow, MainMenuWindowArguments>()!;
         var log = new List<string>();
@@ -97,9 +98,9 @@ public sealed class AutoplayBotTests
         Assert.Equal((levelNumber, levelIndex, 2), (data.LevelNumber, data.CurrentLevelIndex, data.LevelCount));
     }
 
-    private static GameHost Start(int seed)
+    private static GameHost Start(int seed, string? dataDir = null)
     {
-        string data = Path.Combine(Path.GetTempPath(), "hue-siege-tests", Guid.NewGuid().ToString("N"));
+        string data = dataDir ?? GameRig.NewDataDir();
         CommandLine options = CommandLine.Parse(new[] { "--headless", "--autoplay", "--seed", seed.ToString(System.Globalization.CultureInfo.InvariantCulture) });
         return GameHost.CreateHeadless(options with { DataDir = data }, TextWriter.Null);
     }

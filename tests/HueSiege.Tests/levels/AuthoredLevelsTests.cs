@@ -15,6 +15,7 @@ public class AuthoredLevelsTests
     // Scene, the enemy sides, how many bombs, gates and walls it holds, and whether its shots move in one batch.
     public static TheoryData<string, string, int, int, int, bool> Levels => new()
     {
+        { "scenes/Tutorial.json", "Red", 0, 0, 0, false },
         { "scenes/Level 1.json", "Red", 0, 0, 0, false },
         { "scenes/Level 2.json", "Red", 3, 0, 0, false },
         { "scenes/Level 3.json", "Red", 0, 2, 6, true },

@@ -35,14 +35,14 @@ public class LevelSequenceTests
     [Fact]
     public void RepeatKeepsTheLevelAndCountsTheOpening()
     {
-        using var rig = new GameRig();
+        using var rig = new GameRig(GameRig.PastTutorial());
         rig.RunUntil(() => rig.Levels.CurrentLevelModel?.LevelContainer != null);
 
         rig.Levels.Repeat();
         rig.RunUntil(() => rig.Levels.CurrentLevelModel?.LevelContainer != null);
 
         LevelsSequenceData data = rig.Levels.LevelsSequenceData;
-        Assert.Equal((0, 0, 2), (data.CurrentLevelIndex, data.LevelNumber, data.LevelCount));
+        Assert.Equal((1, 1, 3), (data.CurrentLevelIndex, data.LevelNumber, data.LevelCount));
         Assert.Single(rig.Engine.Scenes.LoadedScenes, s => s.Name == "Level 1");
     }
 
