@@ -22,7 +22,7 @@ public static class TutorialPointersFactory
     public static readonly Vector2 FINGER_SIZE = new(128f, 160f);
 
     /// <summary>Reference pixels from the top of the screen to the text box, clear of the HUD's top row.</summary>
-    public const float TOASTER_TOP = 330f;
+    public const float TOASTER_TOP = 290f;
 
     /// <summary>Adds the finger and toaster containers under <paramref name="manager"/>'s object and to its list.</summary>
     public static void Build(UIElementsManager manager, UiSprites? sprites, int elements = DEFAULT_ELEMENTS)
@@ -77,7 +77,7 @@ public static class TutorialPointersFactory
     private static UIElement BuildToaster(SceneObject parent, int index)
     {
         UiRect rect = UiParts.Rect(parent, $"Toaster {index}", new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0.5f, 0f),
-            new Vector2(920f, 190f), new Vector2(0f, TOASTER_TOP));
+            new Vector2(920f, 150f), new Vector2(0f, TOASTER_TOP));
         UIElement element = rect.SceneObject.AddComponent<UIElement>();
         Image panel = UiParts.Image(rect, new Color(0.10f, 0.11f, 0.15f, 0.9f), catchesPointer: false);
         Image accent = UiParts.Image(UiParts.Rect(rect.SceneObject, "Accent", Vector2.Zero, new Vector2(0f, 1f), new Vector2(0f, 0.5f), new Vector2(14f, 0f)),
@@ -85,8 +85,8 @@ public static class TutorialPointersFactory
         element._images.Add(new UIElementImageBucket { Type = UIElementImage.Main, Images = { panel } });
         element._images.Add(new UIElementImageBucket { Type = UIElementImage.Additive, Images = { accent } });
 
-        UiRect textRect = UiParts.Rect(rect.SceneObject, "Text", Vector2.Zero, Vector2.One, new Vector2(0.5f), new Vector2(-90f, -40f), new Vector2(7f, 0f));
-        Label text = UiParts.Label(textRect, string.Empty, 58f, UiParts.Text, bold: true);
+        UiRect textRect = UiParts.Rect(rect.SceneObject, "Text", Vector2.Zero, Vector2.One, new Vector2(0.5f), new Vector2(-90f, -30f), new Vector2(7f, 0f));
+        Label text = UiParts.Label(textRect, string.Empty, 52f, UiParts.Text, bold: true);
         text.WordWrap = true;
         text.AutoSize = true;
         element._texts.Add(text);
