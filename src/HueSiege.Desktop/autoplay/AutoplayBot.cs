@@ -97,6 +97,7 @@ public sealed class AutoplayBot : IInputSource
     private Vector2 _fingerLast;
     private Vector2 _fingerStart;
     private Vector2 _fingerEnd;
+    private bool _fingerGlided;
     private int _fingerRounds;
 
     /// <param name="keys">Where keys still come from while the bot has the pointer (the window), or none.</param>
@@ -200,20 +201,32 @@ public sealed class AutoplayBot : IInputSource
         if (!_screen.TryFinger(out Vector2 at))
         {
             _fingerShown = false;
+            _fingerGlided = false;
             _fingerRounds = 0;
             return;
         }
 
+        float moved = _fingerShown ? Vector2.Distance(at, _fingerLast) : 0f;
         if (!_fingerShown)
         {
             _fingerShown = true;
             _fingerStart = at;
         }
-        else if (Vector2.Distance(at, _fingerLast) > FINGER_JUMP_PIXELS)
+        else if (moved > FINGER_JUMP_PIXELS)
         {
-            _fingerEnd = _fingerLast;
+            // A jump back to the start: the glide before it, if one was seen, ended where the finger leads.
+            if (_fingerGlided)
+            {
+                _fingerEnd = _fingerLast;
+                _fingerRounds++;
+            }
+
             _fingerStart = at;
-            _fingerRounds++;
+            _fingerGlided = false;
+        }
+        else if (moved > 0f)
+        {
+            _fingerGlided = true;
         }
 
         _fingerLast = at;

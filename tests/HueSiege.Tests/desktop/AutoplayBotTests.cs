@@ -1,11 +1,13 @@
 using System.Numerics;
 using HueSiege.Core;
 using HueSiege.Desktop;
+using HueSiege.Desktop.Autoplay;
 using HueSiege.Levels;
 using HueSiege.Platform;
 using HueSiege.Platform.Scenes;
 using HueSiege.Platform.UI;
 using HueSiege.Player;
+using HueSiege.Pointers;
 using HueSiege.Tests.Core;
 using HueSiege.Tests.Player;
 using HueSiege.Units;
@@ -35,6 +37,58 @@ public sealed class AutoplayBotTests
         Assert.Equal([true, false], selections.Take(2));
         Assert.True(host.Autoplay.Drags >= 1);
         Assert.Empty(host.Engine.Exceptions);
+    }
+
+    [Fact]
+    public void OnAFreshStartItPressesWhereTheFingerStartsAndDragsWhereItGlides()
+    {
+        using GameHost host = Start(seed: 5);
+        GameComposition game = host.Game!;
+        UIElementsContainer finger = game.Root.Resolve<UIElementsManager>().GetContainer(PointerEnum.Finger)!;
+        Vector2 end = default;
+        Vector2? pressedAt = null;
+        RunUntil(host, () => finger.AvailableCount == 0, "the tutorial's finger");
+        // The finger's path, watched as the bot does: a jump after a glide ends the glide.
+        Vector2 last = FingerAt(finger);
+        Vector2 start = last;
+        bool glided = false;
+        while (pressedAt == null)
+        {
+            host.RunFrame();
+            if (host.Engine.Input.PointerPressed)
+            {
+                pressedAt = host.Engine.Input.PointerPosition;
+                break;
+            }
+
+            Vector2 now = FingerAt(finger);
+            float moved = Vector2.Distance(now, last);
+            if (moved > AutoplayBot.FINGER_JUMP_PIXELS)
+            {
+                end = glided ? last : end;
+                start = now;
+                glided = false;
+            }
+            else if (moved > 0f)
+            {
+                glided = true;
+            }
+
+            last = now;
+            Assert.True(host.Engine.Clock.RealTime < 30, "the bot never pressed");
+        }
+
+        // It watched the finger go round before following it, and the glide ends on the enemy tower.
+        UnitModel enemy = game.TowersAdapter.TowerModels.First(m => m.Layer == "Red");
+        Vector3 onScreen = host.Engine.Cameras.Main!.WorldToScreenPoint(enemy.Actor!.Position, host.Engine.Screen);
+        Assert.True(Vector2.Distance(end, new Vector2(onScreen.X, onScreen.Y)) < 40f, $"the glide ends at {end}");
+        Assert.True(Vector2.Distance(start, pressedAt.Value) < 1f, $"pressed at {pressedAt} while the finger starts at {start}");
+        Assert.Equal(1, finger.AvailableCount); // the press ended the aim step
+        UnitModel own = game.TowersAdapter.TowerModels.First(m => m.Layer == game.PlayerAdapter.PlayerConfigurationSo.LayerName);
+        Assert.True(own.Selected);
+        host.Engine.RunFrames(AutoplayBot.DRAG_FRAMES_MAX);
+        Assert.True(host.Engine.Input.PointerHeld);
+        Assert.True(Vector2.Distance(end, host.Engine.Input.PointerPosition) <= AutoplayBot.SCREEN_HOLD_WOBBLE + 1f);
     }
 
     [Fact]
@@ -104,6 +158,9 @@ public sealed class AutoplayBotTests
         CommandLine options = CommandLine.Parse(new[] { "--headless", "--autoplay", "--seed", seed.ToString(System.Globalization.CultureInfo.InvariantCulture) });
         return GameHost.CreateHeadless(options with { DataDir = data }, TextWriter.Null);
     }
+
+    private static Vector2 FingerAt(UIElementsContainer finger) =>
+        new(finger.Elements[0].Rect.WorldPosition.X, finger.Elements[0].Rect.WorldPosition.Y);
 
     private static bool InPlay(GameComposition game) =>
         game.LevelsAdapter.CurrentLevelModel is { Paused: false } && game.TowersAdapter.TowerModels.Count > 0;

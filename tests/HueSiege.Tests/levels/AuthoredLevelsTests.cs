@@ -1,11 +1,14 @@
+using System.Numerics;
 using HueSiege.Core;
 using HueSiege.Cubes;
 using HueSiege.Levels;
+using HueSiege.Platform.Input;
 using HueSiege.Platform.Physics;
 using HueSiege.Platform.Scenes;
 using HueSiege.Platform.UI;
 using HueSiege.Tests.Core;
 using HueSiege.Units;
+using HueSiege.Windows;
 
 namespace HueSiege.Tests.Levels;
 
@@ -98,6 +101,36 @@ public class AuthoredLevelsTests
         {
             Assert.Same(rig.Host.Services.Jobs, system.Jobs);
         }
+    }
+
+    [Theory]
+    [InlineData(false)] // one drag at the enemy tower, let go once the tower has turned: it keeps firing there
+    [InlineData(true)] // the drag held on the enemy tower until it falls
+    public void ANewcomerWinsTheFirstLevelAfterTheTutorialByDraggingAtTheEnemy(bool hold)
+    {
+        using var rig = new GameRig(GameRig.PastTutorial());
+        var pointer = new ScriptedInputSource();
+        rig.Engine.InputSource = pointer;
+        rig.RunUntil(() => rig.Levels.CurrentLevelModel?.LevelContainer != null, what: "the level loading");
+        rig.RunSeconds(LevelController.LOADING_HIDE_DELAY + 0.5);
+        pointer.Tap(StartButton(rig).GetComponent<UiRect>()!.ScreenCenter);
+        rig.RunUntil(() => !rig.Levels.CurrentLevelModel!.Paused, what: "the launch");
+        rig.RunSeconds(1);
+
+        IReadOnlyList<UnitModel> units = rig.Game.TowersAdapter.TowerModels;
+        Vector2 own = OnScreen(rig, units.First(m => m.Layer == "Blue"));
+        Vector2 enemy = OnScreen(rig, units.First(m => m.Layer == "Red"));
+        pointer.Press(own).MoveTo(enemy, 40).Hold(hold ? 60 * 60 : 90).Release();
+        VictoryWindow victory = rig.Game.WindowsManager.GetWindow<VictoryWindow, VictoryWindowArguments>()!;
+        rig.RunUntil(() => victory.IsOpen, maxSeconds: 60, what: "the victory");
+
+        Assert.Empty(rig.Engine.Exceptions);
+    }
+
+    private static Vector2 OnScreen(GameRig rig, UnitModel tower)
+    {
+        Vector3 p = rig.Engine.Cameras.Main!.WorldToScreenPoint(tower.Actor!.Position + new Vector3(0, 1, 0), rig.Engine.Screen);
+        return new Vector2(p.X, p.Y);
     }
 
     private static IReadOnlyList<SceneObject> Roots(LevelContainer container) => container.SceneObject.Scene!.RootObjects;
