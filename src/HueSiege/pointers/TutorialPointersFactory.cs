@@ -31,30 +31,25 @@ public static class TutorialPointersFactory
         ArgumentOutOfRangeException.ThrowIfNegative(elements);
         Canvas canvas = UiParts.Screen("Tutorial", TUTORIAL_SORT_ORDER, visible: true);
         SceneObject obj = canvas.SceneObject;
-        UIElementsContainer finger = Container(obj, "Finger", PointerEnum.Finger, canvas);
-        UIElementsContainer toaster = Container(obj, "Toaster", PointerEnum.Toaster, canvas);
+        SceneObject fingers = UiParts.Fill(obj, "Finger").SceneObject;
+        SceneObject toasters = UiParts.Fill(obj, "Toaster").SceneObject;
         UiSprite? fingerArt = GameIcons.Find(sprites, GameIcons.FINGER);
+        var fingerElements = new UIElement[elements];
+        var toasterElements = new UIElement[elements];
         for (int i = 0; i < elements; i++)
         {
-            finger._elements.Add(BuildFinger(finger.SceneObject, i, fingerArt));
-            toaster._elements.Add(BuildToaster(toaster.SceneObject, i));
+            fingerElements[i] = BuildFinger(fingers, i, fingerArt);
+            toasterElements[i] = BuildToaster(toasters, i);
         }
+
+        UIElementsContainer finger = fingers.AddComponent<UIElementsContainer>();
+        finger.Configure(PointerEnum.Finger, canvas, fingerElements);
+        UIElementsContainer toaster = toasters.AddComponent<UIElementsContainer>();
+        toaster.Configure(PointerEnum.Toaster, canvas, toasterElements);
 
         // Built whole before it joins the scene, so each container wakes with its elements listed.
         manager.SceneObject.AddChild(obj);
-        manager._pointers.Add(finger);
-        manager._pointers.Add(toaster);
-    }
-
-    private static UIElementsContainer Container(SceneObject canvas, string name, PointerEnum key, Canvas shared)
-    {
-        UiRect rect = UiParts.Fill(canvas, name);
-        UIElementsContainer container = rect.SceneObject.AddComponent<UIElementsContainer>();
-        container._key = key;
-        container._useUIElements = true;
-        container._useSharedCanvas = true;
-        container._canvas = shared;
-        return container;
+        manager.Configure(finger, toaster);
     }
 
     private static UIElement BuildFinger(SceneObject parent, int index, UiSprite? art)
@@ -69,7 +64,7 @@ public static class TutorialPointersFactory
             hand.PreserveAspect = true;
         }
 
-        element._images.Add(new UIElementImageBucket { Type = UIElementImage.Main, Images = { hand } });
+        element.Configure([new UIElementImageBucket { Type = UIElementImage.Main, Images = { hand } }], [], []);
         rect.SceneObject.SetActive(false);
         return element;
     }
@@ -82,14 +77,18 @@ public static class TutorialPointersFactory
         Image panel = UiParts.Image(rect, new Color(0.10f, 0.11f, 0.15f, 0.9f), catchesPointer: false);
         Image accent = UiParts.Image(UiParts.Rect(rect.SceneObject, "Accent", Vector2.Zero, new Vector2(0f, 1f), new Vector2(0f, 0.5f), new Vector2(14f, 0f)),
             new Color(0.23f, 0.51f, 0.96f, 1f), catchesPointer: false);
-        element._images.Add(new UIElementImageBucket { Type = UIElementImage.Main, Images = { panel } });
-        element._images.Add(new UIElementImageBucket { Type = UIElementImage.Additive, Images = { accent } });
 
         UiRect textRect = UiParts.Rect(rect.SceneObject, "Text", Vector2.Zero, Vector2.One, new Vector2(0.5f), new Vector2(-90f, -30f), new Vector2(7f, 0f));
         Label text = UiParts.Label(textRect, string.Empty, 52f, UiParts.Text, bold: true);
         text.WordWrap = true;
         text.AutoSize = true;
-        element._texts.Add(text);
+        element.Configure(
+            [
+                new UIElementImageBucket { Type = UIElementImage.Main, Images = { panel } },
+                new UIElementImageBucket { Type = UIElementImage.Additive, Images = { accent } },
+            ],
+            [],
+            [text]);
         rect.SceneObject.SetActive(false);
         return element;
     }

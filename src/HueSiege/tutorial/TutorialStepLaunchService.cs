@@ -22,7 +22,7 @@ public sealed class TutorialStepLaunchService : TutorialStepService<TutorialStep
         _launchModels = TutorialUnits.FindAll(_towersAdapter.TowerModels, _config.UnitToLaunch);
         for (int i = 0; i < _launchModels.Length; i++)
         {
-            _launchModels[i].LaunchAction?.Invoke();
+            _launchModels[i].RaiseLaunch();
         }
 
         _tutorialAdapter.OnNext();

@@ -15,7 +15,7 @@ public class LevelEndingTests
     {
         var rig = new GameRig(GameRig.PastTutorial());
         rig.RunUntil(() => rig.Levels.CurrentLevelModel?.LevelContainer != null, what: "the level loading");
-        rig.Levels.CurrentLevelModel!.LaunchAction!.Invoke();
+        rig.Levels.CurrentLevelModel!.RaiseLaunch();
         rig.RunUntil(() => !rig.Levels.CurrentLevelModel.Paused, what: "the launch");
         rig.HoldFire();
         return rig;
@@ -50,7 +50,7 @@ public class LevelEndingTests
             }
         }
 
-        rig.Levels.CurrentLevelModel!.StatusChangeAction!.Invoke(BehaviourOf(Towers(rig)[^1]));
+        rig.Levels.CurrentLevelModel!.RaiseStatusChange(BehaviourOf(Towers(rig)[^1]));
         VictoryWindow victory = rig.Game.WindowsManager.GetWindow<VictoryWindow, VictoryWindowArguments>()!;
 
         Assert.InRange(SecondsUntil(rig, () => victory.IsOpen), 5.9, 6.1);
@@ -68,7 +68,7 @@ public class LevelEndingTests
             m.Layer = "Red";
         }
 
-        rig.Levels.CurrentLevelModel!.StatusChangeAction!.Invoke(BehaviourOf(Towers(rig)[0]));
+        rig.Levels.CurrentLevelModel!.RaiseStatusChange(BehaviourOf(Towers(rig)[0]));
         LossWindow loss = rig.Game.WindowsManager.GetWindow<LossWindow, LossWindowArguments>()!;
 
         Assert.InRange(SecondsUntil(rig, () => loss.IsOpen), 4.9, 5.1);
@@ -84,7 +84,7 @@ public class LevelEndingTests
     public void ACaptureThatLeavesBothSidesTowersChangesNothing()
     {
         using GameRig rig = Launched();
-        rig.Levels.CurrentLevelModel!.StatusChangeAction!.Invoke(BehaviourOf(Towers(rig)[0]));
+        rig.Levels.CurrentLevelModel!.RaiseStatusChange(BehaviourOf(Towers(rig)[0]));
         rig.RunSeconds(8);
 
         Assert.False(rig.Levels.CurrentLevelModel.Paused);
@@ -105,7 +105,7 @@ public class LevelEndingTests
         groups[enemy.Color] = playerLeads ? 5 : 12;
         groups[player.Color] = playerLeads ? 12 : 5;
 
-        rig.Levels.CurrentLevelModel.StopAction!.Invoke();
+        rig.Levels.CurrentLevelModel.RaiseStop();
         Func<bool> open = playerLeads
             ? () => rig.Game.WindowsManager.GetWindow<VictoryWindow, VictoryWindowArguments>()!.IsOpen
             : () => rig.Game.WindowsManager.GetWindow<LossWindow, LossWindowArguments>()!.IsOpen;
@@ -116,7 +116,7 @@ public class LevelEndingTests
         Assert.Equal(before + (playerLeads ? 30 : 0), Soft(rig));
 
         // A second stop while released starts no second release and pays nothing more.
-        rig.Levels.CurrentLevelModel.StopAction!.Invoke();
+        rig.Levels.CurrentLevelModel.RaiseStop();
         rig.RunSeconds(8);
         Assert.Equal(before + (playerLeads ? 30 : 0), Soft(rig));
     }
@@ -125,7 +125,7 @@ public class LevelEndingTests
     public void ClockEndingWithNoPaintedCubeIsADefeat()
     {
         using GameRig rig = Launched();
-        rig.Levels.CurrentLevelModel!.StopAction!.Invoke();
+        rig.Levels.CurrentLevelModel!.RaiseStop();
         LossWindow loss = rig.Game.WindowsManager.GetWindow<LossWindow, LossWindowArguments>()!;
 
         Assert.InRange(SecondsUntil(rig, () => loss.IsOpen), 4.9, 5.1);

@@ -66,7 +66,7 @@ public sealed class TutorialSequenceTests : IDisposable
         _rig.Frame(_blue.Actor!.Position, held: true);
         Assert.Equal("{\"CompletedTutorials\":[],\"Index\":3,\"CurrentStepIndex\":2}", _rig.Saved);
 
-        _red.DestroyAction!.Invoke();
+        _red.RaiseDestroy();
 
         Assert.Equal("{\"CompletedTutorials\":[3],\"Index\":-1,\"CurrentStepIndex\":0}", _rig.Saved);
     }
@@ -118,7 +118,7 @@ public sealed class TutorialSequenceTests : IDisposable
         Assert.True(toaster.SceneObject.ActiveSelf);
         Assert.Equal(DESTROY_TEXT, TutorialRig.TextOf(toaster));
 
-        _red.DestroyAction!.Invoke();
+        _red.RaiseDestroy();
 
         Assert.Equal(1, _rig.Toaster.AvailableCount);
         Assert.False(toaster.SceneObject.ActiveSelf);
@@ -183,10 +183,10 @@ public sealed class TutorialSequenceTests : IDisposable
 
         _rig.Towers.Release();
         _rig.Frame(Vector3.Zero, held: true);
+        _red.RaiseDestroy(); // the unit went with its level: a capture of it, were there one, is not this step's
 
         Assert.Equal((1, 1), (_rig.Finger.AvailableCount, _rig.Toaster.AvailableCount));
         Assert.Equal(0, _rig.Engine.Tweens.ActiveCount);
-        Assert.Null(_red.DestroyAction);
         Assert.Equal(step, _rig.Tutorial.TutorialSequenceData.CurrentStepIndex);
         Assert.Equal(saved, _rig.Saved);
     }
