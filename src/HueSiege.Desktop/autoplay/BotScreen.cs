@@ -105,10 +105,14 @@ internal sealed class BotScreen
             return false;
         }
 
+        return IsInView(point) && _engine.Ui.Raycast(point) == null;
+    }
+
+    private bool IsInView(Vector2 point)
+    {
         Screen screen = _engine.Screen;
         return point.X >= EDGE_MARGIN && point.Y >= EDGE_MARGIN
-            && point.X <= screen.Width - EDGE_MARGIN && point.Y <= screen.Height - EDGE_MARGIN
-            && _engine.Ui.Raycast(point) == null;
+            && point.X <= screen.Width - EDGE_MARGIN && point.Y <= screen.Height - EDGE_MARGIN;
     }
 
     /// <summary>
@@ -134,7 +138,7 @@ internal sealed class BotScreen
 
             Vector3 at = element.Rect.WorldPosition;
             point = new Vector2(at.X, at.Y);
-            return _engine.Ui.Raycast(point) == null;
+            return IsInView(point) && _engine.Ui.Raycast(point) == null;
         }
 
         return false;
