@@ -1,6 +1,7 @@
 using HueSiege.Analytics;
 using HueSiege.Core;
 using HueSiege.Levels;
+using HueSiege.Map;
 using HueSiege.Platform;
 using HueSiege.Shop;
 
@@ -21,6 +22,7 @@ public sealed class LevelRecorder
     private int _mapIndex;
     private string _scene = "";
     private bool _tutorial;
+    private RunReport.MapRegionsEntry? _mapRegions;
 
     public LevelRecorder(Engine engine, GameComposition game)
     {
@@ -54,6 +56,13 @@ public sealed class LevelRecorder
         _mapIndex = container?.TilemapContiner?.LevelIndex ?? 0;
         _tutorial = container?.Tutorial ?? false;
         _scene = levels.LevelSequenceContainer.LevelReferences[_levelIndex].Address;
+        MapManager? map = container?.MapRenderer;
+        _mapRegions = map?.StyledDocument == null ? null : new RunReport.MapRegionsEntry
+        {
+            Current = map.CurrentRegions,
+            Filled = map.FilledRegions,
+            Empty = map.EmptyRegions,
+        };
     }
 
     private void OnLevelEnded()
@@ -72,6 +81,7 @@ public sealed class LevelRecorder
             Tutorial = _tutorial,
             Result = result == ResultEnum.win ? "win" : "lose",
             Seconds = Math.Round(_engine.Clock.RealTime - _startedAt, 3),
+            MapRegions = _mapRegions,
         });
         _startedAt = -1;
     }

@@ -10,11 +10,11 @@ namespace HueSiege.Tests.Core;
 /// <summary>The real start-up, headless, on a fresh data folder of its own.</summary>
 internal sealed class GameRig : IDisposable
 {
-    public GameRig(string? dataDir = null, IReadOnlyList<string>? levels = null, int levelsToSkip = 0)
+    public GameRig(string? dataDir = null, IReadOnlyList<string>? levels = null, int levelsToSkip = 0, int? seed = null)
     {
         DataDir = dataDir ?? NewDataDir();
         Host = GameHost.CreateHeadless(
-            CommandLine.Parse(new[] { "--headless" }) with { DataDir = DataDir },
+            CommandLine.Parse(new[] { "--headless" }) with { DataDir = DataDir, Seed = seed ?? CommandLine.DEFAULT_SEED },
             TextWriter.Null,
             levels == null ? null : (engine, services) => GameComposition.Compose(engine, services, levels, levelsToSkip: levelsToSkip));
     }

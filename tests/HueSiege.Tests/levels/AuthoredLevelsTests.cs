@@ -104,11 +104,14 @@ public class AuthoredLevelsTests
     }
 
     [Theory]
-    [InlineData(false)] // one drag at the enemy tower, let go once the tower has turned: it keeps firing there
-    [InlineData(true)] // the drag held on the enemy tower until it falls
-    public void ANewcomerWinsTheFirstLevelAfterTheTutorialByDraggingAtTheEnemy(bool hold)
+    [InlineData(false, 5)] // one drag at the enemy tower, let go once the tower has turned: it keeps firing there
+    [InlineData(false, 9)]
+    [InlineData(true, 5)] // the drag held on the enemy tower until it falls
+    [InlineData(true, 7)]
+    [InlineData(true, 9)]
+    public void ANewcomerWinsTheFirstLevelAfterTheTutorialByDraggingAtTheEnemy(bool hold, int seed)
     {
-        using var rig = new GameRig(GameRig.PastTutorial());
+        using var rig = new GameRig(GameRig.PastTutorial(), seed: seed);
         var pointer = new ScriptedInputSource();
         rig.Engine.InputSource = pointer;
         rig.RunUntil(() => rig.Levels.CurrentLevelModel?.LevelContainer != null, what: "the level loading");
@@ -122,8 +125,10 @@ public class AuthoredLevelsTests
         Vector2 enemy = OnScreen(rig, units.First(m => m.Layer == "Red"));
         pointer.Press(own).MoveTo(enemy, 40).Hold(hold ? 60 * 60 : 90).Release();
         VictoryWindow victory = rig.Game.WindowsManager.GetWindow<VictoryWindow, VictoryWindowArguments>()!;
-        rig.RunUntil(() => victory.IsOpen, maxSeconds: 60, what: "the victory");
+        LossWindow loss = rig.Game.WindowsManager.GetWindow<LossWindow, LossWindowArguments>()!;
+        rig.RunUntil(() => victory.IsOpen || loss.IsOpen, maxSeconds: 60, what: "the level's end");
 
+        Assert.True(victory.IsOpen, $"lost at {rig.Engine.Clock.RealTime:0.0} s");
         Assert.Empty(rig.Engine.Exceptions);
     }
 
