@@ -4,17 +4,18 @@ using HueSiege.Platform;
 using HueSiege.Platform.Input;
 using HueSiege.Platform.Services;
 using HueSiege.Platform.UI;
+using HueSiege.Popups;
 using HueSiege.Units;
 
 namespace HueSiege.Desktop.Autoplay;
 
 /// <summary>
 /// A player for soak runs and demos. It plays only through the pointer, as a person would: it looks
-/// at the screen, taps the open window's buttons (affordable upgrades first, then start; continue
-/// after a win, repeat after a loss), and otherwise presses on one of its own towers, drags to an
-/// enemy or neutral tower, holds there a while, lets go and rests. While the tutorial's finger
-/// shows a drag, it watches the finger go round once, then presses where the finger starts and
-/// drags where it glides to, as a newcomer following it would. Its choices come from a random
+/// at the screen, taps the open window's buttons (accept on a pop-up; affordable upgrades first, then
+/// start; continue after a win, repeat after a loss), and otherwise presses on one of its own towers,
+/// drags to an enemy or neutral tower, holds there a while, lets go and rests. While the tutorial's
+/// finger shows a drag, it watches the finger go round once, then presses where the finger starts
+/// and drags where it glides to, as a newcomer following it would. Its choices come from a random
 /// source of its own, seeded from the run's seed, so a seed always plays the same game.
 /// <para>
 /// It is the engine's input source while it plays: each poll it first decides, from what the last
@@ -65,6 +66,9 @@ public sealed class AutoplayBot : IInputSource
     /// <summary>Pixels the tutorial's finger moves in one frame at most while gliding; a longer move is its jump back to the start.</summary>
     public const float FINGER_JUMP_PIXELS = 40f;
 
+    /// <summary>Frames the bot waits for a finger the tutorial has taken out to come into view before it plays on its own.</summary>
+    public const int FINGER_WAIT_FRAMES = 120;
+
     /// <summary>Pixels the bot's own finger wanders while holding where the tutorial's finger led.</summary>
     public const float SCREEN_HOLD_WOBBLE = 6f;
 
@@ -98,6 +102,7 @@ public sealed class AutoplayBot : IInputSource
     private Vector2 _fingerStart;
     private Vector2 _fingerEnd;
     private bool _fingerGlided;
+    private int _fingerWaitFrames;
     private int _fingerRounds;
 
     /// <param name="keys">Where keys still come from while the bot has the pointer (the window), or none.</param>
@@ -179,12 +184,20 @@ public sealed class AutoplayBot : IInputSource
 
         if (_fingerShown && !_screen.AnyDialogOpen)
         {
+            _fingerWaitFrames = 0;
             // Shown what to do: follow it once it has been seen going round, and do nothing else meanwhile.
             if (_fingerRounds == 0 || !TryFollowFinger())
             {
                 Rest(1);
             }
 
+            return;
+        }
+
+        // A finger about to be shown (not placed yet): a person waits a moment to see what it shows.
+        if (_screen.FingerLent && ++_fingerWaitFrames < FINGER_WAIT_FRAMES)
+        {
+            Rest(1);
             return;
         }
 
@@ -203,6 +216,11 @@ public sealed class AutoplayBot : IInputSource
             _fingerShown = false;
             _fingerGlided = false;
             _fingerRounds = 0;
+            if (!_screen.FingerLent)
+            {
+                _fingerWaitFrames = 0;
+            }
+
             return;
         }
 
@@ -252,6 +270,12 @@ public sealed class AutoplayBot : IInputSource
         if (_screen.AnyDialogOpen && _dialogFrames < READ_FRAMES)
         {
             return false;
+        }
+
+        if (_screen.OpenPopUp is { } popUp)
+        {
+            // Accept is the way on from every pop-up the game shows, the privacy notice included.
+            return TryTap(_screen.TappableButtons(popUp, true, PopUpsFactory.ACCEPT_BUTTON));
         }
 
         if (_screen.VictoryOpen)

@@ -6,6 +6,7 @@ using HueSiege.Platform.Scenes;
 using HueSiege.Platform.UI;
 using HueSiege.Player;
 using HueSiege.Pointers;
+using HueSiege.Popups;
 using HueSiege.Units;
 using HueSiege.Windows;
 
@@ -34,6 +35,7 @@ internal sealed class BotScreen
     private readonly TowersAdapter _towers;
     private readonly List<Button> _found = new();
     private readonly UIElementsContainer? _finger;
+    private readonly IReadOnlyList<PopUp> _popUps;
 
     public BotScreen(Engine engine, GameComposition game)
     {
@@ -46,6 +48,7 @@ internal sealed class BotScreen
         Victory = windows.GetWindow<VictoryWindow, VictoryWindowArguments>();
         Loss = windows.GetWindow<LossWindow, LossWindowArguments>();
         _finger = game.Root.Resolve<UIElementsManager>().GetContainer(PointerEnum.Finger);
+        _popUps = game.Root.TryResolve(out PopUpManager? popUps) ? popUps.PopUps : Array.Empty<PopUp>();
     }
 
     public MainMenuWindow? MainMenu { get; }
@@ -55,7 +58,24 @@ internal sealed class BotScreen
     public LossWindow? Loss { get; }
 
     /// <summary>True while a window in front of the field is open: nothing to steer then.</summary>
-    public bool AnyDialogOpen => MainMenuOpen || VictoryOpen || LossOpen;
+    public bool AnyDialogOpen => MainMenuOpen || VictoryOpen || LossOpen || OpenPopUp != null;
+
+    /// <summary>The first pop-up showing, if any: it sits over every window.</summary>
+    public PopUp? OpenPopUp
+    {
+        get
+        {
+            for (int i = 0; i < _popUps.Count; i++)
+            {
+                if (_popUps[i].IsOpen)
+                {
+                    return _popUps[i];
+                }
+            }
+
+            return null;
+        }
+    }
 
     public string PlayerLayer => _player.PlayerConfigurationSo.LayerName;
 
@@ -114,6 +134,9 @@ internal sealed class BotScreen
         return point.X >= EDGE_MARGIN && point.Y >= EDGE_MARGIN
             && point.X <= screen.Width - EDGE_MARGIN && point.Y <= screen.Height - EDGE_MARGIN;
     }
+
+    /// <summary>True while the tutorial lends its finger out, whether or not it is placed and in view yet.</summary>
+    public bool FingerLent => _finger != null && _finger.AvailableCount < _finger.Elements.Count;
 
     /// <summary>
     /// Where the tutorial's finger points now, if one is shown and nothing of the UI covers it (the

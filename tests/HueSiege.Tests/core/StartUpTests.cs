@@ -11,20 +11,26 @@ namespace HueSiege.Tests.Core;
 public class StartUpTests
 {
     [Fact]
-    public void FirstStartWithNoSavedDataPlaysTheTutorialLevelAtOnceAndShowsTheDrag()
+    public void FirstStartWithNoSavedDataOpensTheTutorialLevelWhoseStartShowsTheDrag()
     {
         using var rig = new GameRig();
+        MainMenuWindow menu = rig.Game.WindowsManager.GetWindow<MainMenuWindow, MainMenuWindowArguments>()!;
         UIElementsContainer finger = rig.Game.Root.Resolve<UIElementsManager>().GetContainer(PointerEnum.Finger)!;
-        rig.RunUntil(() => finger.AvailableCount == 0, what: "the tutorial's finger");
+        rig.RunUntil(() => menu.IsOpen, what: "the main menu");
 
         LevelModel level = rig.Levels.CurrentLevelModel!;
         Assert.Equal("Tutorial", level.LevelContainer!.SceneObject.Scene!.Name);
         Assert.True(level.LevelContainer.Tutorial);
+        Assert.True(level.Paused);
+        Assert.Equal(string.Empty, rig.Host.Services.Preferences.GetString(TutorialAdapter.TUTORIAL_SAVE_KEY));
+        Assert.Contains("\"LevelCount\":1", rig.Host.Services.Preferences.GetString(LevelsAdapter.LEVELS_SAVE_KEY));
+
+        Assert.True(menu._startButton!.Click());
+        rig.RunUntil(() => finger.AvailableCount == 0, what: "the tutorial's finger");
+
         Assert.False(level.Paused);
-        Assert.False(rig.Game.WindowsManager.GetWindow<MainMenuWindow, MainMenuWindowArguments>()!.IsOpen);
         Assert.Equal("{\"CompletedTutorials\":[],\"Index\":0,\"CurrentStepIndex\":1}",
             rig.Host.Services.Preferences.GetString(TutorialAdapter.TUTORIAL_SAVE_KEY));
-        Assert.Contains("\"LevelCount\":1", rig.Host.Services.Preferences.GetString(LevelsAdapter.LEVELS_SAVE_KEY));
     }
 
     [Theory]

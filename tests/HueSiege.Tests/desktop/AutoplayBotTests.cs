@@ -47,7 +47,7 @@ public sealed class AutoplayBotTests
         UIElementsContainer finger = game.Root.Resolve<UIElementsManager>().GetContainer(PointerEnum.Finger)!;
         Vector2 end = default;
         Vector2? pressedAt = null;
-        RunUntil(host, () => finger.AvailableCount == 0, "the tutorial's finger");
+        RunUntil(host, () => finger.AvailableCount == 0, "the tutorial's finger", seconds: 20);
         // The finger's path, watched as the bot does: a jump after a glide ends the glide.
         Vector2 last = FingerAt(finger);
         Vector2 start = last;

@@ -91,6 +91,9 @@ public sealed class TutorialLevelTests
                 rig.Levels.Repeat();
             }
 
+            MainMenuWindow menu = rig.Game.WindowsManager.GetWindow<MainMenuWindow, MainMenuWindowArguments>()!;
+            rig.RunUntil(() => menu.IsOpen, what: "the main menu again");
+            Assert.True(menu._startButton!.Click());
             rig.RunUntil(() => Finger(rig).AvailableCount == 0 && Saved(rig) == AIMING, what: "the aim step again");
 
             Assert.Equal("Tutorial", rig.Levels.CurrentLevelModel!.LevelContainer!.SceneObject.Scene!.Name);
@@ -105,9 +108,12 @@ public sealed class TutorialLevelTests
         }
     }
 
-    /// <summary>Waits for the finger and watches it go round once: where it starts and where its glide ends.</summary>
+    /// <summary>Starts the tutorial level from its main menu, then watches the finger go round once: where it starts and where its glide ends.</summary>
     private static (Vector2 Start, Vector2 End) WatchTheFinger(GameRig rig)
     {
+        MainMenuWindow menu = rig.Game.WindowsManager.GetWindow<MainMenuWindow, MainMenuWindowArguments>()!;
+        rig.RunUntil(() => menu.IsOpen, what: "the main menu");
+        Assert.True(menu._startButton!.Click());
         UIElementsContainer finger = Finger(rig);
         rig.RunUntil(() => finger.AvailableCount == 0, what: "the tutorial's finger");
         rig.RunUntil(() => rig.Engine.Tweens.ActiveCount > 0 && At(finger) != Vector2.Zero, what: "the finger's loop");
