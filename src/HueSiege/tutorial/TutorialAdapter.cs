@@ -78,6 +78,15 @@ public sealed class TutorialAdapter
         }
     }
 
+    /// <summary>Back to a first start: no tutorial done, saved.</summary>
+    public void ResetProgress()
+    {
+        _tutorialSequenceData.CompletedTutorials.Clear();
+        _tutorialSequenceData.Index = 0;
+        _tutorialSequenceData.CurrentStepIndex = 0;
+        _dataManager.Save(TUTORIAL_SAVE_KEY, _tutorialSequenceData);
+    }
+
     /// <summary>The tutorial is done: it is recorded as completed and the record is saved.</summary>
     public void FinishSequence()
     {
