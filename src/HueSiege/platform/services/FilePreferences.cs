@@ -154,7 +154,7 @@ public sealed class FilePreferences : IPreferences
             {
                 // The readable values stay in play; a copy keeps the others for whoever looks.
                 string copy = CopyAside();
-                _log.Error($"preferences: {FilePath}: left out {string.Join(", ", skipped)} (neither text nor a whole number); the file as it was is kept as {copy}");
+                _log.Error($"preferences: {FilePath}: left out {string.Join("; ", skipped)}; the other values are kept, and the file as it was is kept as {copy}");
             }
 
             return table;

@@ -74,7 +74,6 @@ public sealed class PreferencesTests : IDisposable
     }
 
     [Theory]
-    [InlineData("{\"levels\": \"ok\", ")]
     [InlineData("not json at all")]
     [InlineData("")]
     [InlineData("[\"levels\", 1]")]
@@ -130,6 +129,23 @@ public sealed class PreferencesTests : IDisposable
         Assert.False(prefs.HasKey("volume"));
         Assert.Equal(TEXT, File.ReadAllText(prefs.SetAsidePath!));
         Assert.Contains("volume", _errors.ToString());
+    }
+
+    [Theory]
+    [InlineData("{\"levels\": \"ok\", \"vibratiom\": 1, \"volu", "unreadable from byte")]
+    [InlineData("{\"levels\": \"ok\", \"deep\": [[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]], \"vibratiom\": 1}", "deep: ")]
+    [InlineData("{\"levels\": \"ok\", \"vibratiom\": 1}garbage", "unreadable from byte")]
+    public void ValuesBeforeABreakOrBesideADeepKeyAreKept(string text, string said)
+    {
+        string path = _dir.File(FilePreferences.FILE_NAME);
+        File.WriteAllText(path, text);
+
+        FilePreferences prefs = OpenFile();
+
+        Assert.Equal("ok", prefs.GetString("levels"));
+        Assert.Equal(1, prefs.GetInt("vibratiom", -1));
+        Assert.Equal(text, File.ReadAllText(prefs.SetAsidePath!));
+        Assert.Contains(said, _errors.ToString());
     }
 
     [Theory]
