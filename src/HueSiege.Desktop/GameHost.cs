@@ -97,9 +97,10 @@ public sealed class GameHost : IDisposable
         return new GameHost(options, new HeadlessRenderBackend(), new FixedTimeSource(), new NoInputSource(), log, new NullAudio(), compose, assetsRoot);
     }
 
-    /// <summary>True once the run has reached its frame or time limit.</summary>
+    /// <summary>True once the run has reached its frame or time limit, or the game stopped on an error.</summary>
     public bool LimitReached =>
-        (_options.Frames is int frames && Engine.Clock.FrameCount >= frames)
+        Engine.StopError != null
+        || (_options.Frames is int frames && Engine.Clock.FrameCount >= frames)
         || (_options.Seconds is double seconds && Engine.Clock.RealTime >= seconds - 1e-9);
 
     /// <summary>Runs and records one frame.</summary>

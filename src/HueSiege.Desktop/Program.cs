@@ -57,7 +57,19 @@ public static class Program
         using GameHost host = GameHost.CreateHeadless(options);
         host.RunUntilLimit();
         WriteReport(host, options);
-        return 0;
+        return ExitCode(host);
+    }
+
+    /// <summary>0 for a run that ended as asked; 1, with the reason in one line, for one the game had to stop.</summary>
+    internal static int ExitCode(GameHost host)
+    {
+        if (host.Engine.StopError is not { } error)
+        {
+            return 0;
+        }
+
+        Console.Error.WriteLine($"hue-siege: {error.Message}");
+        return 1;
     }
 
     private static int RunWindow(CommandLine options)
@@ -92,9 +104,8 @@ public static class Program
             }
 
             WriteReport(host, options);
+            return ExitCode(host);
         }
-
-        return 0;
     }
 
     internal static void WriteReport(GameHost host, CommandLine options)

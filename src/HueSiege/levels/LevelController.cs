@@ -105,6 +105,20 @@ public sealed class LevelController
 
     private async void OnOpen()
     {
+        try
+        {
+            await Open();
+        }
+        catch (AssetFormatException e)
+        {
+            // A damaged level scene is a broken install, not a state to play on from: the run ends
+            // with the file and the problem in one line, and the saved progress stays as it was.
+            _engine.StopWithError(e);
+        }
+    }
+
+    private async Task Open()
+    {
         _uiElementsContainer?.ShowCanvas(float.PositiveInfinity);
         _model.Paused = true;
         _loading = _engine.Scenes.LoadSceneAsync(_reference.Address);
@@ -124,8 +138,8 @@ public sealed class LevelController
             container = roots[i].GetComponent<LevelContainer>();
         }
 
-        _levelContainer = container ?? throw new InvalidOperationException(
-            $"{_reference.Address}: no root object carries a {nameof(LevelContainer)}");
+        _levelContainer = container ?? throw new AssetFormatException(
+            _reference.Address, string.Empty, $"no root object carries a {nameof(LevelContainer)}");
         _model.LevelContainer = container;
 
         if (container.Tutorial && _tutorialAdapter.TutorialSequenceData.CompletedTutorials.Contains(container.TutorialIndex))
@@ -143,6 +157,8 @@ public sealed class LevelController
             }
         }
 
+        // The launch frames the zoomed-in view later; a scene without it fails here, while opening.
+        _ = ZoomInTarget(container);
         if (container.RequireCameraZoom)
         {
             _cameraManager.SetTargets(0, ZoomOutTarget(container), ZoomOutTarget(container));
@@ -180,11 +196,11 @@ public sealed class LevelController
         }
     }
 
-    private SceneObject ZoomInTarget(LevelContainer c) => c.ZoomInCameraTarget ?? throw new InvalidOperationException(
-        $"{_reference.Address}: the level container has no zoom-in camera target");
+    private SceneObject ZoomInTarget(LevelContainer c) => c.ZoomInCameraTarget ?? throw new AssetFormatException(
+        _reference.Address, nameof(LevelContainer), "no zoom-in camera target");
 
-    private SceneObject ZoomOutTarget(LevelContainer c) => c.ZoomOutCameraTarget ?? throw new InvalidOperationException(
-        $"{_reference.Address}: the level container has no zoom-out camera target");
+    private SceneObject ZoomOutTarget(LevelContainer c) => c.ZoomOutCameraTarget ?? throw new AssetFormatException(
+        _reference.Address, nameof(LevelContainer), "no zoom-out camera target");
 
     private void SetUpMap(MapManager map, LevelContainer container)
     {
