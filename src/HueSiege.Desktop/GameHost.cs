@@ -40,6 +40,8 @@ public sealed class GameHost : IDisposable
         _startTimestamp = WallTimeSource.Timestamp();
         Log = log;
         string dataFolder = DataFolder.Resolve(options.DataDir);
+        // Before anything in the folder is touched: a second game there would start by wiping the first one's log.
+        _folderLock = DataFolderLock.Acquire(dataFolder);
         _logFile = OpenLogFile(dataFolder);
         log.SetFile(_logFile);
         Engine = new Engine(time, renderer, input, log);
@@ -69,6 +71,7 @@ public sealed class GameHost : IDisposable
     public const string PHYSICS_SETTINGS = "settings/physics.json";
 
     private readonly StreamWriter? _logFile;
+    private readonly DataFolderLock _folderLock;
     private readonly Func<Engine, PlatformServices, GameComposition> _compose;
     private LevelRecorder? _levelRecorder;
 
@@ -175,6 +178,7 @@ public sealed class GameHost : IDisposable
         Log.Flush();
         Log.SetFile(null);
         _logFile?.Dispose();
+        _folderLock.Dispose();
     }
 
     /// <summary>The run's log file in the data folder, started afresh each run; the run goes on without one if it cannot be opened.</summary>

@@ -110,6 +110,12 @@ public sealed class FilePreferences : IPreferences
 
             BeforeReplace?.Invoke(TempPath);
             File.Move(TempPath, FilePath, overwrite: true);
+            // The rename is an entry of the folder: flushed too, the newest values survive a power cut.
+            if (!DirectorySync.Flush(Path.GetDirectoryName(FilePath)!))
+            {
+                _log.Debug($"preferences: the folder of {FilePath} could not be flushed; the write stands, a power cut now may undo it");
+            }
+
             _dirty = false;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
