@@ -75,7 +75,10 @@ public sealed class LevelController
     private Task<Scene>? _loading;
     private LevelContainer? _levelContainer;
     private MapManager? _mapManager;
+    private readonly Dictionary<Color, int> _timeGroups = new();
     private bool _releasing;
+    private bool _releaseWon;
+    private bool _releaseEnded;
     private bool _closed;
 
     public LevelController(CompositionRoot root, LevelModel model, SceneReference reference)
@@ -297,14 +300,24 @@ public sealed class LevelController
         if (owned >= contested)
         {
             await ReleaseLevel(true);
+            if (_closed)
+            {
+                // Closed during the release: the towers are back in their pool, and the level's end is done.
+                return;
+            }
+
             sender.Finalize();
             int reward = _levelsAdapter.ConfigurationSO.LevelsReward;
             _victoryWindow?.OpenWithDelay(new VictoryWindowArguments { RewardCurrency = CurrencyEnum.Soft, RewardCount = reward }, 3f);
-            _playerAdapter.AddCurrency(CurrencyEnum.Soft, reward);
         }
         else if (owned <= 0)
         {
             await ReleaseLevel(false);
+            if (_closed)
+            {
+                return;
+            }
+
             sender.Finalize();
             _lossWindow?.OpenWithDelay(new LossWindowArguments(), 2f);
         }
@@ -359,17 +372,21 @@ public sealed class LevelController
             int reward = _levelsAdapter.ConfigurationSO.LevelsReward;
             _victoryWindow?.OpenWithDelay(new VictoryWindowArguments { RewardCurrency = CurrencyEnum.Soft, RewardCount = reward }, 6f);
             await ReleaseLevel(true);
-            _playerAdapter.AddCurrency(CurrencyEnum.Soft, reward);
         }
 
-        winner?.Actor?.GetComponent<TowerBehaviour>()?.Finalize();
+        if (!_closed)
+        {
+            winner?.Actor?.GetComponent<TowerBehaviour>()?.Finalize();
+        }
     }
 
     /// <summary>The first tower model, in list order, of the color holding the most cubes (ties to the earlier group).</summary>
     private UnitModel? FindTimeWinner()
     {
-        Dictionary<Color, int>? groups = _levelContainer?.CubesInstancer?.ColorGroups;
-        if (groups == null || groups.Count == 0)
+        // Counted afresh from the cubes: the drawn groups lag a frame behind the paint.
+        Dictionary<Color, int> groups = _timeGroups;
+        _levelContainer?.CubesInstancer?.CountColorGroups(groups);
+        if (groups.Count == 0)
         {
             return null;
         }
@@ -400,12 +417,30 @@ public sealed class LevelController
     private async Task ReleaseLevel(bool win)
     {
         _releasing = true;
+        _releaseWon = win;
         _analyticsManager.LogLevelFinish(win ? ResultEnum.win : ResultEnum.lose);
         StopAllTowers();
         _model.Paused = true;
         _flexBarUIController?.SumGroupsProgress();
         _levelsAdapter.LevelSequenceModel.LevelStopAction?.Invoke();
         await _engine.Routines.Delay(RELEASE_WAIT, realtime: true);
+        EndRelease();
+    }
+
+    /// <summary>
+    /// The end of a release, once: when its wait is over, or at once when the level is closed first (a
+    /// result window can open, and be answered, before the wait ends at a raised time scale). Either
+    /// way the level's end is announced, its map reaches the record before the next opening saves
+    /// it, and a victory is paid.
+    /// </summary>
+    private void EndRelease()
+    {
+        if (_releaseEnded)
+        {
+            return;
+        }
+
+        _releaseEnded = true;
         if (_flexBarUIController != null)
         {
             _flexBarUIController.Clear();
@@ -414,6 +449,10 @@ public sealed class LevelController
 
         _levelsAdapter.LevelSequenceModel.LevelEndAction?.Invoke();
         _levelsAdapter.SaveCompletedMap(_levelContainer?.TilemapContiner?.LevelIndex ?? 0);
+        if (_releaseWon)
+        {
+            _playerAdapter.AddCurrency(CurrencyEnum.Soft, _levelsAdapter.ConfigurationSO.LevelsReward);
+        }
     }
 
     private void StopAllTowers()
@@ -431,6 +470,11 @@ public sealed class LevelController
     private async void OnClose()
     {
         _closed = true;
+        if (_releasing)
+        {
+            EndRelease();
+        }
+
         _towersAdapter.Release();
         Scene? scene = _levelInstance ?? (_loading != null ? await _loading : null);
         if (scene != null)
