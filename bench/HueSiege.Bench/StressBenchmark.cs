@@ -49,7 +49,7 @@ public sealed class StressBenchmark : IBenchmark
             // Without a start menu the level launches by itself; otherwise press start as the menu would.
             if (model.LevelContainer!.RequireStartMenu)
             {
-                model.LaunchAction!.Invoke();
+                model.RaiseLaunch();
             }
 
             while (model.Paused)

@@ -5,6 +5,7 @@ using System.Reflection;
 using System.Text;
 using System.Text.Encodings.Web;
 using System.Text.Json;
+using HueSiege.Platform.Injection;
 using HueSiege.Platform.Scenes;
 using HueSiege.Platform.Services;
 
@@ -32,15 +33,13 @@ public sealed class DataManager
         Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
     };
 
-    private readonly IPreferences _preferences;
-    private readonly Log _log;
-    private readonly Dictionary<Type, FieldInfo[]> _fields = new();
+    [Inject]
+    private IPreferences _preferences = null!;
 
-    public DataManager(IPreferences preferences, Log log)
-    {
-        _preferences = preferences;
-        _log = log;
-    }
+    [Inject]
+    private Log _log = null!;
+
+    private readonly Dictionary<Type, FieldInfo[]> _fields = new();
 
     /// <summary>Stores <paramref name="data"/> as JSON text under <paramref name="key"/>, replacing any earlier value.</summary>
     public void Save(string key, object data)

@@ -10,6 +10,13 @@ public sealed class CameraContainer : Component
     internal Animator? _cameraStateMachine;
     internal CameraRig? _cameraRig;
 
+    /// <summary>The state machine and rig of a camera built in code.</summary>
+    internal void Configure(Animator cameraStateMachine, CameraRig cameraRig)
+    {
+        _cameraStateMachine = cameraStateMachine;
+        _cameraRig = cameraRig;
+    }
+
     public Animator CameraStateMachine =>
         _cameraStateMachine ?? throw new InvalidOperationException($"the camera container on '{SceneObject.Path}' has no state machine");
 

@@ -54,8 +54,7 @@ public static class CameraRigFactory
         AddFraming(rigObject, "Zoom In Camera", ZoomInOffset);
 
         CameraContainer container = rigObject.AddComponent<CameraContainer>();
-        container._cameraStateMachine = animator;
-        container._cameraRig = rig;
+        container.Configure(animator, rig);
 
         scene.AddRoot(cameraObject);
         scene.AddRoot(rigObject);

@@ -16,7 +16,7 @@ public static class EffectsFactory
         ArgumentNullException.ThrowIfNull(scene);
         var root = new SceneObject("Effects");
         VFXManager manager = root.AddComponent<VFXManager>();
-        manager._effects.Add(BuildExplosion(root));
+        manager.Configure(BuildExplosion(root));
         scene.AddRoot(root);
         return manager;
     }
@@ -47,8 +47,7 @@ public static class EffectsFactory
         sparks.Drag = 4f;
 
         VisualEffect effect = obj.AddComponent<VisualEffect>();
-        effect._key = VisualEffectEnum.Explosion;
-        effect._particleEffect = paint;
+        effect.Configure(VisualEffectEnum.Explosion, paint);
         return effect;
     }
 

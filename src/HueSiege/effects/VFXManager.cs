@@ -7,6 +7,9 @@ public sealed class VFXManager : Component
 {
     internal List<VisualEffect> _effects = new();
 
+    /// <summary>The effects of a main scene built in code, in lookup order.</summary>
+    internal void Configure(params VisualEffect[] effects) => _effects.AddRange(effects);
+
     /// <summary>The first effect of kind <paramref name="type"/>, in registration order, or null.</summary>
     public VisualEffect? GetVisualEffect(VisualEffectEnum type)
     {

@@ -16,6 +16,13 @@ public sealed class VisualEffect : Component
     internal Vector3 _offset;
     internal ParticleSystem? _particleEffect;
 
+    /// <summary>The kind and main particle system of an effect built in code.</summary>
+    internal void Configure(VisualEffectEnum key, ParticleSystem particleEffect)
+    {
+        _key = key;
+        _particleEffect = particleEffect;
+    }
+
     public VisualEffectEnum Key => _key;
 
     private ParticleSystem Effect => _particleEffect

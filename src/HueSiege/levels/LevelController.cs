@@ -251,7 +251,7 @@ public sealed class LevelController
         {
             if (models[i].Container.LaunchAtStart)
             {
-                models[i].LaunchAction?.Invoke();
+                models[i].RaiseLaunch();
             }
         }
 
@@ -262,7 +262,7 @@ public sealed class LevelController
             _flexBarUIController.SetColorGroups(cubes?.population ?? 0, cubes?.ColorGroups ?? new Dictionary<Color, int>());
         }
 
-        _levelsAdapter.LevelSequenceModel.LevelStartAction?.Invoke();
+        _levelsAdapter.LevelSequenceModel.RaiseLevelStart();
         if (container.Tutorial)
         {
             _tutorialAdapter.SetupTutorial(container.TutorialIndex);
@@ -422,7 +422,7 @@ public sealed class LevelController
         StopAllTowers();
         _model.Paused = true;
         _flexBarUIController?.SumGroupsProgress();
-        _levelsAdapter.LevelSequenceModel.LevelStopAction?.Invoke();
+        _levelsAdapter.LevelSequenceModel.RaiseLevelStop();
         await _engine.Routines.Delay(RELEASE_WAIT, realtime: true);
         EndRelease();
     }
@@ -447,7 +447,7 @@ public sealed class LevelController
             _flexBarUIController.SceneObject.SetActive(false);
         }
 
-        _levelsAdapter.LevelSequenceModel.LevelEndAction?.Invoke();
+        _levelsAdapter.LevelSequenceModel.RaiseLevelEnd();
         _levelsAdapter.SaveCompletedMap(_levelContainer?.TilemapContiner?.LevelIndex ?? 0);
         if (_releaseWon)
         {
@@ -462,7 +462,7 @@ public sealed class LevelController
         {
             if (models[i] is TowerModel)
             {
-                models[i].StopAction?.Invoke();
+                models[i].RaiseStop();
             }
         }
     }

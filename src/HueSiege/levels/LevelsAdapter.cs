@@ -25,6 +25,10 @@ public sealed class LevelsAdapter
     private readonly LevelsConfigurationSO _levelsConfigurationSO;
     private LevelModel? _currentLevelModel;
 
+    // The controller of the level in play belongs here: made by Receive, let go of when its level
+    // is closed (it then unloads its scene and unsubscribes on its own).
+    private LevelController? _currentLevelController;
+
     public LevelsAdapter(CompositionRoot root, LevelsConfigurationSO levelsConfigurationSO, LevelsContainer levelsContainer)
     {
         _container = root;
@@ -54,6 +58,9 @@ public sealed class LevelsAdapter
 
     public LevelModel? CurrentLevelModel => _currentLevelModel;
 
+    /// <summary>The controller of the level in play; none before the first opening.</summary>
+    public LevelController? CurrentLevelController => _currentLevelController;
+
     public LevelsConfigurationSO ConfigurationSO => _levelsConfigurationSO;
 
     /// <summary>Opens the current level: a new model and controller, then its opening.</summary>
@@ -61,8 +68,8 @@ public sealed class LevelsAdapter
     {
         var model = new LevelModel();
         _currentLevelModel = model;
-        _container.Instantiate<LevelController>(model, _levelsContainer.LevelReferences[_levelsSequenceData.CurrentLevelIndex]);
-        model.OpenAction?.Invoke();
+        _currentLevelController = _container.Instantiate<LevelController>(model, _levelsContainer.LevelReferences[_levelsSequenceData.CurrentLevelIndex]);
+        model.RaiseOpen();
         _levelsSequenceData.LevelCount = RecordLimits.SaturatingAdd(_levelsSequenceData.LevelCount, 1);
         _dataManager.Save(LEVELS_SAVE_KEY, _levelsSequenceData);
     }
@@ -70,14 +77,14 @@ public sealed class LevelsAdapter
     /// <summary>Closes the current level and opens it again.</summary>
     public void Repeat()
     {
-        _currentLevelModel?.CloseAction?.Invoke();
+        CloseCurrent();
         Receive();
     }
 
     /// <summary>Closes the current level, advances, saves and opens the next one.</summary>
     public void OnNext()
     {
-        _currentLevelModel?.CloseAction?.Invoke();
+        CloseCurrent();
         LevelsSequenceData data = _levelsSequenceData;
         int count = _levelsContainer.LevelReferences.Count;
         data.CurrentLevelIndex++;
@@ -92,6 +99,12 @@ public sealed class LevelsAdapter
         data.LevelLoop = divisor == 0 ? 0 : (data.LevelNumber - _levelsContainer.LevelsToSkip) / divisor;
         _dataManager.Save(LEVELS_SAVE_KEY, data);
         Receive();
+    }
+
+    private void CloseCurrent()
+    {
+        _currentLevelModel?.RaiseClose();
+        _currentLevelController = null;
     }
 
     /// <summary>The region ids of one map index.</summary>

@@ -132,7 +132,7 @@ public sealed class LevelsManager : IInitializable, IDisposable
         {
             if (models[i] is TowerModel tower)
             {
-                tower.BoostAction?.Invoke();
+                tower.RaiseBoost();
             }
         }
 
@@ -145,7 +145,7 @@ public sealed class LevelsManager : IInitializable, IDisposable
     public void OnLevelTimeLeft()
     {
         Timer.SetTime(0);
-        _levelsAdapter.CurrentLevelModel?.StopAction?.Invoke();
+        _levelsAdapter.CurrentLevelModel?.RaiseStop();
     }
 
     public void OnLevelTimeTick(int time) => Timer.SetTime(time);

@@ -17,7 +17,7 @@ namespace HueSiege.Player;
 public sealed class PlayerManager : IInitializable
 {
     /// <summary>A tower the player drags from aims, shoots, charges and recovers, but stops searching.</summary>
-    public const TowerState SELECTED_STATE = TowerState.IsAiming | TowerState.IsShooting | TowerState.IsCharging | TowerState.IsRecovering;
+    public const TowerState SELECTED_STATE = TowerStates.DRAGGING;
 
     [Inject]
     private InputManager _inputManager = null!;
@@ -76,12 +76,12 @@ public sealed class PlayerManager : IInitializable
                 continue;
             }
 
-            model.SetTargetAction?.Invoke(point);
+            model.RaiseSetTarget(point);
             if (hitParent != null && hitParent == model.Actor && !model.Selected)
             {
                 model.Selected = true;
-                model.SelectAction?.Invoke(true);
-                model.SetStateAction?.Invoke(SELECTED_STATE);
+                model.RaiseSelect(true);
+                model.RaiseSetState(SELECTED_STATE);
             }
         }
     }
@@ -100,8 +100,8 @@ public sealed class PlayerManager : IInitializable
             if (IsOwnTower(model) && model.Selected)
             {
                 model.Selected = false;
-                model.SelectAction?.Invoke(false);
-                model.SetStateAction?.Invoke(model.State);
+                model.RaiseSelect(false);
+                model.RaiseSetState(model.State);
             }
         }
     }

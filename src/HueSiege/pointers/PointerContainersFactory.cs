@@ -29,8 +29,7 @@ public static class PointerContainersFactory
         ArgumentOutOfRangeException.ThrowIfNegative(healthBars);
         var root = new SceneObject("Pointers");
         UIElementsManager manager = root.AddComponent<UIElementsManager>();
-        manager._pointers.Add(BuildLoading(root));
-        manager._pointers.Add(BuildHealthBars(root, healthBars));
+        manager.Configure(BuildLoading(root), BuildHealthBars(root, healthBars));
         scene.AddRoot(root);
         return manager;
     }
@@ -40,9 +39,7 @@ public static class PointerContainersFactory
         Canvas canvas = UiParts.Screen("Loading", LOADING_SORT_ORDER, visible: true);
         SceneObject obj = canvas.SceneObject;
         UIElementsContainer container = obj.AddComponent<UIElementsContainer>();
-        container._key = PointerEnum.Loading;
-        container._useSharedCanvas = true;
-        container._canvas = canvas;
+        container.Configure(PointerEnum.Loading, canvas);
 
         // Opaque, and it catches the pointer, so nothing behind it can be pressed while a level loads.
         UiParts.Image(UiParts.Fill(obj, "Backdrop"), UiParts.Night);
@@ -64,17 +61,13 @@ public static class PointerContainersFactory
         Canvas canvas = UiParts.Screen("Health Bars", HEALTH_BAR_SORT_ORDER, visible: true);
         SceneObject obj = canvas.SceneObject;
         UIElementsContainer container = obj.AddComponent<UIElementsContainer>();
-        container._key = PointerEnum.HealthBar;
-        container._useUIElements = true;
-        container._useSharedCanvas = true;
-        container._canvas = canvas;
-        container._useSharedOffset = true;
-        container._offset = new Vector3(HEALTH_BAR_LIFT, 0f, 0f);
-
+        var bars = new UIElement[count];
         for (int i = 0; i < count; i++)
         {
-            container._elements.Add(BuildHealthBar(obj, i));
+            bars[i] = BuildHealthBar(obj, i);
         }
+
+        container.Configure(PointerEnum.HealthBar, canvas, bars, new Vector3(HEALTH_BAR_LIFT, 0f, 0f));
 
         parent.AddChild(obj);
         return container;
@@ -87,16 +80,14 @@ public static class PointerContainersFactory
         UIElement element = rect.SceneObject.AddComponent<UIElement>();
 
         Image background = UiParts.Image(UiParts.Fill(rect.SceneObject, "Background"), new Color(0.08f, 0.09f, 0.12f, 0.82f), catchesPointer: false);
-        element._images.Add(new UIElementImageBucket { Type = UIElementImage.Main, Images = { background } });
 
         // Lit while the tower is boosted.
         Image boost = UiParts.Image(UiParts.Rect(rect.SceneObject, "Boost", new Vector2(0f, 1f), Vector2.One, new Vector2(0.5f, 1f), new Vector2(0f, 8f)),
             new Color(1f, 0.83f, 0.32f, 1f), catchesPointer: false);
         boost.Enabled = false;
-        element._additionals.Add(boost);
 
         Label text = UiParts.Label(UiParts.Fill(rect.SceneObject, "Text"), "", 38f, UiParts.Text, bold: true);
-        element._texts.Add(text);
+        element.Configure([new UIElementImageBucket { Type = UIElementImage.Main, Images = { background } }], [boost], [text]);
 
         rect.SceneObject.SetActive(false);
         return element;

@@ -26,6 +26,14 @@ public class UIElement : Component
     private SceneObject? _target;
     private UiRect? _rect;
 
+    /// <summary>The parts of an element built in code.</summary>
+    internal void Configure(UIElementImageBucket[] images, Image[] additionals, Label[] texts)
+    {
+        _images.AddRange(images);
+        _additionals.AddRange(additionals);
+        _texts.AddRange(texts);
+    }
+
     /// <summary>The element's rectangle, whose position is set in window pixels.</summary>
     public UiRect Rect => _rect ??= SceneObject.GetComponent<UiRect>() ?? SceneObject.AddComponent<UiRect>();
 

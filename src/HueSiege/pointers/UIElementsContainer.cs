@@ -48,6 +48,25 @@ public sealed class UIElementsContainer : Component
     private Action? _hideNow;
     private Action? _disableCanvas;
 
+    /// <summary>
+    /// The parts of a container built in code: its kind, its shared canvas, its elements and their
+    /// shared follow offset; each left out stays switched off.
+    /// </summary>
+    internal void Configure(PointerEnum key, Canvas? sharedCanvas, IEnumerable<UIElement>? elements = null, Vector3? sharedOffset = null)
+    {
+        _key = key;
+        _useSharedCanvas = sharedCanvas != null;
+        _canvas = sharedCanvas;
+        _useUIElements = elements != null;
+        if (elements != null)
+        {
+            _elements.AddRange(elements);
+        }
+
+        _useSharedOffset = sharedOffset.HasValue;
+        _offset = sharedOffset ?? default;
+    }
+
     public PointerEnum Key => _key;
 
     /// <summary>How many elements are not lent out.</summary>

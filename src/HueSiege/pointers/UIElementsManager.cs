@@ -7,6 +7,9 @@ public sealed class UIElementsManager : Component
 {
     internal List<UIElementsContainer> _pointers = new();
 
+    /// <summary>The containers of a main scene built in code, in lookup order.</summary>
+    internal void Configure(params UIElementsContainer[] pointers) => _pointers.AddRange(pointers);
+
     /// <summary>The first container of kind <paramref name="type"/>, or null.</summary>
     public UIElementsContainer? GetContainer(PointerEnum type)
     {

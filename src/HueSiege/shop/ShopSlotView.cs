@@ -26,6 +26,16 @@ public sealed class ShopSlotView : Component
     private Action? _onAds;
     private Color? _costColor;
 
+    /// <summary>The parts of a slot built by its template.</summary>
+    internal void Configure(Label iconText, Label mainText, Button purchaseButton, Label costText, Button adsButton)
+    {
+        _iconText = iconText;
+        _mainText = mainText;
+        _purchaseButton = purchaseButton;
+        _costText = costText;
+        _adsButton = adsButton;
+    }
+
     public Button? PurchaseButton => _purchaseButton;
 
     public Button? AdsButton => _adsButton;

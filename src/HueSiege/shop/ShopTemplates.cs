@@ -43,19 +43,18 @@ public static class ShopTemplates
 
         ShopSlotView view = root.AddComponent<ShopSlotView>();
         UiRect icon = UiParts.Rect(root, "Icon", Vector2.Zero, new Vector2(1f, 0f), new Vector2(0.5f, 0f), new Vector2(-40f, 140f), new Vector2(0f, 16f));
-        view._iconText = UiParts.Label(icon, "", 120f, Color.White);
+        Label iconText = UiParts.Label(icon, "", 120f, Color.White);
         UiRect name = UiParts.Rect(root, "Name", Vector2.Zero, new Vector2(1f, 0f), new Vector2(0.5f, 0f), new Vector2(-30f, 54f), new Vector2(0f, 158f));
-        view._mainText = UiParts.Label(name, "", 46f, UiParts.Text, bold: true);
+        Label mainText = UiParts.Label(name, "", 46f, UiParts.Text, bold: true);
 
         Vector2 buttonSize = new(256f, 104f);
         Vector2 buttonAt = new(0f, -20f);
         Button purchase = UiParts.Button(root, PURCHASE_BUTTON, "", BuyGreen, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), buttonSize, buttonAt);
-        view._purchaseButton = purchase;
-        view._costText = UiParts.CaptionOf(purchase);
-        view._costText.FontSize = 52f;
+        Label cost = UiParts.CaptionOf(purchase);
+        cost.FontSize = 52f;
 
         Button ads = UiParts.Button(root, ADS_BUTTON, "Free", AdsBlue, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), buttonSize, buttonAt);
         ads.SceneObject.SetActive(false);
-        view._adsButton = ads;
+        view.Configure(iconText, mainText, purchase, cost, ads);
     }
 }

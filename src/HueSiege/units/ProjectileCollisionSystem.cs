@@ -22,6 +22,7 @@ public sealed class ProjectileCollisionSystem : Component
     private float[] _speeds = Array.Empty<float>();
     private Bounds[] _bounds = Array.Empty<Bounds>();
 
+    // Without a scheduler (a level composed without one) both steps run here on the main thread.
     [Inject]
     private JobScheduler? _jobs;
 
@@ -32,14 +33,7 @@ public sealed class ProjectileCollisionSystem : Component
     internal IReadOnlyList<ProjectileController> Projectiles => _projectiles;
 
     /// <summary>Fills the authored values of a system built in code.</summary>
-    internal void Configure(TriggerVolume[] boundsSources, JobScheduler? jobs)
-    {
-        _boundsSources = boundsSources;
-        _jobs = jobs;
-    }
-
-    /// <summary>The job threads to run on; without them both steps run here on the main thread.</summary>
-    public void SetJobScheduler(JobScheduler? jobs) => _jobs = jobs;
+    internal void Configure(TriggerVolume[] boundsSources) => _boundsSources = boundsSources;
 
     protected internal override void Start()
     {

@@ -16,6 +16,9 @@ public sealed class RopeRenderer : Component
     private ArrowStrip? _arrowStrip;
     private Vector3 _target;
 
+    /// <summary>The start of a rope built by its template.</summary>
+    internal void Configure(SceneObject start) => _points.Add(start);
+
     /// <summary>The rope's end, world space.</summary>
     public Vector3 Target => _target;
 

@@ -126,6 +126,25 @@ public sealed class TowerBehaviour : Component, IPoolable
         set => _health = value;
     }
 
+    /// <summary>The parts of a tower built by its template.</summary>
+    internal void Configure(Animator animation, float chargeAnimationSpeed, SceneObject body, SceneObject movable,
+        MeshRenderer[] meshes, MeshRenderer[] skinnedMeshes, SceneObject shotOrigin, SpriteRenderer chargeSprite, SceneObject aim,
+        RopeRenderer ropeRenderer, ParticleSystem boostParticle, CapsuleTrigger selectionTrigger)
+    {
+        _animation = animation;
+        _chargeAnimationSpeed = chargeAnimationSpeed;
+        _body = body;
+        _movable = movable;
+        _meshes.AddRange(meshes);
+        _skinnedMeshes.AddRange(skinnedMeshes);
+        _shotOrigin = shotOrigin;
+        _chargeSprite = chargeSprite;
+        _aim = aim;
+        _ropeRenderer = ropeRenderer;
+        _boostParticle = boostParticle;
+        _selectionTrigger = selectionTrigger;
+    }
+
     public TowerState State => _towerState;
 
     public Vector3 Target => _target;

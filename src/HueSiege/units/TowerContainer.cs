@@ -10,7 +10,7 @@ public sealed class TowerContainer : UnitContainer
     private bool _activateZone = true;
     private string _layerName = "0";
     private Color _color = Color.White;
-    private TowerState _stateAtStart = (TowerState)30;
+    private TowerState _stateAtStart = TowerStates.RESTING;
     private Int2 _health = new(10, 20);
     private float _defaultChargeDelay = 10f;
     private float _defaultFrequency = 0.16f;

@@ -167,13 +167,13 @@ public sealed class TowerController : UnitController<TowerContainer>
         _behaviour.ActivateRope(false);
         GiveBackHealthBar();
         _pool.DespawnAll(_config.ProjectileTemplate);
-        _model.SetStateAction?.Invoke(TowerState.None);
+        _model.RaiseSetState(TowerState.None);
         _behaviour.SceneObject.SetActive(false);
     }
 
     private void OnReleased()
     {
-        _model.SetStateAction?.Invoke(TowerState.None);
+        _model.RaiseSetState(TowerState.None);
         _pool.DespawnAll(_config.ProjectileTemplate);
         // A level closed without stopping first (a restart) must not leave the bar following a pooled tower.
         GiveBackHealthBar();
@@ -317,8 +317,8 @@ public sealed class TowerController : UnitController<TowerContainer>
         _behaviour.UpdateColor(newLayer, newColor);
         _behaviour.ActivateZone(true);
         Refresh();
-        _levelsAdapter.CurrentLevelModel?.StatusChangeAction?.Invoke(_behaviour);
-        _model.DestroyAction?.Invoke();
+        _levelsAdapter.CurrentLevelModel?.RaiseStatusChange(_behaviour);
+        _model.RaiseDestroy();
         _haptics.Play(HapticKind.Soft);
     }
 
@@ -329,7 +329,7 @@ public sealed class TowerController : UnitController<TowerContainer>
         _engine.Tweens.KillAll(body);
         body.LocalScale = _currentScale;
         body.PunchScale(_currentScale * PUNCH_FACTOR, PUNCH_SECONDS, PUNCH_VIBRATO, PUNCH_ELASTICITY);
-        _model.SetStateAction?.Invoke(_model.State);
+        _model.RaiseSetState(_model.State);
         if (!IsPlayers)
         {
             _model.Selected = false;

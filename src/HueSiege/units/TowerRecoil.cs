@@ -19,6 +19,13 @@ public sealed class TowerRecoil : Component
 
     private Vector3 _rest;
 
+    /// <summary>The animator and gun of a tower built by its template.</summary>
+    internal void Configure(Animator animator, SceneObject gun)
+    {
+        _animator = animator;
+        _gun = gun;
+    }
+
     protected internal override void Awake()
     {
         if (_gun != null)

@@ -1,6 +1,6 @@
 namespace HueSiege.Units;
 
-/// <summary>What a tower's behaviour may do; 30 is the resting state, 27 the state while the player drags from it.</summary>
+/// <summary>What a tower's behaviour may do; the combinations in use are named in <see cref="TowerStates"/>.</summary>
 [Flags]
 public enum TowerState
 {

@@ -62,9 +62,6 @@ public static class TowerTemplates
         root.Layer = unitLayer;
         TowerBehaviour tower = root.AddComponent<TowerBehaviour>();
         Animator animator = AddAnimator(root);
-        tower._animation = animator;
-        tower._chargeAnimationSpeed = 2.5f;
-        tower._unobtrusiveColor = Color.Black;
 
         CapsuleTrigger contact = root.AddComponent<CapsuleTrigger>();
         contact.Center = new Vector3(0f, 0.75f, 0f);
@@ -76,29 +73,24 @@ public static class TowerTemplates
         Mesh(root, "Plinth", parts.Cylinder, new Vector3(0f, 0.08f, 0f), new Vector3(1.9f, 0.16f, 1.9f), Plinth);
 
         var body = Child(root, "Body", Vector3.Zero);
-        tower._body = body;
         var movable = Child(body, "Turret", Vector3.Zero);
-        tower._movable = movable;
-        tower._meshes.Add(Mesh(movable, "Housing", parts.Cylinder, new Vector3(0f, 0.36f, 0f), new Vector3(1.45f, 0.4f, 1.45f), Color.White));
-        tower._meshes.Add(Mesh(movable, "Column", parts.Cylinder, new Vector3(0f, 0.76f, 0f), new Vector3(0.95f, 0.4f, 0.95f), Color.White));
+        MeshRenderer housing = Mesh(movable, "Housing", parts.Cylinder, new Vector3(0f, 0.36f, 0f), new Vector3(1.45f, 0.4f, 1.45f), Color.White);
+        MeshRenderer column = Mesh(movable, "Column", parts.Cylinder, new Vector3(0f, 0.76f, 0f), new Vector3(0.95f, 0.4f, 0.95f), Color.White);
         Mesh(movable, "Collar", parts.Cylinder, new Vector3(0f, 1f, 0f), new Vector3(1.15f, 0.08f, 1.15f), Trim);
-        tower._skinnedMeshes.Add(Mesh(movable, "Roof", parts.Cone, new Vector3(0f, 1.19f, 0f), new Vector3(1.05f, 0.32f, 1.05f), Color.White));
+        MeshRenderer roof = Mesh(movable, "Roof", parts.Cone, new Vector3(0f, 1.19f, 0f), new Vector3(1.05f, 0.32f, 1.05f), Color.White);
 
         var gun = Child(movable, "Gun", new Vector3(0f, 0.22f, 0f));
         Quaternion alongZ = MathUtil.Euler(90f, 0f, 0f);
         Mesh(gun, "Barrel", parts.Cylinder, new Vector3(0f, 0f, 1.15f), new Vector3(0.28f, 1.3f, 0.28f), Iron).SceneObject.LocalRotation = alongZ;
         MeshRenderer muzzle = Mesh(gun, "Muzzle", parts.Cylinder, new Vector3(0f, 0f, 1.82f), new Vector3(0.4f, 0.18f, 0.4f), Color.White);
         muzzle.SceneObject.LocalRotation = alongZ;
-        tower._skinnedMeshes.Add(muzzle);
-        tower._shotOrigin = Child(movable, "Shot Origin", new Vector3(0f, SHOT_HEIGHT, SHOT_REACH));
+        SceneObject shotOrigin = Child(movable, "Shot Origin", new Vector3(0f, SHOT_HEIGHT, SHOT_REACH));
 
-        TowerRecoil recoil = root.AddComponent<TowerRecoil>();
-        recoil._animator = animator;
-        recoil._gun = gun;
+        root.AddComponent<TowerRecoil>().Configure(animator, gun);
 
         // The charge ring: a light track and, just above it, the dark sweep that "_Arc2" cuts; dark reads on every cube color.
         Sprite(root, "Charge Track", parts.Ring, 0.02f, 3f, new Color(1f, 1f, 1f, 0.5f));
-        tower._chargeSprite = Sprite(root, "Charge Ring", parts.Ring, 0.035f, 3f, new Color(0.06f, 0.09f, 0.16f, 0.85f));
+        SpriteRenderer chargeRing = Sprite(root, "Charge Ring", parts.Ring, 0.035f, 3f, new Color(0.06f, 0.09f, 0.16f, 0.85f));
 
         // The aim marker: an outlined ring on the target and a dark pin above it.
         var aim = Child(root, "Aim", Vector3.Zero);
@@ -106,10 +98,9 @@ public static class TowerTemplates
         MeshRenderer pin = Mesh(aim, "Aim Pin", parts.Cone, new Vector3(0f, 0.7f, 0f), new Vector3(0.4f, 0.6f, 0.4f), Trim);
         pin.SceneObject.LocalRotation = MathUtil.Euler(180f, 0f, 0f);
         aim.SetActive(false);
-        tower._aim = aim;
 
-        tower._ropeRenderer = AddRope(root, parts.Chevron);
-        tower._boostParticle = AddBoost(root);
+        RopeRenderer rope = AddRope(root, parts.Chevron);
+        ParticleSystem boost = AddBoost(root);
 
         var selection = Child(root, "Selection", Vector3.Zero);
         selection.Layer = selectLayer;
@@ -118,7 +109,8 @@ public static class TowerTemplates
         selectionTrigger.Radius = SELECTION_RADIUS;
         selectionTrigger.Height = 2.2f;
         selectionTrigger.IsStill = true;
-        tower._selectionTrigger = selectionTrigger;
+        tower.Configure(animator, chargeAnimationSpeed: 2.5f, body, movable, [housing, column], [roof, muzzle], shotOrigin, chargeRing, aim,
+            rope, boost, selectionTrigger);
     }
 
     private static Animator AddAnimator(SceneObject root)
@@ -148,7 +140,7 @@ public static class TowerTemplates
         strip.ToggleActive(false);
         strip.Enabled = false;
         RopeRenderer rope = obj.AddComponent<RopeRenderer>();
-        rope._points.Add(start);
+        rope.Configure(start);
         rope.Enabled = false;
         return rope;
     }

@@ -66,7 +66,7 @@ public sealed class TowersAdapter
     {
         for (int i = 0; i < _towerModels.Count; i++)
         {
-            _towerModels[i].ReleaseAction?.Invoke();
+            _towerModels[i].RaiseRelease();
         }
 
         _towerModels.Clear();

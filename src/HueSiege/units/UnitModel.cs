@@ -5,8 +5,9 @@ using HueSiege.Platform.Scenes;
 namespace HueSiege.Units;
 
 /// <summary>
-/// The shared face of a unit: what others read of it and the callbacks they raise on it. Only the
-/// unit's controller touches its scene object; everyone else goes through here.
+/// The shared face of a unit: what others read of it and the callbacks they raise on it, each
+/// through its named <c>Raise...</c> method. Only the unit's controller touches its scene object;
+/// everyone else goes through here.
 /// </summary>
 public abstract class UnitModel
 {
@@ -29,26 +30,42 @@ public abstract class UnitModel
     public UnitContainer Container = null!;
 
     /// <summary>Show and start the unit.</summary>
-    public Action? LaunchAction;
+    public event Action? LaunchAction;
 
     /// <summary>Hand the unit's scene objects back to the pool at the end of the level.</summary>
-    public Action? ReleaseAction;
+    public event Action? ReleaseAction;
 
     /// <summary>Freeze the unit when the level stops.</summary>
-    public Action? StopAction;
+    public event Action? StopAction;
 
     /// <summary>The player's drag on this tower started (true) or ended (false).</summary>
-    public Action<bool>? SelectAction;
+    public event Action<bool>? SelectAction;
 
     /// <summary>The ground point the player drags to.</summary>
-    public Action<Vector3>? SetTargetAction;
+    public event Action<Vector3>? SetTargetAction;
 
     /// <summary>Put the unit's behaviour into a state.</summary>
-    public Action<TowerState>? SetStateAction;
+    public event Action<TowerState>? SetStateAction;
 
     /// <summary>The tower has just been captured.</summary>
-    public Action? DestroyAction;
+    public event Action? DestroyAction;
 
     /// <summary>A boost tick of the level clock reached the unit.</summary>
-    public Action? BoostAction;
+    public event Action? BoostAction;
+
+    public void RaiseLaunch() => LaunchAction?.Invoke();
+
+    public void RaiseRelease() => ReleaseAction?.Invoke();
+
+    public void RaiseStop() => StopAction?.Invoke();
+
+    public void RaiseSelect(bool isActive) => SelectAction?.Invoke(isActive);
+
+    public void RaiseSetTarget(Vector3 point) => SetTargetAction?.Invoke(point);
+
+    public void RaiseSetState(TowerState state) => SetStateAction?.Invoke(state);
+
+    public void RaiseDestroy() => DestroyAction?.Invoke();
+
+    public void RaiseBoost() => BoostAction?.Invoke();
 }

@@ -36,7 +36,7 @@ public class BaseWindowManager
         return null;
     }
 
-    /// <summary>Prepares a window before it is handed out; the base hands it out as it is.</summary>
+    /// <summary>Prepares a window before it is handed out; the windows here are ready as they are.</summary>
     protected virtual T HandleWindow<T>(T window)
         where T : class => window;
 }

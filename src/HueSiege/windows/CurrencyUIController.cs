@@ -11,6 +11,9 @@ public sealed class CurrencyUIController : Component
 
     public IReadOnlyList<CurrencyTuple> Tuples => _tuples;
 
+    /// <summary>The labels of a wallet built in code.</summary>
+    internal void Configure(params CurrencyTuple[] tuples) => _tuples.AddRange(tuples);
+
     /// <summary>Shows <paramref name="amount"/> on the first label of <paramref name="currency"/>; a currency without one is not shown.</summary>
     public void SetCurrency(CurrencyEnum currency, int amount)
     {

@@ -34,6 +34,19 @@ public sealed class FlexBarUIController : Component
     private int _total;
     private float _width;
 
+    /// <summary>The parts of a share bar built in code; the neutral rest is optional.</summary>
+    internal void Configure(UiSprite? winnerSprite, Color winnerTextColor, UiSprite? loserSprite, Color loserTextColor,
+        FlexLayoutElement[] flexElements, LayoutElement? neutralElement)
+    {
+        _winnerSprite = winnerSprite;
+        _winnerTextColor = winnerTextColor;
+        _loserSprite = loserSprite;
+        _loserTextColor = loserTextColor;
+        _flexElements = flexElements;
+        _useNeutralElement = neutralElement != null;
+        _neutralElement = neutralElement;
+    }
+
     /// <summary>Which segment shows which color, in the order they were assigned.</summary>
     public IReadOnlyDictionary<Color, FlexLayoutElement> ColoredElements => _coloredElements;
 

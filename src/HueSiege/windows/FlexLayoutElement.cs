@@ -29,6 +29,14 @@ public sealed class FlexLayoutElement : Component
     // string per step of the percentage rather than one per frame.
     private int _shownPercent = -1;
 
+    /// <summary>The parts of a segment built in code.</summary>
+    internal void Configure(SceneObject progressPanel, Image background, Label progressText)
+    {
+        _progressPanel = progressPanel;
+        _background = background;
+        _progressText = progressText;
+    }
+
     /// <summary>The segment's flexible width in the bar's layout.</summary>
     public LayoutElement LayoutElement => _layoutElement ??= Require(SceneObject.GetComponent<LayoutElement>(), "layout element");
 

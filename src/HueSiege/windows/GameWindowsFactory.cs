@@ -56,11 +56,13 @@ public static class GameWindowsFactory
         VictoryWindow victory = BuildVictory();
         LossWindow loss = BuildLoss();
         HUDWindow hud = BuildHud(sprites);
-        foreach (SceneObject window in new[] { mainMenu.SceneObject, victory.SceneObject, loss.SceneObject, hud.SceneObject })
+        SceneObject[] windows = [mainMenu.SceneObject, victory.SceneObject, loss.SceneObject, hud.SceneObject];
+        foreach (SceneObject window in windows)
         {
             root.AddChild(window);
-            configuration._windows.Add(window);
         }
+
+        configuration.Configure(windows);
 
         scene.AddRoot(root);
         return new GameWindows(mainMenu, victory, loss, hud, configuration);
@@ -72,7 +74,6 @@ public static class GameWindowsFactory
         Canvas canvas = UiParts.Screen("Main Menu", MENU_SORT_ORDER, visible: false);
         SceneObject obj = canvas.SceneObject;
         MainMenuWindow window = obj.AddComponent<MainMenuWindow>();
-        window._canvas = canvas;
 
         UiRect panel = UiParts.Rect(obj, "Bottom Panel", new Vector2(0f, 1f), Vector2.One, new Vector2(0.5f, 1f), new Vector2(0f, 720f));
         UiParts.Image(panel, new Color(0.09f, 0.10f, 0.14f, 0.95f));
@@ -81,18 +82,17 @@ public static class GameWindowsFactory
 
         UiRect title = UiParts.Rect(panel.SceneObject, "Level Title", Vector2.Zero, new Vector2(1f, 0f), new Vector2(0.5f, 0f),
             new Vector2(-80f, 76f), new Vector2(0f, 28f));
-        window._useLevelText = true;
-        window._levelText = UiParts.Label(title, "", 60f, UiParts.DimText, bold: true);
+        Label levelText = UiParts.Label(title, "", 60f, UiParts.DimText, bold: true);
 
         UiRect content = UiParts.Rect(panel.SceneObject, "Content", Vector2.Zero, new Vector2(1f, 0f), new Vector2(0.5f, 0f),
             new Vector2(-80f, 350f), new Vector2(0f, 120f));
         HorizontalLayout row = content.SceneObject.AddComponent<HorizontalLayout>();
         row.Spacing = 30f;
         row.ChildAlignment = HorizontalAlignment.Center;
-        window._content = content.SceneObject;
 
-        window._startButton = UiParts.Button(panel.SceneObject, "Start Button", "Start", StartGreen,
+        Button start = UiParts.Button(panel.SceneObject, "Start Button", "Start", StartGreen,
             new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(560f, 150f), new Vector2(0f, -48f));
+        window.Configure(canvas, levelText, content.SceneObject, start);
         return window;
     }
 
@@ -100,15 +100,15 @@ public static class GameWindowsFactory
     {
         Canvas canvas = UiParts.Screen("Victory", RESULT_SORT_ORDER, visible: false);
         VictoryWindow window = canvas.SceneObject.AddComponent<VictoryWindow>();
-        window._canvas = canvas;
 
         UiRect panel = ResultPanel(canvas.SceneObject, "Victory", VictoryGold, ContinueBlue, 820f);
         UiRect reward = UiParts.Rect(panel.SceneObject, "Reward", Vector2.Zero, new Vector2(1f, 0f), new Vector2(0.5f, 0f),
             new Vector2(-80f, 150f), new Vector2(0f, 300f));
-        window._rewardText = UiParts.Label(reward, "", 110f, UiParts.Text, bold: true);
+        Label rewardText = UiParts.Label(reward, "", 110f, UiParts.Text, bold: true);
 
-        window._continueButton = UiParts.Button(panel.SceneObject, "Continue Button", "Continue", ContinueBlue,
+        Button next = UiParts.Button(panel.SceneObject, "Continue Button", "Continue", ContinueBlue,
             new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(600f, 170f), new Vector2(0f, -70f));
+        window.Configure(canvas, rewardText, next);
         return window;
     }
 
@@ -116,14 +116,14 @@ public static class GameWindowsFactory
     {
         Canvas canvas = UiParts.Screen("Loss", RESULT_SORT_ORDER, visible: false);
         LossWindow window = canvas.SceneObject.AddComponent<LossWindow>();
-        window._canvas = canvas;
 
         UiRect panel = ResultPanel(canvas.SceneObject, "Defeat", DefeatRed, RepeatOrange, 700f);
         UiRect hint = UiParts.Rect(panel.SceneObject, "Hint", Vector2.Zero, new Vector2(1f, 0f), new Vector2(0.5f, 0f),
             new Vector2(-120f, 90f), new Vector2(0f, 280f));
         UiParts.Label(hint, "Upgrade your towers and try again", 48f, UiParts.DimText);
-        window._repeatButton = UiParts.Button(panel.SceneObject, "Repeat Button", "Repeat", RepeatOrange,
+        Button repeat = UiParts.Button(panel.SceneObject, "Repeat Button", "Repeat", RepeatOrange,
             new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(600f, 170f), new Vector2(0f, -70f));
+        window.Configure(canvas, repeat);
         return window;
     }
 
@@ -147,11 +147,9 @@ public static class GameWindowsFactory
         Canvas canvas = UiParts.Screen("HUD", HUD_SORT_ORDER, visible: true);
         SceneObject obj = canvas.SceneObject;
         HUDWindow window = obj.AddComponent<HUDWindow>();
-        window._canvas = canvas;
-
-        window._currencyUIController = BuildWallet(obj);
-        window._timerUIController = BuildTimer(obj);
-        window.flexBarUIController = BuildShareBar(obj, sprites);
+        CurrencyUIController wallet = BuildWallet(obj);
+        TimerUIController timer = BuildTimer(obj);
+        FlexBarUIController shareBar = BuildShareBar(obj, sprites);
 
         UiRect toggleRect = UiParts.Rect(obj, "Vibration Toggle", new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(1f, 0f),
             new Vector2(ROW_HEIGHT), new Vector2(-40f, TOP));
@@ -163,7 +161,6 @@ public static class GameWindowsFactory
         Toggle toggle = toggleRect.SceneObject.AddComponent<Toggle>();
         toggle.TargetGraphic = face;
         toggle.Checkmark = UiParts.Image(stroke, DefeatRed, catchesPointer: false);
-        window._vibrationToggle = toggle;
 
         // Out of sight until a level in play can be started over.
         UiRect restartRect = UiParts.Rect(obj, "Restart Button", new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(1f, 0f),
@@ -173,7 +170,7 @@ public static class GameWindowsFactory
         restart.PressedColor = new Color(0.7f, 0.7f, 0.7f, 1f);
         UiParts.Label(UiParts.Fill(restartRect.SceneObject, "Icon"), "<sprite name=restart>", 70f, UiParts.Text);
         restartRect.SceneObject.SetActive(false);
-        window._restartButton = restart;
+        window.Configure(canvas, wallet, timer, shareBar, toggle, restart);
         return window;
     }
 
@@ -190,7 +187,7 @@ public static class GameWindowsFactory
         Label text = UiParts.Label(amount, "0", 62f, UiParts.Text, bold: true, alignment: HorizontalAlignment.Left);
 
         CurrencyUIController wallet = pill.SceneObject.AddComponent<CurrencyUIController>();
-        wallet._tuples.Add(new CurrencyTuple(CurrencyEnum.Soft, text));
+        wallet.Configure(new CurrencyTuple(CurrencyEnum.Soft, text));
         return wallet;
     }
 
@@ -203,7 +200,7 @@ public static class GameWindowsFactory
         UiRect time = UiParts.Rect(area.SceneObject, "Time", new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0.5f, 0f),
             new Vector2(250f, ROW_HEIGHT), new Vector2(-30f, TOP));
         UiParts.Image(time, Pill, catchesPointer: false);
-        timer._timeText = UiParts.Label(time, "01:00", 70f, UiParts.Text, bold: true);
+        Label timeText = UiParts.Label(time, "01:00", 70f, UiParts.Text, bold: true);
         time.SceneObject.SetActive(false);
 
         UiRect speed = UiParts.Rect(area.SceneObject, "Speed", new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 0f),
@@ -214,14 +211,14 @@ public static class GameWindowsFactory
         UiParts.Label(speedIcon, "<sprite name=speed>", 60f, Color.White);
         UiRect speedText = UiParts.Rect(speed.SceneObject, "Factor", Vector2.Zero, Vector2.One, new Vector2(0.5f),
             new Vector2(-80f, -20f), new Vector2(36f, 0f));
-        timer._speedText = UiParts.Label(speedText, "x2", 56f, SpeedCyan, bold: true);
-        timer._speedElement = speed.SceneObject;
+        Label factor = UiParts.Label(speedText, "x2", 56f, SpeedCyan, bold: true);
         speed.SceneObject.SetActive(false);
 
         UiRect feedback = UiParts.Rect(area.SceneObject, "Speed Up", new Vector2(0.5f, 0.4f), new Vector2(0.5f, 0.4f), new Vector2(0.5f),
             new Vector2(640f, 220f));
-        timer._timerFeedbackText = UiParts.Label(feedback, "", 170f, SpeedCyan, bold: true);
+        Label feedbackText = UiParts.Label(feedback, "", 170f, SpeedCyan, bold: true);
         feedback.SceneObject.SetActive(false);
+        timer.Configure(timeText, factor, speed.SceneObject, feedbackText);
         return timer;
     }
 
@@ -235,29 +232,26 @@ public static class GameWindowsFactory
         row.PaddingLeft = row.PaddingRight = row.PaddingTop = row.PaddingBottom = 6f;
 
         FlexBarUIController controller = bar.SceneObject.AddComponent<FlexBarUIController>();
-        controller._winnerSprite = GameIcons.Find(sprites, GameIcons.WINNER);
-        controller._loserSprite = GameIcons.Find(sprites, GameIcons.LOSER);
-        controller._winnerTextColor = new Color(0.16f, 0.10f, 0f, 1f);
-        controller._loserTextColor = UiParts.Text;
-        controller._flexElements = new FlexLayoutElement[SHARE_SEGMENTS];
+        UiSprite? loserSprite = GameIcons.Find(sprites, GameIcons.LOSER);
+        var segments = new FlexLayoutElement[SHARE_SEGMENTS];
         for (int i = 0; i < SHARE_SEGMENTS; i++)
         {
-            controller._flexElements[i] = BuildSegment(bar.SceneObject, i, controller);
+            segments[i] = BuildSegment(bar.SceneObject, i, loserSprite);
         }
 
         UiRect rest = UiParts.Rect(bar.SceneObject, "Neutral", Vector2.Zero, new Vector2(0f, 1f), Vector2.Zero, Vector2.Zero);
         UiParts.Image(rest, NeutralShare, catchesPointer: false);
         LayoutElement restWidth = rest.SceneObject.AddComponent<LayoutElement>();
         restWidth.FlexibleWidth = FlexBarUIController.FALLBACK_WIDTH;
-        controller._useNeutralElement = true;
-        controller._neutralElement = restWidth;
+        controller.Configure(GameIcons.Find(sprites, GameIcons.WINNER), new Color(0.16f, 0.10f, 0f, 1f), loserSprite, UiParts.Text,
+            segments, restWidth);
 
         // Nothing to share before a level is launched; the level controller shows the bar then.
         bar.SceneObject.SetActive(false);
         return controller;
     }
 
-    private static FlexLayoutElement BuildSegment(SceneObject bar, int index, FlexBarUIController controller)
+    private static FlexLayoutElement BuildSegment(SceneObject bar, int index, UiSprite? loserSprite)
     {
         UiRect rect = UiParts.Rect(bar, "Segment " + (index + 1), Vector2.Zero, new Vector2(0f, 1f), Vector2.Zero, Vector2.Zero);
         UiParts.Image(rect, Color.White, catchesPointer: false);
@@ -267,13 +261,13 @@ public static class GameWindowsFactory
         // The final percentage hangs under the bar, centered on its segment, clear of the others' bodies.
         UiRect panel = UiParts.Rect(rect.SceneObject, "Progress Panel", new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0.5f, 0f),
             new Vector2(144f, 80f), new Vector2(0f, 16f));
-        segment._progressPanel = panel.SceneObject;
-        segment._background = UiParts.Image(panel, controller._loserSprite == null ? Pill : Color.White, catchesPointer: false);
+        Image background = UiParts.Image(panel, loserSprite == null ? Pill : Color.White, catchesPointer: false);
         UiRect label = UiParts.Rect(panel.SceneObject, "Progress", Vector2.Zero, Vector2.One, new Vector2(0.5f), new Vector2(-24f, -12f));
-        segment._progressText = UiParts.Label(label, "", 56f, UiParts.Text, bold: true);
+        Label progress = UiParts.Label(label, "", 56f, UiParts.Text, bold: true);
         label.SceneObject.LocalScale = Vector3.Zero;
         panel.SceneObject.SetActive(false);
         rect.SceneObject.SetActive(false);
+        segment.Configure(panel.SceneObject, background, progress);
         return segment;
     }
 }

@@ -38,6 +38,18 @@ public sealed class HUDWindow : Window<HUDWindowArguments>, IInjectedWindow
 
     public TimerUIController? TimerUIController => _timerUIController;
 
+    /// <summary>The parts of a heads-up window built in code.</summary>
+    internal void Configure(Canvas canvas, CurrencyUIController wallet, TimerUIController timer, FlexBarUIController shareBar,
+        Toggle vibrationToggle, Button restartButton)
+    {
+        ConfigureCanvas(canvas);
+        _currencyUIController = wallet;
+        _timerUIController = timer;
+        flexBarUIController = shareBar;
+        _vibrationToggle = vibrationToggle;
+        _restartButton = restartButton;
+    }
+
     /// <summary>The switch's current state: true while vibration is off.</summary>
     public bool IsVibrationToggled => _isVibrationToggled;
 

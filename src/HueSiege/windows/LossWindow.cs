@@ -21,6 +21,13 @@ public sealed class LossWindow : Window<LossWindowArguments>
 
     private Action? _onRepeat;
 
+    /// <summary>The parts of a loss window built in code.</summary>
+    internal void Configure(Canvas canvas, Button repeatButton)
+    {
+        ConfigureCanvas(canvas);
+        _repeatButton = repeatButton;
+    }
+
     protected internal override void Awake()
     {
         _onRepeat = OnRepeatButtonClicked;

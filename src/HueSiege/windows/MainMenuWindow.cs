@@ -27,6 +27,16 @@ public sealed class MainMenuWindow : Window<MainMenuWindowArguments>
 
     private Action? _onStart;
 
+    /// <summary>The parts of a main menu built in code.</summary>
+    internal void Configure(Canvas canvas, Label levelText, SceneObject content, Button startButton)
+    {
+        ConfigureCanvas(canvas);
+        _useLevelText = true;
+        _levelText = levelText;
+        _content = content;
+        _startButton = startButton;
+    }
+
     public override void Open(MainMenuWindowArguments args)
     {
         base.Open(args);
@@ -74,7 +84,7 @@ public sealed class MainMenuWindow : Window<MainMenuWindowArguments>
     private void OnStartButtonClicked()
     {
         LevelsAdapter adapter = _levelsAdapter ?? throw new InvalidOperationException("the main menu was shown before its services were filled in");
-        adapter.CurrentLevelModel?.LaunchAction?.Invoke();
+        adapter.CurrentLevelModel?.RaiseLaunch();
         Close();
     }
 

@@ -42,6 +42,15 @@ public sealed class TimerUIController : Component
     private Tween? _speedPunch;
     private Sequence? _feedback;
 
+    /// <summary>The parts of a timer built in code.</summary>
+    internal void Configure(Label timeText, Label speedText, SceneObject speedElement, Label timerFeedbackText)
+    {
+        _timeText = timeText;
+        _speedText = speedText;
+        _speedElement = speedElement;
+        _timerFeedbackText = timerFeedbackText;
+    }
+
     /// <summary>The flying label's sequence while it plays; null before the first speed-up.</summary>
     public Sequence? Feedback => _feedback;
 

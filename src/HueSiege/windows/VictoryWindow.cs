@@ -26,6 +26,14 @@ public sealed class VictoryWindow : Window<VictoryWindowArguments>
 
     private Action? _onContinue;
 
+    /// <summary>The parts of a victory window built in code.</summary>
+    internal void Configure(Canvas canvas, Label rewardText, Button continueButton)
+    {
+        ConfigureCanvas(canvas);
+        _rewardText = rewardText;
+        _continueButton = continueButton;
+    }
+
     public override void Open(VictoryWindowArguments args)
     {
         ArgumentNullException.ThrowIfNull(args);

@@ -17,6 +17,9 @@ public abstract class Window<T> : Component, IWindow<T>
     private RoutineHandle? _openRoutine;
     private RoutineHandle? _closeRoutine;
 
+    /// <summary>The canvas of a window built in code; its own <c>Configure</c> hands it over first.</summary>
+    protected void ConfigureCanvas(Canvas canvas) => _canvas = canvas;
+
     /// <summary>Whether the window is showing.</summary>
     public bool IsOpen => _canvas is { Enabled: true };
 

@@ -8,4 +8,7 @@ public sealed class WindowsConfiguration : Component
     internal List<SceneObject> _windows = new();
 
     public IReadOnlyList<SceneObject> Windows => _windows;
+
+    /// <summary>The window objects of a main scene built in code, in lookup order.</summary>
+    internal void Configure(params SceneObject[] windows) => _windows.AddRange(windows);
 }

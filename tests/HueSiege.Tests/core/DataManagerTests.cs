@@ -16,7 +16,7 @@ public sealed class DataManagerTests
 
     public DataManagerTests()
     {
-        _data = new DataManager(_preferences, new Log(_debug, _errors) { Enabled = true });
+        _data = DataManagerFixture.Over(_preferences, new Log(_debug, _errors) { Enabled = true });
     }
 
     [Fact]
@@ -73,7 +73,7 @@ public sealed class DataManagerTests
 
         Assert.Equal((4, 9), (levels.CurrentLevelIndex, levels.LevelCount));
         Assert.Empty(levels.CompletedLevelMaps);
-        Assert.Equal((TowerState)27, mixed.State);
+        Assert.Equal(TowerStates.DRAGGING, mixed.State);
         Assert.True(mixed.On);
         Assert.Equal([1, 2], mixed.Flags);
     }
@@ -185,7 +185,7 @@ public sealed class DataManagerTests
     {
         public string? Name;
         public bool On = true;
-        public TowerState State = (TowerState)30;
+        public TowerState State = TowerStates.RESTING;
         public float Ratio = 0.5f;
         public int[] Flags = [1, 2];
         public Dictionary<int, int> Counts = new() { [7] = 1 };

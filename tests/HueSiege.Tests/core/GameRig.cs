@@ -48,7 +48,7 @@ internal sealed class GameRig : IDisposable
         for (int i = 0; i < models.Count; i++)
         {
             models[i].State = HueSiege.Units.TowerState.None;
-            models[i].SetStateAction?.Invoke(HueSiege.Units.TowerState.None);
+            models[i].RaiseSetState(HueSiege.Units.TowerState.None);
         }
     }
 

@@ -19,7 +19,7 @@ public sealed class RaylibWindowSmokeTests
     private static readonly string ShotDir = Path.Combine(Path.GetTempPath(), "hue-siege-tests");
 
     [Fact]
-    public void Scene_renders_every_kind_of_draw_and_the_field_costs_one_call()
+    public void SceneRendersEveryKindOfDrawAndTheFieldCostsOneCall()
     {
         string shot = Path.Combine(ShotDir, "smoke.png");
         Directory.CreateDirectory(ShotDir);
@@ -112,7 +112,7 @@ public sealed class RaylibWindowSmokeTests
     }
 
     [Fact]
-    public void Headless_counts_the_same_calls_as_the_window()
+    public void HeadlessCountsTheSameCallsAsTheWindow()
     {
         var headlessEngine = new Engine(new ManualTimeSource(), new HeadlessRenderBackend());
         _ = new ShowcaseScene(headlessEngine);
@@ -129,7 +129,7 @@ public sealed class RaylibWindowSmokeTests
     }
 
     [Fact]
-    public void A_missing_shader_folder_is_named()
+    public void AMissingShaderFolderIsNamed()
     {
         using var window = OpenWindow();
         string missing = Path.Combine(ShotDir, "no-such-shaders");

@@ -15,7 +15,7 @@ public sealed class CameraManagerTests
     [InlineData(1080, 2400, 75f)]
     [InlineData(1440, 2560, 60f)]
     [InlineData(1920, 1080, 18.984375f)]
-    public void Every_child_camera_gets_the_field_of_view_fitted_to_the_screen(int width, int height, float expected)
+    public void EveryChildCameraGetsTheFieldOfViewFittedToTheScreen(int width, int height, float expected)
     {
         using var engine = new Engine(new ManualTimeSource(), new HeadlessRenderBackend(width, height));
         CameraContainer container = CameraRigFactory.Build(engine.MainScene);
@@ -29,7 +29,7 @@ public sealed class CameraManagerTests
     }
 
     [Fact]
-    public void The_field_of_view_is_fitted_once()
+    public void TheFieldOfViewIsFittedOnce()
     {
         var backend = new HeadlessRenderBackend(1080, 1920);
         using var engine = new Engine(new ManualTimeSource(), backend);
@@ -44,7 +44,7 @@ public sealed class CameraManagerTests
     }
 
     [Fact]
-    public void Setting_targets_changes_only_that_child_camera()
+    public void SettingTargetsChangesOnlyThatChildCamera()
     {
         using var engine = new Engine(new ManualTimeSource(), new HeadlessRenderBackend(1080, 1920));
         CameraContainer container = CameraRigFactory.Build(engine.MainScene);
@@ -61,7 +61,7 @@ public sealed class CameraManagerTests
     }
 
     [Fact]
-    public void The_zoom_triggers_switch_the_live_camera_with_a_blend()
+    public void TheZoomTriggersSwitchTheLiveCameraWithABlend()
     {
         using var engine = new Engine(new ManualTimeSource(), new HeadlessRenderBackend(1080, 1920));
         CameraContainer container = CameraRigFactory.Build(engine.MainScene);

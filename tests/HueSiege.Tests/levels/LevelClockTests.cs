@@ -36,7 +36,7 @@ public class LevelClockTests
     private static HUDWindow Hud(GameRig rig) => rig.Game.WindowsManager.GetWindow<HUDWindow, HUDWindowArguments>()!;
 
     [Fact]
-    public void A_lifetime_of_two_and_a_half_seconds_reports_two_one_and_zero_then_ends_a_second_later()
+    public void ALifetimeOfTwoAndAHalfSecondsReportsTwoOneAndZeroThenEndsASecondLater()
     {
         using var engine = new Engine(new ManualTimeSource(), new HeadlessRenderBackend());
         LevelTimer timer = engine.MainScene.CreateObject("Clock").AddComponent<LevelTimer>();
@@ -56,7 +56,7 @@ public class LevelClockTests
     }
 
     [Fact]
-    public void Boost_ticks_raise_the_speed_shown_and_the_time_scale_until_the_clock_ends_the_level()
+    public void BoostTicksRaiseTheSpeedShownAndTheTimeScaleUntilTheClockEndsTheLevel()
     {
         using GameRig rig = Launched();
         TimerUIController timer = Hud(rig).TimerUIController!;
@@ -100,7 +100,7 @@ public class LevelClockTests
     }
 
     [Fact]
-    public void The_restart_button_shows_in_play_and_starts_the_same_level_afresh_at_normal_speed()
+    public void TheRestartButtonShowsInPlayAndStartsTheSameLevelAfreshAtNormalSpeed()
     {
         using GameRig rig = Launched();
         HUDWindow hud = Hud(rig);
@@ -130,14 +130,14 @@ public class LevelClockTests
         Assert.Equal("x2", hud.TimerUIController._speedText!.Text);
 
         // Once the level is decided there is nothing in play to restart.
-        rig.Levels.CurrentLevelModel!.StopAction!.Invoke();
+        rig.Levels.CurrentLevelModel!.RaiseStop();
         Assert.False(restart.SceneObject.ActiveSelf);
     }
 
     [Theory]
     [InlineData(true, 1)]
     [InlineData(false, 0)]
-    public void The_skip_key_advances_one_level_per_press_only_in_developer_runs(bool dev, int advances)
+    public void TheSkipKeyAdvancesOneLevelPerPressOnlyInDeveloperRuns(bool dev, int advances)
     {
         string data = Path.Combine(Path.GetTempPath(), "hue-siege-tests", Guid.NewGuid().ToString("N"));
         string[] args = dev ? ["--headless", "--dev", "--data-dir", data] : ["--headless", "--data-dir", data];

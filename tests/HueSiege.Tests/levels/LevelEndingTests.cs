@@ -17,7 +17,7 @@ public class LevelEndingTests
     {
         var rig = new GameRig();
         rig.RunUntil(() => rig.Levels.CurrentLevelModel?.LevelContainer != null, what: "the level loading");
-        rig.Levels.CurrentLevelModel!.LaunchAction!.Invoke();
+        rig.Levels.CurrentLevelModel!.RaiseLaunch();
         rig.RunUntil(() => !rig.Levels.CurrentLevelModel.Paused, what: "the launch");
         rig.HoldFire();
         return rig;
@@ -52,7 +52,7 @@ public class LevelEndingTests
             }
         }
 
-        rig.Levels.CurrentLevelModel!.StatusChangeAction!.Invoke(BehaviourOf(Towers(rig)[^1]));
+        rig.Levels.CurrentLevelModel!.RaiseStatusChange(BehaviourOf(Towers(rig)[^1]));
         VictoryWindow victory = rig.Game.WindowsManager.GetWindow<VictoryWindow, VictoryWindowArguments>()!;
 
         Assert.InRange(SecondsUntil(rig, () => victory.IsOpen), 5.9, 6.1);
@@ -70,7 +70,7 @@ public class LevelEndingTests
             m.Layer = "Red";
         }
 
-        rig.Levels.CurrentLevelModel!.StatusChangeAction!.Invoke(BehaviourOf(Towers(rig)[0]));
+        rig.Levels.CurrentLevelModel!.RaiseStatusChange(BehaviourOf(Towers(rig)[0]));
         LossWindow loss = rig.Game.WindowsManager.GetWindow<LossWindow, LossWindowArguments>()!;
 
         Assert.InRange(SecondsUntil(rig, () => loss.IsOpen), 4.9, 5.1);
@@ -86,7 +86,7 @@ public class LevelEndingTests
     public void ACaptureThatLeavesBothSidesTowersChangesNothing()
     {
         using GameRig rig = Launched();
-        rig.Levels.CurrentLevelModel!.StatusChangeAction!.Invoke(BehaviourOf(Towers(rig)[0]));
+        rig.Levels.CurrentLevelModel!.RaiseStatusChange(BehaviourOf(Towers(rig)[0]));
         rig.RunSeconds(8);
 
         Assert.False(rig.Levels.CurrentLevelModel.Paused);
@@ -103,7 +103,7 @@ public class LevelEndingTests
         int before = Soft(rig);
         PaintLead(rig, playerLeads);
 
-        rig.Levels.CurrentLevelModel!.StopAction!.Invoke();
+        rig.Levels.CurrentLevelModel!.RaiseStop();
         Func<bool> open = playerLeads
             ? () => rig.Game.WindowsManager.GetWindow<VictoryWindow, VictoryWindowArguments>()!.IsOpen
             : () => rig.Game.WindowsManager.GetWindow<LossWindow, LossWindowArguments>()!.IsOpen;
@@ -114,7 +114,7 @@ public class LevelEndingTests
         Assert.Equal(before + (playerLeads ? 30 : 0), Soft(rig));
 
         // A second stop while released starts no second release and pays nothing more.
-        rig.Levels.CurrentLevelModel.StopAction!.Invoke();
+        rig.Levels.CurrentLevelModel.RaiseStop();
         rig.RunSeconds(8);
         Assert.Equal(before + (playerLeads ? 30 : 0), Soft(rig));
     }
@@ -144,7 +144,7 @@ public class LevelEndingTests
         LevelModel level = rig.Levels.CurrentLevelModel!;
 
         PaintLead(rig, playerLeads);
-        level.StopAction!.Invoke();
+        level.RaiseStop();
         // The result window may open before the 3 s release ends (the time scale is raised then); answered at once.
         rig.RunSeconds(1.5);
         if (playerLeads)
@@ -176,7 +176,7 @@ public class LevelEndingTests
     public void ClockEndingWithNoPaintedCubeIsADefeat()
     {
         using GameRig rig = Launched();
-        rig.Levels.CurrentLevelModel!.StopAction!.Invoke();
+        rig.Levels.CurrentLevelModel!.RaiseStop();
         LossWindow loss = rig.Game.WindowsManager.GetWindow<LossWindow, LossWindowArguments>()!;
 
         Assert.InRange(SecondsUntil(rig, () => loss.IsOpen), 4.9, 5.1);

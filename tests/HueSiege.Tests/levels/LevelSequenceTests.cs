@@ -37,6 +37,7 @@ public class LevelSequenceTests
     {
         using var rig = new GameRig();
         rig.RunUntil(() => rig.Levels.CurrentLevelModel?.LevelContainer != null);
+        LevelController first = rig.Levels.CurrentLevelController!;
 
         rig.Levels.Repeat();
         rig.RunUntil(() => rig.Levels.CurrentLevelModel?.LevelContainer != null);
@@ -44,6 +45,10 @@ public class LevelSequenceTests
         LevelsSequenceData data = rig.Levels.LevelsSequenceData;
         Assert.Equal((0, 0, 2), (data.CurrentLevelIndex, data.LevelNumber, data.LevelCount));
         Assert.Single(rig.Engine.Scenes.LoadedScenes, s => s.Name == "Level 1");
+        // The adapter let go of the closed level's controller and holds the one whose scene is loaded.
+        LevelController current = rig.Levels.CurrentLevelController!;
+        Assert.NotSame(first, current);
+        Assert.Same(rig.Engine.Scenes.LoadedScenes.Single(s => s.Name == "Level 1"), current.LevelInstance);
     }
 
     [Fact]

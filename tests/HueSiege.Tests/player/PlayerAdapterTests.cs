@@ -3,6 +3,7 @@ using HueSiege.Platform.Injection;
 using HueSiege.Platform.Scenes;
 using HueSiege.Platform.Services;
 using HueSiege.Player;
+using HueSiege.Tests.Core;
 
 namespace HueSiege.Tests.Player;
 
@@ -116,7 +117,7 @@ public sealed class PlayerAdapterTests
     public void EveryChangeRaisesItsEventAndWritesTheWholeRecordThrough()
     {
         PlayerAdapter player = Start(Settings());
-        var data = new DataManager(new MemoryPreferences(), new Log());
+        DataManager data = DataManagerFixture.Over(new MemoryPreferences(), new Log());
 
         player.AddCurrency(CurrencyEnum.Hard, 100);
         Assert.Equal(data.Serialize(player.PlayerData), _preferences.GetString("player"));

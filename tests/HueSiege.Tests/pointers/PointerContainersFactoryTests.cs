@@ -10,7 +10,7 @@ namespace HueSiege.Tests.Pointers;
 public sealed class PointerContainersFactoryTests
 {
     [Fact]
-    public void The_built_containers_are_found_by_kind_and_missing_kinds_are_none()
+    public void TheBuiltContainersAreFoundByKindAndMissingKindsAreNone()
     {
         using var engine = new Engine(new ManualTimeSource(), new HeadlessRenderBackend(1080, 1920));
         UIElementsManager manager = PointerContainersFactory.Build(engine.MainScene, healthBars: 4);

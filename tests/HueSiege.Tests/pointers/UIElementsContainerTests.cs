@@ -18,7 +18,7 @@ public sealed class UIElementsContainerTests : IDisposable
     public void Dispose() => _engine.Dispose();
 
     [Fact]
-    public void Three_elements_are_lent_then_none_and_the_one_given_back_is_lent_next()
+    public void ThreeElementsAreLentThenNoneAndTheOneGivenBackIsLentNext()
     {
         UIElementsContainer container = AddContainer(3, out List<UIElement> elements);
 
@@ -36,7 +36,7 @@ public sealed class UIElementsContainerTests : IDisposable
     }
 
     [Fact]
-    public void Elements_come_back_last_in_first_out()
+    public void ElementsComeBackLastInFirstOut()
     {
         UIElementsContainer container = AddContainer(2, out _);
         UIElement a = container.GetElement<UIElement>()!;
@@ -52,7 +52,7 @@ public sealed class UIElementsContainerTests : IDisposable
     }
 
     [Fact]
-    public void Asking_for_more_elements_than_are_left_fills_the_rest_with_none()
+    public void AskingForMoreElementsThanAreLeftFillsTheRestWithNone()
     {
         UIElementsContainer container = AddContainer(2, out List<UIElement> elements);
 
@@ -62,7 +62,7 @@ public sealed class UIElementsContainerTests : IDisposable
     }
 
     [Fact]
-    public void An_endless_show_lasts_until_a_hide_ends_it()
+    public void AnEndlessShowLastsUntilAHideEndsIt()
     {
         UIElementsContainer container = AddContainer(0, out _, sharedCanvas: true);
         Canvas canvas = container._canvas!;
@@ -80,7 +80,7 @@ public sealed class UIElementsContainerTests : IDisposable
     }
 
     [Fact]
-    public void A_second_show_replaces_the_first_shows_hide()
+    public void ASecondShowReplacesTheFirstShowsHide()
     {
         UIElementsContainer container = AddContainer(0, out _, sharedCanvas: true);
         Canvas canvas = container._canvas!;
@@ -97,7 +97,7 @@ public sealed class UIElementsContainerTests : IDisposable
     }
 
     [Fact]
-    public void A_pending_hide_is_not_stopped_by_a_later_show()
+    public void APendingHideIsNotStoppedByALaterShow()
     {
         UIElementsContainer container = AddContainer(0, out _, sharedCanvas: true);
         Canvas canvas = container._canvas!;
@@ -115,7 +115,7 @@ public sealed class UIElementsContainerTests : IDisposable
     }
 
     [Fact]
-    public void A_zero_hide_ends_on_a_later_frame()
+    public void AZeroHideEndsOnALaterFrame()
     {
         UIElementsContainer container = AddContainer(0, out _, sharedCanvas: true);
         Canvas canvas = container._canvas!;
@@ -128,7 +128,7 @@ public sealed class UIElementsContainerTests : IDisposable
     }
 
     [Fact]
-    public void Without_a_shared_canvas_show_and_hide_change_nothing()
+    public void WithoutASharedCanvasShowAndHideChangeNothing()
     {
         UIElementsContainer container = AddContainer(0, out _, sharedCanvas: false);
         Canvas canvas = container._canvas!;
@@ -146,7 +146,7 @@ public sealed class UIElementsContainerTests : IDisposable
     }
 
     [Fact]
-    public void A_following_element_sits_at_the_screen_point_plus_the_offset_crossed_with_the_canvas_scale()
+    public void AFollowingElementSitsAtTheScreenPointPlusTheOffsetCrossedWithTheCanvasScale()
     {
         UIElementsContainer container = AddContainer(1, out _, sharedCanvas: true);
         Camera camera = AddCamera();
@@ -166,7 +166,7 @@ public sealed class UIElementsContainerTests : IDisposable
     }
 
     [Fact]
-    public void An_element_given_back_stops_following_and_returns_with_its_additional_images_off()
+    public void AnElementGivenBackStopsFollowingAndReturnsWithItsAdditionalImagesOff()
     {
         UIElementsContainer container = AddContainer(1, out _, sharedCanvas: true);
         Camera camera = AddCamera();
@@ -189,7 +189,7 @@ public sealed class UIElementsContainerTests : IDisposable
     }
 
     [Fact]
-    public void Texts_and_image_groups_are_set_together()
+    public void TextsAndImageGroupsAreSetTogether()
     {
         AddContainer(1, out List<UIElement> elements);
         UIElement element = elements[0];

@@ -11,6 +11,7 @@ using HueSiege.Platform.UI;
 using HueSiege.Player;
 using HueSiege.Shop;
 using HueSiege.Tests.Core;
+using HueSiege.Units;
 using HueSiege.Windows;
 
 namespace HueSiege.Tests.Shop;
@@ -35,7 +36,7 @@ public sealed class ShopTests
     [InlineData(50, 1, 100)]
     [InlineData(50, 2, 150)]
     [InlineData(30, 4, 150)]
-    public void The_price_is_the_cost_times_one_more_than_the_level_reached(int cost, int level, int price)
+    public void ThePriceIsTheCostTimesOneMoreThanTheLevelReached(int cost, int level, int price)
     {
         var abilities = new Dictionary<AbilityEnum, int>();
         if (level >= 0)
@@ -58,7 +59,7 @@ public sealed class ShopTests
     [InlineData(49, true, false)]
     [InlineData(50, false, true)]
     [InlineData(51, false, true)]
-    public void The_purchase_button_follows_the_wallet_and_a_currency_never_held_leaves_it_as_it_was(int held, bool before, bool after)
+    public void ThePurchaseButtonFollowsTheWalletAndACurrencyNeverHeldLeavesItAsItWas(int held, bool before, bool after)
     {
         var wallet = new Dictionary<CurrencyEnum, int>();
         if (held >= 0)
@@ -76,7 +77,7 @@ public sealed class ShopTests
     }
 
     [Fact]
-    public void A_purchase_spends_the_price_raises_the_ability_and_refreshes_every_slot()
+    public void APurchaseSpendsThePriceRaisesTheAbilityAndRefreshesEverySlot()
     {
         using var shop = new ShopRig(
             [Slot(AbilityEnum.Speed, levels: 2), Slot(AbilityEnum.Speed), Slot(AbilityEnum.Charge)],
@@ -101,7 +102,7 @@ public sealed class ShopTests
     }
 
     [Fact]
-    public void An_advertisement_slot_shows_only_its_advertisement_button_which_changes_nothing()
+    public void AnAdvertisementSlotShowsOnlyItsAdvertisementButtonWhichChangesNothing()
     {
         using var shop = new ShopRig([Slot(AbilityEnum.Charge, ads: true)], new() { [CurrencyEnum.Soft] = 500 });
         ShopSlotView view = shop.Slots[0].View;
@@ -115,7 +116,7 @@ public sealed class ShopTests
     }
 
     [Fact]
-    public void The_game_starts_with_a_slot_for_each_ability_that_one_won_level_can_pay_for()
+    public void TheGameStartsWithASlotForEachAbilityThatOneWonLevelCanPayFor()
     {
         using var rig = new GameRig();
         rig.RunUntil(() => rig.Game.Root.Resolve<ShopAdapter>().ShopSlotServices.Count > 0, what: "the shop slots");
@@ -141,6 +142,9 @@ public sealed class ShopTests
             root.AddInstance(new Log(TextWriter.Null, TextWriter.Null));
             root.Add<DataManager>();
             root.Add<LevelsAdapter>(Creation.OnFirstRequest, new LevelsConfigurationSO(), new SceneObject("Levels").AddComponent<LevelsContainer>());
+            // Every window the factory builds gets its services when the registry is made.
+            root.Add<TowersAdapter>(Creation.OnFirstRequest, new TowersConfigurationSO([]));
+            root.AddInstance(new Haptics(new NullAudio(), Engine.Clock));
             root.Add<WindowsManager>(Creation.OnFirstRequest, windows.Configuration);
             root.AddComponent<AnalyticsManager>(Engine.MainScene.CreateObject("Analytics"));
             root.Add<PlayerAdapter>(Creation.OnFirstRequest, new PlayerConfigurationSO("Blue", wallet, abilities ?? new(), new()),

@@ -52,7 +52,7 @@ internal sealed class ArenaRig : IDisposable
         MultiplierContainer container = place.AddComponent<MultiplierContainer>();
         SettingsReader.Populate(container, $$"""{ "_factor": {{factor}} }""", "test scene");
         var gate = new MultiplierController(Root, container);
-        gate.Model.LaunchAction!();
+        gate.Model.RaiseLaunch();
         return gate;
     }
 

@@ -49,14 +49,14 @@ public sealed class BombTests : IDisposable
         // Its own up axis now lies along the place's forward.
         Assert.True(Vector3.Distance(_container.SceneObject.Forward, Bomb.SceneObject.Up) < 1e-4f);
 
-        _controller.Model.LaunchAction!();
+        _controller.Model.RaiseLaunch();
         Assert.True(Bomb.SceneObject.ActiveSelf);
     }
 
     [Fact]
     public void OnlyTheFirstProjectileCountsAndTheZoneGoesBackASecondLater()
     {
-        _controller.Model.LaunchAction!();
+        _controller.Model.RaiseLaunch();
         ProjectileController blue = _rig.Shoot(Vector3.Zero, Vector3.UnitZ, "Blue", ShotsRig.Blue);
         ProjectileController red = _rig.Shoot(Vector3.Zero, Vector3.UnitZ, "Red", ShotsRig.Red);
         BoxTrigger wall = _rig.Box(Vector3.Zero, Vector3.One, attached: false);
@@ -85,9 +85,9 @@ public sealed class BombTests : IDisposable
     [Fact]
     public void ANeverHitBombIsHiddenAtRelease()
     {
-        _controller.Model.LaunchAction!();
+        _controller.Model.RaiseLaunch();
 
-        _controller.Model.ReleaseAction!();
+        _controller.Model.RaiseRelease();
 
         Assert.False(Bomb.SceneObject.ActiveSelf);
         Assert.Null(Bomb.SphereZone);
@@ -96,12 +96,12 @@ public sealed class BombTests : IDisposable
     [Fact]
     public void ReleaseTakesTheZoneBackAndTheLateExplosionEndLeavesItsNextUserAlone()
     {
-        _controller.Model.LaunchAction!();
+        _controller.Model.RaiseLaunch();
         Bomb.OnTriggerEnter(_rig.Shoot(Vector3.Zero, Vector3.UnitZ).GetComponent<SphereTrigger>()!);
         SphereZone zone = Bomb.SphereZone!;
         _rig.Engine.RunFrame();
 
-        _controller.Model.ReleaseAction!();
+        _controller.Model.RaiseRelease();
         Assert.False(zone.SceneObject.ActiveSelf);
         SphereZone reused = _rig.Zone();
         Assert.Same(zone, reused);

@@ -38,7 +38,7 @@ public sealed class MultiplierTests : IDisposable
         Assert.Equal("x4", gate.MultiplierText.Text);
         Assert.Equal(Resting, gate.AreaRenderer.Color);
 
-        model.LaunchAction!();
+        model.RaiseLaunch();
         Assert.True(gate.SceneObject.ActiveSelf);
     }
 
@@ -137,7 +137,7 @@ public sealed class MultiplierTests : IDisposable
         MultiplierController first = _rig.Gate(Vector3.Zero, 2);
         Absorb(first);
         _rig.RunSeconds(0.65);
-        first.Model.ReleaseAction!();
+        first.Model.RaiseRelease();
         Assert.False(first.Behaviour.SceneObject.ActiveSelf);
         // The flash that was running must not finish on the pooled object.
         _rig.RunSeconds(0.5);

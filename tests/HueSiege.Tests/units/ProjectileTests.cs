@@ -1,3 +1,4 @@
+using HueSiege.Platform.Injection;
 using System.Numerics;
 using HueSiege.Platform.Lines;
 using HueSiege.Platform.Physics;
@@ -129,7 +130,16 @@ public sealed class ProjectileTests : IDisposable
         ProjectileController inside = _rig.Shoot(new Vector3(20f, 1f, 20f), new Vector3(0.6f, 0.8f, 0f));
         ProjectileController outside = _rig.Shoot(Vector3.Zero, new Vector3(0f, 0.6f, 0.8f));
         var system = _rig.Engine.MainScene.CreateObject("Projectiles").AddComponent<ProjectileCollisionSystem>();
-        system.Configure([_rig.Box(new Vector3(20f, 0f, 20f), new Vector3(4f, 4f, 4f), "Ground", attached: false)], threads ? jobs : null);
+        system.Configure([_rig.Box(new Vector3(20f, 0f, 20f), new Vector3(4f, 4f, 4f), "Ground", attached: false)]);
+        using var root = new CompositionRoot();
+        if (threads)
+        {
+            root.AddInstance(jobs);
+            root.Start();
+            root.Inject(system);
+        }
+
+        Assert.Same(threads ? jobs : null, system.Jobs);
 
         _rig.Engine.RunFrame();
 

@@ -87,8 +87,8 @@ public sealed class TowerBehaviourTests : IDisposable
         Tower.Health = 1;
         _rig.Journal.Clear();
 
-        _rig.Hit("Red", (TowerState)26);
-        _rig.Hit("Red", (TowerState)26);
+        _rig.Hit("Red", TowerStates.PLAYER_RESTING);
+        _rig.Hit("Red", TowerStates.PLAYER_RESTING);
 
         Assert.Equal(["destroy Red 26", "health 0", "destroy Red 26", "health 0"], _rig.Journal);
         Assert.Equal(0, Tower.Health);

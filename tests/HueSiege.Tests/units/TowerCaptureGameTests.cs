@@ -25,7 +25,7 @@ public sealed class TowerCaptureGameTests
             TextWriter.Null);
         GameComposition game = host.Game!;
         RunUntil(host, () => game.LevelsAdapter.CurrentLevelModel?.LevelContainer != null);
-        game.LevelsAdapter.CurrentLevelModel!.LaunchAction!();
+        game.LevelsAdapter.CurrentLevelModel!.RaiseLaunch();
         RunUntil(host, () => !game.LevelsAdapter.CurrentLevelModel.Paused);
         host.Engine.RunSeconds(1);
 
@@ -36,7 +36,7 @@ public sealed class TowerCaptureGameTests
         tower.Health = 1;
         ProjectileController shot = game.Root.Resolve<MonoPool>().Spawn<ProjectileController>(
             host.Engine.Templates.Get("Projectile"), new Vector3(-50f, 0f, -50f), Quaternion.Identity);
-        shot.Setup(Color.FromHex("#3b82f6"), "Blue", (TowerState)30);
+        shot.Setup(Color.FromHex("#3b82f6"), "Blue", TowerStates.RESTING);
 
         tower.OnTriggerEnter(shot.GetComponent<SphereTrigger>()!);
 

@@ -96,7 +96,7 @@ internal sealed class TowerControllerRig : IDisposable
     public TowerController Launched(string layer, Vector3? place = null, bool overrideState = true, Int2? health = null)
     {
         TowerController tower = Make(layer, place, overrideState, health);
-        tower.Model.LaunchAction!();
+        tower.Model.RaiseLaunch();
         return tower;
     }
 

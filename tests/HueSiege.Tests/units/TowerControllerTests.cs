@@ -23,10 +23,10 @@ public sealed class TowerControllerTests : IDisposable
         UIElement bar = tower.HealthBar!;
         Assert.Equal("10", TowerControllerRig.TextOf(bar));
         Assert.True(tower.Behaviour.SceneObject.ActiveSelf);
-        Assert.Equal((TowerState)30, tower.Model.State);
+        Assert.Equal(TowerStates.RESTING, tower.Model.State);
 
         tower.Behaviour._recoverDuration = 0.05f;
-        tower.Model.SetStateAction!(TowerState.IsRecovering);
+        tower.Model.RaiseSetState(TowerState.IsRecovering);
         _rig.Engine.RunFrames(120);
 
         Assert.Equal(20, tower.Behaviour.Health);
@@ -43,7 +43,7 @@ public sealed class TowerControllerTests : IDisposable
         tower.Model.DestroyAction += () => destroyed++;
         tower.Behaviour.Health = 1;
 
-        _rig.Hit(tower, "Red", (TowerState)26);
+        _rig.Hit(tower, "Red", TowerStates.PLAYER_RESTING);
 
         Assert.Equal("Red", tower.Model.Layer);
         Assert.Equal(ShotsRig.Red, tower.Model.Color);
@@ -64,13 +64,13 @@ public sealed class TowerControllerTests : IDisposable
             (TowerControllerRig.PLAYER_CHARGE, TowerControllerRig.PLAYER_ACCURACY, TowerControllerRig.PLAYER_SPEED),
             (tower.Behaviour.ChargeDelay, tower.Behaviour.AccuracyRange, tower.Behaviour.CurrentShootingFrequency));
         tower.Model.Selected = true;
-        tower.Model.SelectAction!(true);
-        tower.Model.SetStateAction!((TowerState)27);
+        tower.Model.RaiseSelect(true);
+        tower.Model.RaiseSetState(TowerStates.DRAGGING);
         ArrowStrip strip = tower.Behaviour._ropeRenderer!.GetComponent<ArrowStrip>()!;
         Assert.True(strip.IsActive);
         tower.Behaviour.Health = 1;
 
-        _rig.Hit(tower, "Red", (TowerState)30);
+        _rig.Hit(tower, "Red", TowerStates.RESTING);
 
         Assert.False(tower.Model.Selected);
         Assert.False(strip.IsActive);
@@ -81,7 +81,7 @@ public sealed class TowerControllerTests : IDisposable
             (tower.Behaviour.ChargeDelay, tower.Behaviour.AccuracyRange, tower.Behaviour.CurrentShootingFrequency));
 
         // Health stays at 0 after a capture: one shot of the player's takes it back.
-        _rig.Hit(tower, "Blue", (TowerState)30);
+        _rig.Hit(tower, "Blue", TowerStates.RESTING);
 
         Assert.Equal("Blue", tower.Model.Layer);
         Assert.Equal(
@@ -97,10 +97,10 @@ public sealed class TowerControllerTests : IDisposable
         var other = new Vector3(10f, 0f, 5f);
         _rig.Make(enemy ? "Red" : "Blue", other);
         TowerController tower = _rig.Launched("Blue");
-        tower.Model.SetStateAction!(TowerState.IsAiming);
-        tower.Model.SetTargetAction!(new Vector3(3f, 0f, 3f));
+        tower.Model.RaiseSetState(TowerState.IsAiming);
+        tower.Model.RaiseSetTarget(new Vector3(3f, 0f, 3f));
 
-        tower.Model.SetStateAction!(TowerState.IsSearching);
+        tower.Model.RaiseSetState(TowerState.IsSearching);
         _rig.Engine.RunFrames(300);
 
         Vector3 target = tower.Behaviour.Target;
@@ -127,7 +127,7 @@ public sealed class TowerControllerTests : IDisposable
         Assert.False(effect.IsPlaying);
         tower.Model.Selected = selected;
 
-        tower.Model.SetStateAction!((TowerState)27);
+        tower.Model.RaiseSetState(TowerStates.DRAGGING);
 
         Assert.Equal(selected, effect.IsPlaying);
         if (selected)
@@ -140,7 +140,7 @@ public sealed class TowerControllerTests : IDisposable
     public void ASecondHealWhileTheBumpPlaysRestartsNothing()
     {
         TowerController tower = _rig.Launched("Blue");
-        tower.Model.SetStateAction!(TowerState.IsRecovering);
+        tower.Model.RaiseSetState(TowerState.IsRecovering);
         tower.Behaviour.Health = 5;
         _rig.Engine.RunFrames(30);
 
@@ -167,7 +167,7 @@ public sealed class TowerControllerTests : IDisposable
     public void OnlyThePlayersShotsGiveALightPulse(string layer, bool pulses)
     {
         TowerController tower = _rig.Launched(layer);
-        tower.Model.SetStateAction!(TowerState.IsShooting);
+        tower.Model.RaiseSetState(TowerState.IsShooting);
 
         _rig.Engine.RunFrames(30);
 
@@ -187,13 +187,13 @@ public sealed class TowerControllerTests : IDisposable
         Assert.Equal(bars - 1, _rig.HealthBars.AvailableCount);
         if (stopFirst)
         {
-            tower.Model.StopAction!();
+            tower.Model.RaiseStop();
             Assert.False(tower.Behaviour.SceneObject.ActiveSelf);
             Assert.Equal(TowerState.None, tower.Behaviour.State);
             Assert.Equal(bars, _rig.HealthBars.AvailableCount);
         }
 
-        tower.Model.ReleaseAction!();
+        tower.Model.RaiseRelease();
 
         Assert.False(tower.Behaviour.SceneObject.ActiveSelf);
         Assert.False(zone.SceneObject.ActiveSelf);

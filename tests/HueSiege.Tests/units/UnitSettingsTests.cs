@@ -46,7 +46,7 @@ public sealed class UnitSettingsTests
             { "_health": { "X": 3, "Y": 8 }, "_stateAtStart": "IsAiming, IsShooting", "_color": "#ff0000", "_layerName": "Red", "_launchAtStart": false }
             """, "scenes/Level 1.json");
 
-        Assert.Equal((true, true, (TowerState)30, 10, 20), (fresh.OverrideState, fresh.ActivateZone, fresh.StateAtStart, fresh.Health.X, fresh.Health.Y));
+        Assert.Equal((true, true, TowerStates.RESTING, 10, 20), (fresh.OverrideState, fresh.ActivateZone, fresh.StateAtStart, fresh.Health.X, fresh.Health.Y));
         Assert.Equal((10f, 0.16f, 5f), (fresh.DefaultChargeDelay, fresh.DefaultFrequency, fresh.DefaultAccuracyRange));
         Assert.True(fresh.LaunchAtStart);
         Assert.Equal((3, 8), (placed.Health.X, placed.Health.Y));
@@ -55,6 +55,12 @@ public sealed class UnitSettingsTests
         Assert.Equal("Red", placed.LayerName);
         Assert.False(placed.LaunchAtStart);
     }
+
+    [Theory]
+    [InlineData(TowerStates.RESTING, 30)]
+    [InlineData(TowerStates.DRAGGING, 27)]
+    [InlineData(TowerStates.PLAYER_RESTING, 26)]
+    public void NamedTowerStatesKeepTheirFlagValues(TowerState state, int value) => Assert.Equal(value, (int)state);
 
     private static TemplateLibrary Library(string[] names)
     {

@@ -63,7 +63,7 @@ public sealed class UnitTemplatesTests : IDisposable
         SceneObject place = _rig.Engine.MainScene.CreateObject("Bomb Place");
         place.Position = new Vector3(4f, 0.5f, 4f);
         var bomb = new BombController(_rig.Root, place.AddComponent<BombContainer>());
-        bomb.Model.LaunchAction!();
+        bomb.Model.RaiseLaunch();
 
         SceneObject art = bomb.Behaviour.SceneObject;
         Assert.Equal(_rig.Engine.Physics.Layers.NameToLayer("Unit"), art.Layer);
@@ -83,7 +83,7 @@ public sealed class UnitTemplatesTests : IDisposable
             case "bomb":
                 SceneObject place = _rig.Engine.MainScene.CreateObject("Bomb Place");
                 place.Position = at + new Vector3(0f, 0.5f, 0f);
-                new BombController(_rig.Root, place.AddComponent<BombContainer>()).Model.LaunchAction!();
+                new BombController(_rig.Root, place.AddComponent<BombContainer>()).Model.RaiseLaunch();
                 break;
             case "ground":
                 SceneObject ground = _rig.Engine.MainScene.CreateObject("Ground");

@@ -16,7 +16,7 @@ public sealed class GameWindowsTests
     private readonly MemoryPreferences _preferences = new();
 
     [Fact]
-    public void The_built_windows_start_with_only_the_heads_up_window_showing_and_are_found_by_class()
+    public void TheBuiltWindowsStartWithOnlyTheHeadsUpWindowShowingAndAreFoundByClass()
     {
         using var game = new Game(_preferences);
 
@@ -32,7 +32,19 @@ public sealed class GameWindowsTests
     }
 
     [Fact]
-    public void On_first_start_the_vibration_switch_is_off_and_feedback_on()
+    public void EveryWindowHasItsServicesOnceTheRegistryIsMadeBeforeAnyIsAskedFor()
+    {
+        using var game = new Game(_preferences);
+        var towers = game.Root.Resolve<HueSiege.Units.TowersAdapter>();
+
+        Assert.Same(towers, game.Windows.Victory.TowersAdapter);
+        Assert.Same(towers, game.Windows.Loss.TowersAdapter);
+        Assert.Same(game.Windows.Victory, game.Manager.GetWindow<VictoryWindow, VictoryWindowArguments>());
+        Assert.Same(towers, game.Windows.Victory.TowersAdapter);
+    }
+
+    [Fact]
+    public void OnFirstStartTheVibrationSwitchIsOffAndFeedbackOn()
     {
         using var game = new Game(_preferences);
         HUDWindow hud = game.Manager.GetWindow<HUDWindow, HUDWindowArguments>()!;
@@ -44,7 +56,7 @@ public sealed class GameWindowsTests
     }
 
     [Fact]
-    public void The_switch_turned_on_is_stored_and_keeps_feedback_off_after_a_restart()
+    public void TheSwitchTurnedOnIsStoredAndKeepsFeedbackOffAfterARestart()
     {
         using (var game = new Game(_preferences))
         {
@@ -69,7 +81,7 @@ public sealed class GameWindowsTests
     }
 
     [Fact]
-    public void Victory_with_the_default_reward_shows_the_soft_icon_and_the_amount()
+    public void VictoryWithTheDefaultRewardShowsTheSoftIconAndTheAmount()
     {
         using var game = new Game(_preferences);
         VictoryWindow victory = game.Manager.GetWindow<VictoryWindow, VictoryWindowArguments>()!;
@@ -81,7 +93,7 @@ public sealed class GameWindowsTests
     }
 
     [Fact]
-    public void Opening_the_main_menu_calls_every_refresh_callback_once()
+    public void OpeningTheMainMenuCallsEveryRefreshCallbackOnce()
     {
         using var game = new Game(_preferences);
         MainMenuWindow menu = game.Manager.GetWindow<MainMenuWindow, MainMenuWindowArguments>()!;
@@ -99,7 +111,7 @@ public sealed class GameWindowsTests
     }
 
     [Fact]
-    public void The_start_button_closes_the_main_menu()
+    public void TheStartButtonClosesTheMainMenu()
     {
         using var game = new Game(_preferences);
         MainMenuWindow menu = game.Manager.GetWindow<MainMenuWindow, MainMenuWindowArguments>()!;
@@ -112,7 +124,7 @@ public sealed class GameWindowsTests
     }
 
     [Fact]
-    public void A_window_opened_later_shows_its_buttons_in_their_normal_color()
+    public void AWindowOpenedLaterShowsItsButtonsInTheirNormalColor()
     {
         using var game = new Game(_preferences);
         VictoryWindow victory = game.Windows.Victory;

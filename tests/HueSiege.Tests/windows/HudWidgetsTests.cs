@@ -40,7 +40,7 @@ public sealed class HudWidgetsTests : IDisposable
     [InlineData(59, "00:59")]
     [InlineData(600, "10:00")]
     [InlineData(3600, "00:00")]
-    public void The_time_shows_minutes_within_the_hour_and_seconds(int seconds, string shown)
+    public void TheTimeShowsMinutesWithinTheHourAndSeconds(int seconds, string shown)
     {
         Timer.SetTime(seconds);
 
@@ -48,7 +48,7 @@ public sealed class HudWidgetsTests : IDisposable
     }
 
     [Fact]
-    public void The_speed_text_also_becomes_the_flying_labels_text_after_the_speed_icon()
+    public void TheSpeedTextAlsoBecomesTheFlyingLabelsTextAfterTheSpeedIcon()
     {
         Timer.SetSpeedText("x2");
 
@@ -57,7 +57,7 @@ public sealed class HudWidgetsTests : IDisposable
     }
 
     [Fact]
-    public void The_flying_label_runs_in_real_time_and_a_second_speed_up_snaps_it_back()
+    public void TheFlyingLabelRunsInRealTimeAndASecondSpeedUpSnapsItBack()
     {
         Label label = Timer._timerFeedbackText!;
         UiRect rect = label.Rect!;
@@ -90,7 +90,7 @@ public sealed class HudWidgetsTests : IDisposable
     }
 
     [Fact]
-    public void The_wallet_shows_a_currency_it_has_a_label_for_and_ignores_others()
+    public void TheWalletShowsACurrencyItHasALabelForAndIgnoresOthers()
     {
         CurrencyUIController wallet = _hud.CurrencyUIController!;
 
@@ -101,7 +101,7 @@ public sealed class HudWidgetsTests : IDisposable
     }
 
     [Fact]
-    public void With_every_cube_neutral_no_segment_shows()
+    public void WithEveryCubeNeutralNoSegmentShows()
     {
         StartBar(100);
 
@@ -110,7 +110,7 @@ public sealed class HudWidgetsTests : IDisposable
     }
 
     [Fact]
-    public void A_color_entering_reassigns_every_segment_in_the_groups_order_but_a_swap_does_not()
+    public void AColorEnteringReassignsEverySegmentInTheGroupsOrderButASwapDoesNot()
     {
         StartBar(100);
         _groups[Red] = 10;
@@ -139,7 +139,7 @@ public sealed class HudWidgetsTests : IDisposable
     }
 
     [Fact]
-    public void Widths_follow_each_colors_share_of_the_field_in_real_time_and_extra_colors_stay_out()
+    public void WidthsFollowEachColorsShareOfTheFieldInRealTimeAndExtraColorsStayOut()
     {
         StartBar(100);
         _engine.Clock.TimeScale = 4f;
@@ -167,7 +167,7 @@ public sealed class HudWidgetsTests : IDisposable
     }
 
     [Fact]
-    public void Equal_final_shares_give_the_winner_look_to_the_earlier_segment_and_count_up_to_one_third()
+    public void EqualFinalSharesGiveTheWinnerLookToTheEarlierSegmentAndCountUpToOneThird()
     {
         var winner = new UiSprite(new Texture("winner", 1, 1, new byte[4]));
         var loser = new UiSprite(new Texture("loser", 1, 1, new byte[4]));
@@ -207,7 +207,7 @@ public sealed class HudWidgetsTests : IDisposable
     [InlineData(32.6f, "33<size=60%>%")]
     [InlineData(0f, "0<size=60%>%")]
     [InlineData(100f, "100<size=60%>%")]
-    public void The_shown_share_rounds_halves_to_even(float progress, string text) =>
+    public void TheShownShareRoundsHalvesToEven(float progress, string text) =>
         Assert.Equal(text, FlexLayoutElement.FormatProgress(progress));
 
     private void StartBar(int total)

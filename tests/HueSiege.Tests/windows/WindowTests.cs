@@ -16,7 +16,7 @@ public sealed class WindowTests : IDisposable
     public void Dispose() => _engine.Dispose();
 
     [Fact]
-    public void A_window_class_no_configured_object_carries_is_none()
+    public void AWindowClassNoConfiguredObjectCarriesIsNone()
     {
         WindowsConfiguration configuration = Configure(AddWindow<ProbeWindow>("Probe").SceneObject);
         var manager = new BaseWindowManager(configuration);
@@ -26,7 +26,7 @@ public sealed class WindowTests : IDisposable
     }
 
     [Fact]
-    public void Of_two_objects_carrying_the_class_the_first_in_list_order_is_handed_out()
+    public void OfTwoObjectsCarryingTheClassTheFirstInListOrderIsHandedOut()
     {
         ProbeWindow second = AddWindow<ProbeWindow>("Second");
         ProbeWindow first = AddWindow<ProbeWindow>("First");
@@ -36,7 +36,7 @@ public sealed class WindowTests : IDisposable
     }
 
     [Fact]
-    public void Open_and_close_switch_the_canvas()
+    public void OpenAndCloseSwitchTheCanvas()
     {
         ProbeWindow window = AddWindow<ProbeWindow>("Probe");
         window.Open(new ProbeArguments("a"));
@@ -46,7 +46,7 @@ public sealed class WindowTests : IDisposable
     }
 
     [Fact]
-    public void A_second_delayed_open_replaces_the_first_and_opens_once_with_its_arguments()
+    public void ASecondDelayedOpenReplacesTheFirstAndOpensOnceWithItsArguments()
     {
         ProbeWindow window = AddWindow<ProbeWindow>("Probe");
         double start = _engine.Clock.GameTime;
@@ -61,7 +61,7 @@ public sealed class WindowTests : IDisposable
     }
 
     [Fact]
-    public void Closing_does_not_cancel_a_pending_delayed_open()
+    public void ClosingDoesNotCancelAPendingDelayedOpen()
     {
         ProbeWindow window = AddWindow<ProbeWindow>("Probe");
         double start = _engine.Clock.GameTime;
@@ -76,7 +76,7 @@ public sealed class WindowTests : IDisposable
     }
 
     [Fact]
-    public void A_zero_delay_opens_on_a_later_frame_not_during_the_call()
+    public void AZeroDelayOpensOnALaterFrameNotDuringTheCall()
     {
         ProbeWindow window = AddWindow<ProbeWindow>("Probe");
         int frame = _engine.Clock.FrameCount;
@@ -89,7 +89,7 @@ public sealed class WindowTests : IDisposable
     }
 
     [Fact]
-    public void Delays_run_in_game_time()
+    public void DelaysRunInGameTime()
     {
         ProbeWindow window = AddWindow<ProbeWindow>("Probe");
         window.Open(new ProbeArguments("a"));

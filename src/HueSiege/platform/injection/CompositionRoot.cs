@@ -25,7 +25,8 @@ namespace HueSiege.Platform.Injection;
 /// <item>Every registration is one instance: every request, from anywhere, gets the same object.</item>
 /// <item>Constructed instances and <see cref="Instantiate(Type, object[])"/> pick constructor parameters first from the
 /// given arguments by type, the rest from registered services; a parameter of type <see cref="CompositionRoot"/>
-/// receives the root. Then their <see cref="InjectAttribute"/> fields are filled.</item>
+/// receives the root. Then their <see cref="InjectAttribute"/> fields are filled, once: a class whose constructor takes
+/// the root fills its own first thing (it needs its services while it is being made), and the root leaves it be.</item>
 /// <item>A component registration makes the component, fills its [Inject] fields, then attaches it to its object,
 /// so its Awake already sees them. Existing instances get their [Inject] fields filled during <see cref="Start"/>.</item>
 /// <item><see cref="Start"/> walks the registrations in order: existing instances are injected, start-up ones are created
@@ -46,6 +47,7 @@ public sealed class CompositionRoot : IServiceProvider, IDisposable
     private readonly List<Registration> _created = new();
     private readonly List<Registration> _creating = new();
     private readonly Dictionary<Type, FieldInfo[]> _injectFields = new();
+    private readonly Dictionary<Type, bool> _selfInjecting = new();
     private ServiceProvider? _provider;
     private Phase _phase;
 
@@ -327,7 +329,7 @@ public sealed class CompositionRoot : IServiceProvider, IDisposable
         ArgumentNullException.ThrowIfNull(type);
         RequireStarted($"instantiate {type.FullName}");
         object instance = ActivatorUtilities.CreateInstance(_provider!, type, extra == null ? [] : AsArgumentList(extra));
-        Inject(instance);
+        InjectUnlessSelfInjected(instance);
         return instance;
     }
 
@@ -392,7 +394,7 @@ public sealed class CompositionRoot : IServiceProvider, IDisposable
         _creating.Add(r); // kept on the path, so a cycle through a constructor names this step too
         try
         {
-            Inject(instance);
+            InjectUnlessSelfInjected(instance);
         }
         finally
         {
@@ -432,6 +434,40 @@ public sealed class CompositionRoot : IServiceProvider, IDisposable
         }
 
         return path.Append(again.ImplementationType.Name).ToString();
+    }
+
+    // A class that takes the root in its constructor has injected itself there.
+    private void InjectUnlessSelfInjected(object instance)
+    {
+        Type type = instance.GetType();
+        if (!_selfInjecting.TryGetValue(type, out bool self))
+        {
+            self = false;
+            foreach (ConstructorInfo constructor in type.GetConstructors())
+            {
+                foreach (ParameterInfo parameter in constructor.GetParameters())
+                {
+                    self |= parameter.ParameterType == typeof(CompositionRoot);
+                }
+            }
+
+            _selfInjecting[type] = self;
+        }
+
+        if (!self)
+        {
+            Inject(instance);
+            return;
+        }
+
+        foreach (FieldInfo field in InjectFieldsOf(type))
+        {
+            if (field.GetValue(instance) == null)
+            {
+                throw new InvalidOperationException(
+                    $"{type.Name} takes the composition root but left {field.Name} empty: it should call root.Inject(this) in its constructor");
+            }
+        }
     }
 
     private FieldInfo[] InjectFieldsOf(Type type)

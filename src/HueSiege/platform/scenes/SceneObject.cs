@@ -283,24 +283,7 @@ public sealed class SceneObject
         _worldDirty = true;
         for (int i = 0; i < _children.Count; i++)
         {
-            _children[i].MarkDirtyFromParent();
-        }
-    }
-
-    private void MarkDirtyFromParent()
-    {
-        _onlyMoved = false;
-        TransformVersion++;
-        StillWorld?.OnStillObjectChanged(this);
-        if (_worldDirty)
-        {
-            return;
-        }
-
-        _worldDirty = true;
-        for (int i = 0; i < _children.Count; i++)
-        {
-            _children[i].MarkDirtyFromParent();
+            _children[i].MarkDirty();
         }
     }
 

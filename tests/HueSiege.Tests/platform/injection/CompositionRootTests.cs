@@ -11,7 +11,7 @@ public sealed class CompositionRootTests
     private readonly CompositionRoot _root = new();
 
     [Fact]
-    public void Every_request_gets_the_one_instance()
+    public void EveryRequestGetsTheOneInstance()
     {
         _root.Add<Store>();
         _root.Add<Shop>(Creation.AtStartUp);
@@ -29,7 +29,7 @@ public sealed class CompositionRootTests
     }
 
     [Fact]
-    public void Start_up_instances_exist_after_start_and_the_rest_appear_on_first_request()
+    public void StartUpInstancesExistAfterStartAndTheRestAppearOnFirstRequest()
     {
         _root.Add<Logged>(Creation.OnFirstRequest, _events, "lazy");
         _root.Add<LoggedEager>(Creation.AtStartUp, _events, "eager");
@@ -44,7 +44,7 @@ public sealed class CompositionRootTests
     }
 
     [Fact]
-    public void Inject_fills_marked_fields_of_the_class_and_its_bases_private_ones_included()
+    public void InjectFillsMarkedFieldsOfTheClassAndItsBasesPrivateOnesIncluded()
     {
         _root.Add<Store>();
         _root.Add<Shop>();
@@ -60,7 +60,7 @@ public sealed class CompositionRootTests
     }
 
     [Fact]
-    public void Extra_arguments_go_before_services_and_the_root_type_gets_the_root()
+    public void ExtraArgumentsGoBeforeServicesAndTheRootTypeGetsTheRoot()
     {
         var registered = new Store();
         var extra = new Store();
@@ -77,7 +77,7 @@ public sealed class CompositionRootTests
     }
 
     [Fact]
-    public void Registered_construction_arguments_are_matched_by_type_in_any_order()
+    public void RegisteredConstructionArgumentsAreMatchedByTypeInAnyOrder()
     {
         var store = new Store();
         _root.Add<Controller>(Creation.AtStartUp, store, 7);
@@ -93,7 +93,7 @@ public sealed class CompositionRootTests
     }
 
     [Fact]
-    public void Hooks_run_once_initialize_in_registration_order_dispose_in_reverse_creation_order()
+    public void HooksRunOnceInitializeInRegistrationOrderDisposeInReverseCreationOrder()
     {
         _root.Add<HookB>(Creation.AtStartUp, _events).As<IInitializable>().As<IDisposable>();
         _root.Add<HookA>(Creation.AtStartUp, _events).As<IInitializable>().As<IDisposable>();
@@ -113,7 +113,7 @@ public sealed class CompositionRootTests
     }
 
     [Fact]
-    public void Services_may_refer_to_each_other_by_field_and_an_array_is_one_argument()
+    public void ServicesMayReferToEachOtherByFieldAndAnArrayIsOneArgument()
     {
         var names = new[] { "Level 1", "Level 2" };
         _root.AddInstance(new Existing());
@@ -127,7 +127,7 @@ public sealed class CompositionRootTests
     }
 
     [Fact]
-    public void One_instance_under_two_types_starts_up_once()
+    public void OneInstanceUnderTwoTypesStartsUpOnce()
     {
         var counted = new CountedHook();
         _root.AddInstance(counted).As<IInitializable>();
@@ -170,7 +170,7 @@ public sealed class CompositionRootTests
     }
 
     [Fact]
-    public void A_component_registration_adds_the_component_with_its_fields_filled_before_awake()
+    public void AComponentRegistrationAddsTheComponentWithItsFieldsFilledBeforeAwake()
     {
         var engine = new Engine(new ManualTimeSource());
         SceneObject host = engine.MainScene.CreateObject("Game");
@@ -186,7 +186,7 @@ public sealed class CompositionRootTests
     }
 
     [Fact]
-    public void Existing_instances_are_injected_at_start()
+    public void ExistingInstancesAreInjectedAtStart()
     {
         var existing = new DerivedTarget();
         _root.AddInstance(existing);
@@ -204,7 +204,8 @@ public sealed class CompositionRootTests
     [InlineData("constructor", "IBank")]
     [InlineData("ambiguous", "IShared is ambiguous: registered by Store, Shop")]
     [InlineData("cycle", "creation cycle: CycleA -> CycleB -> CycleA")]
-    public void Authoring_mistakes_fail_loudly_naming_the_types(string mistake, string expected)
+    [InlineData("self", "ForgetsItself takes the composition root but left _shop empty")]
+    public void AuthoringMistakesFailLoudlyNamingTheTypes(string mistake, string expected)
     {
         _root.Add<Store>().As<IShared>();
         _root.Add<Shop>().As<IShared>();
@@ -217,6 +218,7 @@ public sealed class CompositionRootTests
             "field" => () => _root.Inject(new NeedsMissing()),
             "constructor" => () => _root.Instantiate<NeedsBank>(),
             "ambiguous" => () => _root.Resolve<IShared>(),
+            "self" => () => _root.Instantiate<ForgetsItself>(),
             _ => () => _root.Resolve<CycleA>(),
         };
 
@@ -225,7 +227,7 @@ public sealed class CompositionRootTests
     }
 
     [Fact]
-    public void Registering_a_type_twice_or_after_start_fails()
+    public void RegisteringATypeTwiceOrAfterStartFails()
     {
         _root.Add<Store>();
 
@@ -302,14 +304,33 @@ public sealed class CompositionRootTests
         public CompositionRoot Root => _root;
     }
 
-    public sealed class Controller(int level, Store store, CompositionRoot root)
+    public sealed class Controller
     {
         [Inject]
         private Shop _shop = null!;
 
-        public int Level { get; } = level;
+        public Controller(int level, Store store, CompositionRoot root)
+        {
+            root.Inject(this);
+            Level = level;
+            Store = store;
+            Root = root;
+        }
 
-        public Store Store { get; } = store;
+        public int Level { get; }
+
+        public Store Store { get; }
+
+        public CompositionRoot Root { get; }
+
+        public Shop InjectedShop => _shop;
+    }
+
+    /// <summary>Takes the root but forgets to fill its own fields with it.</summary>
+    public sealed class ForgetsItself(CompositionRoot root)
+    {
+        [Inject]
+        private Shop _shop = null!;
 
         public CompositionRoot Root { get; } = root;
 

@@ -17,7 +17,7 @@ public class BroadphaseAgreementTests
     [InlineData(2, 2f, 1f)]
     [InlineData(3, 5f, 2f)]
     [InlineData(4, 1f, 12f)]
-    public void Grids_report_the_same_enters_as_testing_every_pair(int seed, float cellSize, float height)
+    public void GridsReportTheSameEntersAsTestingEveryPair(int seed, float cellSize, float height)
     {
         List<string> grid = Run(seed, cellSize, height, bruteForce: false);
         List<string> reference = Run(seed, cellSize, height, bruteForce: true);
@@ -30,7 +30,7 @@ public class BroadphaseAgreementTests
     [Theory]
     [InlineData(1f)]
     [InlineData(2f)]
-    public void A_field_on_cell_lines_reports_touching_pairs_like_testing_every_pair(float cellSize)
+    public void AFieldOnCellLinesReportsTouchingPairsLikeTestingEveryPair(float cellSize)
     {
         List<string> grid = RunField(cellSize, bruteForce: false);
         List<string> reference = RunField(cellSize, bruteForce: true);
@@ -41,7 +41,7 @@ public class BroadphaseAgreementTests
     // Laid out first over two boxes off the whole numbers, the grid lays itself out again for the
     // field that arrives after them: a small sphere in the middle of a cube then meets one node.
     [Fact]
-    public void The_grid_follows_a_field_that_arrives_after_it_was_laid_out()
+    public void TheGridFollowsAFieldThatArrivesAfterItWasLaidOut()
     {
         using var f = new PhysicsFixture();
         f.Physics.CellSize = 1f;

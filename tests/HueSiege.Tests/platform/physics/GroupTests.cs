@@ -9,7 +9,7 @@ public class GroupTests
     private const int PROJECTILE = 1;
 
     [Fact]
-    public void Projectiles_that_ignore_each_other_are_never_looked_at_as_pairs()
+    public void ProjectilesThatIgnoreEachOtherAreNeverLookedAtAsPairs()
     {
         using var f = new PhysicsFixture();
         f.Physics.CountWork = true;

@@ -9,7 +9,7 @@ public class PairTableTests
     [Theory]
     [InlineData(1)]
     [InlineData(int.MaxValue - 20)]
-    public void Touch_tells_first_in_step_and_new_since_the_step_before_as_two_sets_would(int firstStep)
+    public void TouchTellsFirstInStepAndNewSinceTheStepBeforeAsTwoSetsWould(int firstStep)
     {
         var table = new PairTable(firstStep);
         var rng = new Random(5);
@@ -39,7 +39,7 @@ public class PairTableTests
     }
 
     [Fact]
-    public void A_remembered_pair_counts_as_met_in_the_step_just_over()
+    public void ARememberedPairCountsAsMetInTheStepJustOver()
     {
         var table = new PairTable();
         table.BeginStep();

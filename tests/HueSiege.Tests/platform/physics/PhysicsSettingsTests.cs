@@ -18,7 +18,7 @@ public class PhysicsSettingsTests
     [InlineData("{ \"layers\": [\"A\"], \"meet\": [[\"A\", 3]] }", "meet[0][1]: expected a layer name")]
     [InlineData("{ \"layers\": [\"A\"], \"meet\": [], \"cellSize\": 0 }", "cellSize: expected a positive number")]
     [InlineData("{ \"layers\": [\"A\"], \"meet\": [], \"cellsize\": 2 }", "cellsize: unknown field")]
-    public void Bad_settings_name_the_file_and_the_field(string json, string expected)
+    public void BadSettingsNameTheFileAndTheField(string json, string expected)
     {
         string path = Path.Combine(Path.GetTempPath(), $"physics-{Guid.NewGuid():N}.json");
         File.WriteAllText(path, json);
@@ -35,7 +35,7 @@ public class PhysicsSettingsTests
     }
 
     [Fact]
-    public void More_than_32_layers_are_refused()
+    public void MoreThan32LayersAreRefused()
     {
         string names = string.Join(", ", Enumerable.Range(0, 33).Select(i => $"\"L{i}\""));
         var e = Assert.Throws<InvalidDataException>(() => PhysicsSettings.Parse($"{{ \"layers\": [{names}], \"meet\": [] }}", "physics.json"));
@@ -43,7 +43,7 @@ public class PhysicsSettingsTests
     }
 
     [Fact]
-    public void The_game_settings_name_the_sides_and_keep_walls_off_the_ground()
+    public void TheGameSettingsNameTheSidesAndKeepWallsOffTheGround()
     {
         string? dir = AppContext.BaseDirectory;
         while (dir != null && !File.Exists(Path.Combine(dir, "assets", "settings", "physics.json")))

@@ -16,7 +16,7 @@ public class RaycastTests
     [InlineData("Blue", 4f, null, 0f)]
     [InlineData("Red", 100f, null, 0f)]
     [InlineData("", 100f, null, 0f)]
-    public void Raycast_returns_the_nearest_hit_on_the_layers_of_the_mask(string maskNames, float maxDistance, string? expected, float distance)
+    public void RaycastReturnsTheNearestHitOnTheLayersOfTheMask(string maskNames, float maxDistance, string? expected, float distance)
     {
         using var f = new PhysicsFixture();
         PhysicsLayers layers = new(new[] { "Default", "Blue", "Red", "Wall" });
@@ -40,7 +40,7 @@ public class RaycastTests
     }
 
     [Fact]
-    public void Raycast_skips_the_volume_it_starts_in_and_volumes_that_are_gone()
+    public void RaycastSkipsTheVolumeItStartsInAndVolumesThatAreGone()
     {
         using var f = new PhysicsFixture();
         SceneObject around = f.Sphere("around", Vector3.Zero, radius: 1f, still: true);
@@ -55,7 +55,7 @@ public class RaycastTests
     }
 
     [Fact]
-    public void Raycast_from_a_screen_point_picks_what_is_under_it()
+    public void RaycastFromAScreenPointPicksWhatIsUnderIt()
     {
         using var f = new PhysicsFixture();
         var cameraObject = new SceneObject("camera") { LocalPosition = new Vector3(0, 20, 0), LocalRotation = MathUtil.Euler(90, 0, 0) };

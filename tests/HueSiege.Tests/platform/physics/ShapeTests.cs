@@ -29,7 +29,7 @@ public class ShapeTests
 
     [Theory]
     [MemberData(nameof(ClosestPoints))]
-    public void ClosestPoint_is_on_the_surface_from_outside_and_the_point_itself_inside(string shape, Vector3 point, Vector3 expected)
+    public void ClosestPointIsOnTheSurfaceFromOutsideAndThePointItselfInside(string shape, Vector3 point, Vector3 expected)
     {
         using var f = new PhysicsFixture();
         TriggerVolume volume = Make(f, shape);
@@ -42,7 +42,7 @@ public class ShapeTests
     [InlineData("capsule", 0f, 0f, 0f, 1f, 2f, 1f)]
     [InlineData("turned box", 0f, 0f, 0f, 1.41421f, 1f, 1.41421f)]
     [InlineData("scaled box", 10f, 0f, 0f, 1f, 0.5f, 0.5f)]
-    public void Bounds_is_the_world_box_around_the_volume(string shape, float cx, float cy, float cz, float ex, float ey, float ez)
+    public void BoundsIsTheWorldBoxAroundTheVolume(string shape, float cx, float cy, float cz, float ex, float ey, float ez)
     {
         using var f = new PhysicsFixture();
         Bounds b = Make(f, shape).Bounds;
@@ -51,7 +51,7 @@ public class ShapeTests
     }
 
     [Fact]
-    public void Bounds_counts_its_faces_as_inside()
+    public void BoundsCountsItsFacesAsInside()
     {
         var b = Bounds.FromMinMax(Vector3.Zero, Vector3.One);
         Assert.True(b.Contains(new Vector3(1, 0.5f, 0)));

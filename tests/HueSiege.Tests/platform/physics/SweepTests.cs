@@ -23,7 +23,7 @@ public class SweepTests
     [InlineData("box", "thin box", 60, 2.5f, 0f, 0f, 1)]
     [InlineData("sphere", "small sphere", 30, 1f, 0f, 30f, 1)]
     [InlineData("box", "thin box", 30, 1f, 0f, 30f, 1)]
-    public void Fast_volumes_do_not_pass_through_thin_ones(
+    public void FastVolumesDoNotPassThroughThinOnes(
         string mover, string target, int fps, float timeScale, float sideOffset, float targetSpeed, int enters)
     {
         using var f = new PhysicsFixture(1.0 / fps);
@@ -61,7 +61,7 @@ public class SweepTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void A_swept_sphere_meets_a_box_exactly_when_its_path_comes_within_the_radius(bool turned)
+    public void ASweptSphereMeetsABoxExactlyWhenItsPathComesWithinTheRadius(bool turned)
     {
         var rng = new Random(turned ? 7 : 3);
         int met = 0;
@@ -106,7 +106,7 @@ public class SweepTests
         new((rng.NextSingle() * 2f - 1f) * half, (rng.NextSingle() * 2f - 1f) * half, (rng.NextSingle() * 2f - 1f) * half);
 
     [Fact]
-    public void A_placed_volume_is_not_swept_from_where_it_was()
+    public void APlacedVolumeIsNotSweptFromWhereItWas()
     {
         using var f = new PhysicsFixture();
         SceneObject wall = f.Box("wall", Vector3.Zero, new Vector3(4, 4, 0.2f), still: true);

@@ -11,7 +11,7 @@ public class TriggerEnterTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void Enter_reaches_both_objects_once_per_overlap_and_again_after_separating(bool otherStill)
+    public void EnterReachesBothObjectsOncePerOverlapAndAgainAfterSeparating(bool otherStill)
     {
         using var f = new PhysicsFixture();
         SceneObject mover = f.Sphere("mover", new Vector3(-3, 0, 0));
@@ -60,7 +60,7 @@ public class TriggerEnterTests
     // a is centered at the origin: sphere radius 0.5, capsule radius 0.25 height 2 along Y, unit box.
     [Theory]
     [MemberData(nameof(ShapePairs))]
-    public void Shapes_meet_exactly_when_they_share_a_point(string a, string b, Quaternion rotation, bool bStill, bool meet)
+    public void ShapesMeetExactlyWhenTheyShareAPoint(string a, string b, Quaternion rotation, bool bStill, bool meet)
     {
         using var f = new PhysicsFixture();
         SceneObject first = Make(f, "a", a + " 0 0 0", Quaternion.Identity, still: false);
@@ -71,7 +71,7 @@ public class TriggerEnterTests
     }
 
     [Fact]
-    public void Scale_of_the_object_and_its_parents_shapes_the_volume()
+    public void ScaleOfTheObjectAndItsParentsShapesTheVolume()
     {
         using var f = new PhysicsFixture();
         var parent = new SceneObject("parent") { LocalScale = new Vector3(2f) };
@@ -93,7 +93,7 @@ public class TriggerEnterTests
     [InlineData("Blue", "Blue", true, true)]
     [InlineData("Blue", "Wall", false, true)]
     [InlineData("Wall", "Wall", false, false)]
-    public void Only_layers_that_meet_in_the_matrix_produce_enters(string layerA, string layerB, bool meet, bool meetOnceRed)
+    public void OnlyLayersThatMeetInTheMatrixProduceEnters(string layerA, string layerB, bool meet, bool meetOnceRed)
     {
         using var f = new PhysicsFixture();
         var layers = new PhysicsLayers(new[] { "Default", "Blue", "Red", "Wall" });
@@ -119,7 +119,7 @@ public class TriggerEnterTests
     [InlineData("disable and enable in one frame", 2)]
     [InlineData("make still", 1)]
     [InlineData("disable another component", 1)]
-    public void A_volume_that_leaves_mid_overlap_enters_anew_when_it_comes_back(string how, int enters)
+    public void AVolumeThatLeavesMidOverlapEntersAnewWhenItComesBack(string how, int enters)
     {
         using var f = new PhysicsFixture();
         var parent = new SceneObject("parent");
@@ -167,7 +167,7 @@ public class TriggerEnterTests
     }
 
     [Fact]
-    public void A_still_volume_that_changes_group_is_seen_on_the_next_step()
+    public void AStillVolumeThatChangesGroupIsSeenOnTheNextStep()
     {
         using var f = new PhysicsFixture();
         f.Physics.IgnoreGroups(0, 3);
@@ -185,7 +185,7 @@ public class TriggerEnterTests
     }
 
     [Fact]
-    public void A_big_volume_lying_over_many_still_ones_enters_each_once_while_it_lies_there_and_moves_on()
+    public void ABigVolumeLyingOverManyStillOnesEntersEachOnceWhileItLiesThereAndMovesOn()
     {
         using var f = new PhysicsFixture();
         var boxes = new List<SceneObject>();
@@ -219,7 +219,7 @@ public class TriggerEnterTests
     [InlineData("the moving one stops")]
     [InlineData("both change sets")]
     [InlineData("a ray looks between the change and the step")]
-    public void A_pair_whose_volumes_change_sets_mid_overlap_does_not_enter_again(string how)
+    public void APairWhoseVolumesChangeSetsMidOverlapDoesNotEnterAgain(string how)
     {
         using var f = new PhysicsFixture();
         SceneObject a = f.Sphere("a", Vector3.Zero);
@@ -267,7 +267,7 @@ public class TriggerEnterTests
     [InlineData("move grandparent")]
     [InlineData("reparent")]
     [InlineData("move while moving, then make still")]
-    public void A_still_volume_is_found_where_its_transform_and_shape_put_it(string change)
+    public void AStillVolumeIsFoundWhereItsTransformAndShapePutIt(string change)
     {
         using var f = new PhysicsFixture();
         var grandparent = new SceneObject("grandparent");
@@ -317,7 +317,7 @@ public class TriggerEnterTests
     }
 
     [Fact]
-    public void A_throwing_handler_is_reported_and_the_others_still_hear_of_the_enter()
+    public void AThrowingHandlerIsReportedAndTheOthersStillHearOfTheEnter()
     {
         using var f = new PhysicsFixture();
         SceneObject a = f.Sphere("a", Vector3.Zero);
@@ -332,7 +332,7 @@ public class TriggerEnterTests
     }
 
     [Fact]
-    public void A_handler_that_removes_a_volume_drops_its_other_new_pairs_of_the_step()
+    public void AHandlerThatRemovesAVolumeDropsItsOtherNewPairsOfTheStep()
     {
         using var f = new PhysicsFixture();
         SceneObject projectile = f.Sphere("projectile", Vector3.Zero, radius: 1f);
@@ -377,7 +377,7 @@ public class TriggerEnterTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void Volumes_of_one_object_never_meet_each_other(bool stillJoinsLater)
+    public void VolumesOfOneObjectNeverMeetEachOther(bool stillJoinsLater)
     {
         using var f = new PhysicsFixture();
         SceneObject both = f.Sphere("both", Vector3.Zero, radius: 0.5f);

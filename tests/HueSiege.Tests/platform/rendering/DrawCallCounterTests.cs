@@ -18,7 +18,7 @@ public sealed class DrawCallCounterTests
     [InlineData("AB", 2)]
     [InlineData("ABAB", 4)]
     [InlineData("A--B", 3)]
-    public void Ui_costs_one_call_per_run_of_one_texture(string textures, int calls)
+    public void UiCostsOneCallPerRunOfOneTexture(string textures, int calls)
     {
         var list = new DrawList();
         foreach (char t in textures)
@@ -32,7 +32,7 @@ public sealed class DrawCallCounterTests
     }
 
     [Fact]
-    public void World_costs_nothing_without_a_camera_and_empty_batches_cost_nothing()
+    public void WorldCostsNothingWithoutACameraAndEmptyBatchesCostNothing()
     {
         var list = new DrawList();
         Mesh cube = MeshFactory.Cube();

@@ -8,7 +8,7 @@ public sealed class MaterialTests
     private static readonly Color Teal = new(0.1f, 0.6f, 0.6f);
 
     [Fact]
-    public void Built_in_color_names_and_fields_are_the_same_values()
+    public void BuiltInColorNamesAndFieldsAreTheSameValues()
     {
         var m = new Material();
         m.SetColor(Material.EMISSION_COLOR, Teal);
@@ -19,7 +19,7 @@ public sealed class MaterialTests
     }
 
     [Fact]
-    public void Named_properties_fall_back_until_set_and_clones_are_independent()
+    public void NamedPropertiesFallBackUntilSetAndClonesAreIndependent()
     {
         var m = new Material();
         Assert.Equal(360f, m.GetFloat("_Arc2", 360f));

@@ -18,7 +18,7 @@ public sealed class MeshFactoryTests
 
     [Theory]
     [MemberData(nameof(Shapes))]
-    public void Triangles_wind_clockwise_seen_from_outside_with_flat_normals(string shape)
+    public void TrianglesWindClockwiseSeenFromOutsideWithFlatNormals(string shape)
     {
         Mesh mesh = Make(shape);
         Assert.True(mesh.Indices.Length > 0 && mesh.Indices.Length % 3 == 0);
@@ -43,7 +43,7 @@ public sealed class MeshFactoryTests
 
     [Theory]
     [MemberData(nameof(Shapes))]
-    public void Shapes_fit_the_unit_box_centered_on_the_origin(string shape)
+    public void ShapesFitTheUnitBoxCenteredOnTheOrigin(string shape)
     {
         Mesh mesh = Make(shape);
         var min = new Vector3(float.MaxValue);
@@ -61,7 +61,7 @@ public sealed class MeshFactoryTests
     }
 
     [Fact]
-    public void Cube_has_six_quads_and_the_sphere_stays_on_its_radius()
+    public void CubeHasSixQuadsAndTheSphereStaysOnItsRadius()
     {
         Assert.Equal(36, MeshFactory.Cube().Indices.Length);
         Mesh sphere = MeshFactory.Sphere(2);

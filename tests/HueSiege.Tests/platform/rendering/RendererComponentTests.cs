@@ -12,7 +12,7 @@ public sealed class RendererComponentTests
     private readonly Engine _engine = new(new ManualTimeSource());
 
     [Fact]
-    public void Mesh_renderer_draws_its_mesh_at_the_world_matrix_only_while_live()
+    public void MeshRendererDrawsItsMeshAtTheWorldMatrixOnlyWhileLive()
     {
         SceneObject parent = _engine.MainScene.CreateObject("Parent");
         parent.Position = new Vector3(1f, 2f, 3f);
@@ -46,7 +46,7 @@ public sealed class RendererComponentTests
     [InlineData(90f, 90f)]
     [InlineData(-5f, 0f)]
     [InlineData(400f, 360f)]
-    public void Sprite_arc_comes_from_the_material(float? arc, float drawn)
+    public void SpriteArcComesFromTheMaterial(float? arc, float drawn)
     {
         SpriteRenderer s = Sprite(SpriteOrientation.Object);
         if (arc is float a)
@@ -59,7 +59,7 @@ public sealed class RendererComponentTests
     }
 
     [Fact]
-    public void Sprite_color_is_its_color_times_the_material_color()
+    public void SpriteColorIsItsColorTimesTheMaterialColor()
     {
         SpriteRenderer s = Sprite(SpriteOrientation.Object);
         s.Color = new Color(1f, 0.5f, 1f, 1f);
@@ -69,7 +69,7 @@ public sealed class RendererComponentTests
     }
 
     [Fact]
-    public void Ground_sprites_lie_flat_facing_up_with_their_top_forward()
+    public void GroundSpritesLieFlatFacingUpWithTheirTopForward()
     {
         SpriteRenderer s = Sprite(SpriteOrientation.Ground);
         s.SceneObject.Position = new Vector3(3f, 0.1f, 4f);
@@ -84,7 +84,7 @@ public sealed class RendererComponentTests
     }
 
     [Fact]
-    public void Camera_facing_sprites_turn_their_front_to_the_camera()
+    public void CameraFacingSpritesTurnTheirFrontToTheCamera()
     {
         SceneObject cam = _engine.MainScene.CreateObject("Camera");
         cam.Position = new Vector3(0f, 10f, -10f);
@@ -99,7 +99,7 @@ public sealed class RendererComponentTests
     }
 
     [Fact]
-    public void Instanced_batch_is_one_draw_for_ten_thousand_records()
+    public void InstancedBatchIsOneDrawForTenThousandRecords()
     {
         SceneObject o = _engine.MainScene.CreateObject("Field");
         o.AddComponent<Camera>();
@@ -124,7 +124,7 @@ public sealed class RendererComponentTests
     }
 
     [Fact]
-    public void Instanced_batch_counting_past_its_records_is_reported_by_name()
+    public void InstancedBatchCountingPastItsRecordsIsReportedByName()
     {
         SceneObject o = _engine.MainScene.CreateObject("Field");
         InstancedBatch batch = o.AddComponent<InstancedBatch>();

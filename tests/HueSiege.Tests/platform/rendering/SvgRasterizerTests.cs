@@ -14,7 +14,7 @@ public sealed class SvgRasterizerTests
         """;
 
     [Fact]
-    public void Rasterizes_at_the_document_size_in_straight_alpha_rows_top_down()
+    public void RasterizesAtTheDocumentSizeInStraightAlphaRowsTopDown()
     {
         Texture t = SvgRasterizer.FromText(TWO_REGIONS, "regions.svg");
         Assert.Equal((40, 20), (t.Width, t.Height));
@@ -31,7 +31,7 @@ public sealed class SvgRasterizerTests
     [InlineData(80, 0, 80, 40)]
     [InlineData(0, 10, 20, 10)]
     [InlineData(40, 40, 40, 40)]
-    public void Size_follows_the_art_aspect_unless_both_sides_are_given(int width, int height, int expectedWidth, int expectedHeight)
+    public void SizeFollowsTheArtAspectUnlessBothSidesAreGiven(int width, int height, int expectedWidth, int expectedHeight)
     {
         Texture t = SvgRasterizer.FromText(TWO_REGIONS, "regions.svg", width, height);
         Assert.Equal((expectedWidth, expectedHeight), (t.Width, t.Height));
@@ -44,7 +44,7 @@ public sealed class SvgRasterizerTests
     }
 
     [Fact]
-    public void Callers_restyle_regions_by_id_before_rasterizing()
+    public void CallersRestyleRegionsByIdBeforeRasterizing()
     {
         Texture t = SvgRasterizer.FromText(TWO_REGIONS, "regions.svg", restyle: doc =>
         {
@@ -62,7 +62,7 @@ public sealed class SvgRasterizerTests
     }
 
     [Fact]
-    public void Elements_with_ids_come_in_document_order()
+    public void ElementsWithIdsComeInDocumentOrder()
     {
         SvgDocument doc = SvgRasterizer.Parse(TWO_REGIONS, "regions.svg");
         var found = new List<SvgElement>();
@@ -72,7 +72,7 @@ public sealed class SvgRasterizerTests
     }
 
     [Fact]
-    public void External_entities_are_never_resolved()
+    public void ExternalEntitiesAreNeverResolved()
     {
         string secret = Path.Combine(Path.GetTempPath(), $"hue-siege-secret-{Environment.ProcessId}.txt");
         File.WriteAllText(secret, "TOP-SECRET-VALUE");
@@ -94,7 +94,7 @@ public sealed class SvgRasterizerTests
     }
 
     [Fact]
-    public void Images_pointing_outside_the_document_are_dropped()
+    public void ImagesPointingOutsideTheDocumentAreDropped()
     {
         const string svg = """
             <svg xmlns="http://www.w3.org/2000/svg" xmlns:xlink="http://www.w3.org/1999/xlink" width="10" height="10">
@@ -112,7 +112,7 @@ public sealed class SvgRasterizerTests
     [Theory]
     [InlineData("<svg", "not a readable SVG")]
     [InlineData("<svg xmlns=\"http://www.w3.org/2000/svg\" width=\"0\" height=\"0\"></svg>", "no size")]
-    public void Bad_art_fails_naming_the_file(string svg, string what)
+    public void BadArtFailsNamingTheFile(string svg, string what)
     {
         var e = Assert.Throws<InvalidDataException>(() => SvgRasterizer.FromText(svg, "art/broken.svg"));
         Assert.StartsWith("art/broken.svg:", e.Message);
@@ -120,7 +120,7 @@ public sealed class SvgRasterizerTests
     }
 
     [Fact]
-    public void Files_are_read_and_a_missing_one_is_named()
+    public void FilesAreReadAndAMissingOneIsNamed()
     {
         string dir = Path.Combine(Path.GetTempPath(), $"hue-siege-svg-{Environment.ProcessId}");
         Directory.CreateDirectory(dir);

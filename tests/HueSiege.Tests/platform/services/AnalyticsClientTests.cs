@@ -13,7 +13,7 @@ public sealed class AnalyticsClientTests : IDisposable
     public void Dispose() => _dir.Dispose();
 
     [Fact]
-    public void Flushes_append_one_json_line_per_event_with_the_clock_times()
+    public void FlushesAppendOneJsonLinePerEventWithTheClockTimes()
     {
         var client = new AnalyticsClient(_dir.Path, _engine.Clock);
         var parameters = new Dictionary<string, object> { ["level_number"] = 3, ["result"] = "win" };
@@ -44,7 +44,7 @@ public sealed class AnalyticsClientTests : IDisposable
     }
 
     [Fact]
-    public void An_event_whose_parameters_throw_leaves_no_half_line()
+    public void AnEventWhoseParametersThrowLeavesNoHalfLine()
     {
         var client = new AnalyticsClient(_dir.Path, _engine.Clock);
         client.LogEvent("ok_before", new Dictionary<string, object> { ["text"] = new string('x', 3000) });
@@ -66,7 +66,7 @@ public sealed class AnalyticsClientTests : IDisposable
     }
 
     [Fact]
-    public void A_later_run_appends_to_the_same_file()
+    public void ALaterRunAppendsToTheSameFile()
     {
         using (var run = new AnalyticsClient(_dir.Path, _engine.Clock))
         {

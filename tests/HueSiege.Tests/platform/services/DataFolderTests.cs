@@ -14,7 +14,7 @@ public sealed class DataFolderTests
     [InlineData("Windows", "APPDATA", "/users/ada/appdata", "/users/ada/appdata/HueSiege")]
     [InlineData("Windows", null, null, "/roaming/HueSiege")]
     [InlineData("MacOS", null, null, "/home/ada/Library/Application Support/HueSiege")]
-    public void Each_platform_has_its_folder(string host, string? variable, string? value, string expected)
+    public void EachPlatformHasItsFolder(string host, string? variable, string? value, string expected)
     {
         string actual = DataFolder.Locate(null, Enum.Parse<DataFolder.Host>(host), name => name == variable ? value : null, HOME, APP_DATA);
 
@@ -22,7 +22,7 @@ public sealed class DataFolderTests
     }
 
     [Fact]
-    public void The_command_line_folder_wins_and_is_created()
+    public void TheCommandLineFolderWinsAndIsCreated()
     {
         using var temp = new TempFolder();
         string wanted = Path.Combine(temp.Path, "nested", "data");

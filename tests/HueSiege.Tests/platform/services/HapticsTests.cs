@@ -19,7 +19,7 @@ public sealed class HapticsTests
     }
 
     [Fact]
-    public void Each_kind_plays_its_own_cue()
+    public void EachKindPlaysItsOwnCue()
     {
         _haptics.Play(HapticKind.Soft);
         _engine.RunSeconds(0.5);
@@ -29,7 +29,7 @@ public sealed class HapticsTests
     }
 
     [Fact]
-    public void Pulses_closer_than_the_interval_of_real_time_are_dropped_whatever_the_time_scale()
+    public void PulsesCloserThanTheIntervalOfRealTimeAreDroppedWhateverTheTimeScale()
     {
         _engine.Clock.TimeScale = 0f;
         _time.Step = 0.02;
@@ -46,7 +46,7 @@ public sealed class HapticsTests
     }
 
     [Fact]
-    public void The_global_switch_silences_everything()
+    public void TheGlobalSwitchSilencesEverything()
     {
         _haptics.Enabled = false;
         _haptics.Play(HapticKind.Heavy);
@@ -60,7 +60,7 @@ public sealed class HapticsTests
     }
 
     [Fact]
-    public void Without_a_sound_device_pulses_are_silent_and_harmless()
+    public void WithoutASoundDevicePulsesAreSilentAndHarmless()
     {
         var haptics = new Haptics(new NullAudio(), _engine.Clock);
 

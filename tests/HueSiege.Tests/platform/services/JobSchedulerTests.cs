@@ -12,7 +12,7 @@ public sealed class JobSchedulerTests
     [InlineData(3, 0, 64)]
     [InlineData(0, 500, 16)]
     [InlineData(8, 100_003, 64)]
-    public void Every_index_runs_exactly_once(int workers, int count, int batchSize)
+    public void EveryIndexRunsExactlyOnce(int workers, int count, int batchSize)
     {
         using var scheduler = new JobScheduler(workers);
         var job = new CountJob { Hits = new int[count] };
@@ -24,7 +24,7 @@ public sealed class JobSchedulerTests
     }
 
     [Fact]
-    public void An_exception_inside_the_job_surfaces_on_the_caller_after_the_wait()
+    public void AnExceptionInsideTheJobSurfacesOnTheCallerAfterTheWait()
     {
         using var scheduler = new JobScheduler(3);
         var job = new FailingJob { FailAt = 777, Done = new int[1000] };
@@ -40,7 +40,7 @@ public sealed class JobSchedulerTests
     }
 
     [Fact]
-    public void A_job_cannot_start_another()
+    public void AJobCannotStartAnother()
     {
         using var scheduler = new JobScheduler(2);
         var job = new NestingJob { Scheduler = scheduler };

@@ -16,7 +16,7 @@ public sealed class PreferencesTests : IDisposable
     [Theory]
     [InlineData("file")]
     [InlineData("memory")]
-    public void Values_keep_their_kind_and_keys_can_be_removed(string kind)
+    public void ValuesKeepTheirKindAndKeysCanBeRemoved(string kind)
     {
         IPreferences prefs = Open(kind);
         prefs.SetString("levels", "{\"CurrentLevelIndex\":3}");
@@ -38,7 +38,7 @@ public sealed class PreferencesTests : IDisposable
     }
 
     [Fact]
-    public void Every_write_is_on_disk_for_the_next_run()
+    public void EveryWriteIsOnDiskForTheNextRun()
     {
         FilePreferences first = OpenFile();
         first.SetString("player", "{\"Coins\":120}");
@@ -55,7 +55,7 @@ public sealed class PreferencesTests : IDisposable
     }
 
     [Fact]
-    public void A_crash_before_the_rename_leaves_the_old_preferences_intact()
+    public void ACrashBeforeTheRenameLeavesTheOldPreferencesIntact()
     {
         FilePreferences prefs = OpenFile();
         prefs.SetString("levels", "old");
@@ -81,7 +81,7 @@ public sealed class PreferencesTests : IDisposable
     [InlineData("{\"vibratiom\": 4294967296}")]
     [InlineData("{\"levels\": {\"nested\": true}}")]
     [InlineData("{\"levels\": null}")]
-    public void A_damaged_file_is_set_aside_with_its_timestamp_and_the_store_starts_empty(string damaged)
+    public void ADamagedFileIsSetAsideWithItsTimestampAndTheStoreStartsEmpty(string damaged)
     {
         string path = _dir.File(FilePreferences.FILE_NAME);
         File.WriteAllText(path, damaged);
@@ -100,7 +100,7 @@ public sealed class PreferencesTests : IDisposable
     }
 
     [Fact]
-    public void A_second_damaged_file_with_the_same_timestamp_gets_a_counter()
+    public void ASecondDamagedFileWithTheSameTimestampGetsACounter()
     {
         var stamp = new DateTime(2025, 3, 14, 9, 26, 53, DateTimeKind.Utc);
         string path = _dir.File(FilePreferences.FILE_NAME);
@@ -116,7 +116,7 @@ public sealed class PreferencesTests : IDisposable
     }
 
     [Fact]
-    public void One_odd_value_costs_only_itself_and_the_file_as_it_was_is_copied()
+    public void OneOddValueCostsOnlyItselfAndTheFileAsItWasIsCopied()
     {
         string path = _dir.File(FilePreferences.FILE_NAME);
         const string TEXT = "{\"levels\": \"{}\", \"vibratiom\": 1.0, \"volume\": 0.5}";
@@ -151,7 +151,7 @@ public sealed class PreferencesTests : IDisposable
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void Text_that_is_not_valid_unicode_is_set_aside_but_a_byte_order_mark_is_fine(bool withBom)
+    public void TextThatIsNotValidUnicodeIsSetAsideButAByteOrderMarkIsFine(bool withBom)
     {
         string path = _dir.File(FilePreferences.FILE_NAME);
         byte[] body = System.Text.Encoding.UTF8.GetBytes(withBom ? "{\"levels\": \"ok\"}" : "{\"levels\": \"\\ud83d\"}");

@@ -5,7 +5,7 @@ namespace HueSiege.Tests.Platform.Services;
 public sealed class RandomSourceTests
 {
     [Fact]
-    public void A_seed_gives_the_reference_sequence()
+    public void ASeedGivesTheReferenceSequence()
     {
         // xoshiro128** seeded by SplitMix64, checked against the reference C code.
         var random = new RandomSource(1);
@@ -18,7 +18,7 @@ public sealed class RandomSourceTests
     }
 
     [Fact]
-    public void The_same_seed_repeats_and_another_seed_differs()
+    public void TheSameSeedRepeatsAndAnotherSeedDiffers()
     {
         var a = new RandomSource(42);
         var b = new RandomSource(42);
@@ -43,7 +43,7 @@ public sealed class RandomSourceTests
     [InlineData(0, 5)]
     [InlineData(-10, 10)]
     [InlineData(7, 8)]
-    public void Integer_ranges_exclude_the_top_and_reach_every_other_value(int min, int maxExclusive)
+    public void IntegerRangesExcludeTheTopAndReachEveryOtherValue(int min, int maxExclusive)
     {
         var random = new RandomSource(7);
         var seen = new HashSet<int>();
@@ -63,7 +63,7 @@ public sealed class RandomSourceTests
     [InlineData(0x00000000U, -0.1f, 0.3f, -0.1f)]
     [InlineData(0xFFFFFFFFU, -0.1f, 0.3f, 0.3f)]
     [InlineData(0xFFFFFFFFU, 5f, 1f, 1f)]
-    public void Float_ranges_include_both_ends(uint output, float min, float max, float expected)
+    public void FloatRangesIncludeBothEnds(uint output, float min, float max, float expected)
     {
         var random = new RandomSource();
 
@@ -78,7 +78,7 @@ public sealed class RandomSourceTests
     [InlineData(0x00000001U, 0, 5, 0)]
     [InlineData(0xFFFFFFFFU, int.MinValue, int.MaxValue, int.MaxValue - 1)]
     [InlineData(0xFFFFFFFFU, -10, 10, 9)]
-    public void The_highest_integer_draw_stops_below_the_top(uint output, int min, int maxExclusive, int expected)
+    public void TheHighestIntegerDrawStopsBelowTheTop(uint output, int min, int maxExclusive, int expected)
     {
         var random = new RandomSource();
 
@@ -88,7 +88,7 @@ public sealed class RandomSourceTests
     }
 
     [Fact]
-    public void Empty_ranges_give_their_minimum()
+    public void EmptyRangesGiveTheirMinimum()
     {
         var random = new RandomSource(3);
 

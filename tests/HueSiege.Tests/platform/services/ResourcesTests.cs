@@ -31,7 +31,7 @@ public sealed class ResourcesTests : IDisposable
     public void Dispose() => _dir.Dispose();
 
     [Fact]
-    public void Files_load_by_relative_name()
+    public void FilesLoadByRelativeName()
     {
         Assert.Equal("{\"cells\": [1, 2]}", _resources.LoadText("Levels/Level 1.json"));
         Assert.Equal((byte)'{', _resources.LoadBytes("Levels/Level 1.json")[0]);
@@ -49,7 +49,7 @@ public sealed class ResourcesTests : IDisposable
     [InlineData("../outside.json", "../outside.json: reaches outside")]
     [InlineData("settings/bad.json", "settings/bad.json: $.Gravity:")]
     [InlineData("settings/typo.json", "settings/typo.json: $.Gravty:")]
-    public void Failures_name_the_file_and_the_place_in_it(string name, string expectedStart)
+    public void FailuresNameTheFileAndThePlaceInIt(string name, string expectedStart)
     {
         AssetException e = Assert.Throws<AssetException>(() => _resources.LoadJson<PhysicsSettings>(name));
 
@@ -58,7 +58,7 @@ public sealed class ResourcesTests : IDisposable
     }
 
     [Fact]
-    public void The_assets_root_is_found_beside_or_above_the_start()
+    public void TheAssetsRootIsFoundBesideOrAboveTheStart()
     {
         string deep = Path.Combine(_dir.Path, "bin", "Debug", "net10.0");
         Directory.CreateDirectory(deep);

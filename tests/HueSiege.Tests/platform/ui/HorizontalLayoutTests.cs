@@ -20,7 +20,7 @@ public class HorizontalLayoutTests
     [InlineData(0, 0, 0, new float[] { 700, 0, 1, 700, 0, 1 }, new float[] { 0, 700 }, new float[] { 700, 700 })]
     [InlineData(50, 50, 20, new float[] { 0, 0, 1, 0, 0, 1, 0, 0, 2 }, new float[] { 50, 285, 520 }, new float[] { 215, 215, 430 })]
     [InlineData(0, 0, 0, new float[] { -1, 200, 0, 0, 0, 1 }, new float[] { 0, 200 }, new float[] { 200, 800 })]
-    public void Widths_come_from_min_then_preferred_then_flexible_share(float padLeft, float padRight, float spacing, float[] children, float[] lefts, float[] widths)
+    public void WidthsComeFromMinThenPreferredThenFlexibleShare(float padLeft, float padRight, float spacing, float[] children, float[] lefts, float[] widths)
     {
         using var rig = new UiRig();
         HorizontalLayout layout = AddBar(rig, out SceneObject bar);
@@ -42,7 +42,7 @@ public class HorizontalLayoutTests
     }
 
     [Fact]
-    public void Weight_and_child_changes_show_in_the_same_frame_and_children_fill_the_padded_height()
+    public void WeightAndChildChangesShowInTheSameFrameAndChildrenFillThePaddedHeight()
     {
         using var rig = new UiRig();
         HorizontalLayout layout = AddBar(rig, out SceneObject bar);

@@ -10,7 +10,7 @@ public class LabelTests
     private const float SCALE = 0.5f; // 540 x 960 against the 1080 x 1920 reference
 
     [Fact]
-    public void Bundled_font_is_a_real_atlas_with_ascii_and_symbols()
+    public void BundledFontIsARealAtlasWithAsciiAndSymbols()
     {
         using var rig = new UiRig();
         UiFont font = rig.Engine.Ui.DefaultFont;
@@ -25,7 +25,7 @@ public class LabelTests
     }
 
     [Fact]
-    public void Missing_font_file_falls_back_and_says_so()
+    public void MissingFontFileFallsBackAndSaysSo()
     {
         var errors = new StringWriter();
         UiFont font = UiFont.Load("/nowhere/missing.ttf", new HueSiege.Platform.Services.Log(error: errors));
@@ -34,7 +34,7 @@ public class LabelTests
     }
 
     [Fact]
-    public void Size_tag_shrinks_the_following_glyphs_on_the_same_baseline_and_pen()
+    public void SizeTagShrinksTheFollowingGlyphsOnTheSameBaselineAndPen()
     {
         using var rig = new UiRig();
         Label label = AddLabel(rig, "A<size=50%>A", out UiFont font);
@@ -54,7 +54,7 @@ public class LabelTests
     }
 
     [Fact]
-    public void Voffset_raises_glyphs_by_reference_pixels_until_closed()
+    public void VoffsetRaisesGlyphsByReferencePixelsUntilClosed()
     {
         using var rig = new UiRig();
         AddLabel(rig, "A<voffset=20>A</voffset>A", out _);
@@ -67,7 +67,7 @@ public class LabelTests
     }
 
     [Fact]
-    public void Inline_sprite_draws_its_texture_at_the_font_size_and_pushes_the_text_along()
+    public void InlineSpriteDrawsItsTextureAtTheFontSizeAndPushesTheTextAlong()
     {
         using var rig = new UiRig();
         var icon = Texture.Solid("speed", 32, 16, Color.White);
@@ -88,7 +88,7 @@ public class LabelTests
     }
 
     [Fact]
-    public void Unknown_sprite_takes_no_room_until_registered()
+    public void UnknownSpriteTakesNoRoomUntilRegistered()
     {
         using var rig = new UiRig();
         Label plain = AddLabel(rig, "x", out _);
@@ -109,7 +109,7 @@ public class LabelTests
     [InlineData(HorizontalAlignment.Left, VerticalAlignment.Top, 0f, 0f)]
     [InlineData(HorizontalAlignment.Center, VerticalAlignment.Middle, 0.5f, 0.5f)]
     [InlineData(HorizontalAlignment.Right, VerticalAlignment.Bottom, 1f, 1f)]
-    public void Alignment_moves_the_block_by_the_spare_room(HorizontalAlignment horizontal, VerticalAlignment vertical, float fx, float fy)
+    public void AlignmentMovesTheBlockByTheSpareRoom(HorizontalAlignment horizontal, VerticalAlignment vertical, float fx, float fy)
     {
         using var rig = new UiRig();
         Label left = AddLabel(rig, "Hi", out _);
@@ -127,7 +127,7 @@ public class LabelTests
     [Theory]
     [InlineData("aaa aaa")]
     [InlineData(" aaa aaa")] // a leading space is no place to break
-    public void Word_wrap_breaks_at_the_last_space_and_starts_the_next_line_at_the_left(string text)
+    public void WordWrapBreaksAtTheLastSpaceAndStartsTheNextLineAtTheLeft(string text)
     {
         using var rig = new UiRig();
         Label label = AddLabel(rig, text, out _);
@@ -154,7 +154,7 @@ public class LabelTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void Auto_size_shrinks_the_font_until_the_text_fits(bool wrap)
+    public void AutoSizeShrinksTheFontUntilTheTextFits(bool wrap)
     {
         using var rig = new UiRig();
         Label label = AddLabel(rig, "a rather long line of text", out _);

@@ -18,7 +18,7 @@ public class PointerTests
     [InlineData("overlap", "b")]
     [InlineData("b", "b")]
     [InlineData("nowhere", "")]
-    public void Tap_clicks_the_topmost_widget_under_the_pointer(string where, string clicked)
+    public void TapClicksTheTopmostWidgetUnderThePointer(string where, string clicked)
     {
         using var rig = new UiRig();
         var log = new List<string>();
@@ -31,7 +31,7 @@ public class PointerTests
     }
 
     [Fact]
-    public void Higher_sort_order_canvas_draws_on_top_and_takes_the_pointer_first()
+    public void HigherSortOrderCanvasDrawsOnTopAndTakesThePointerFirst()
     {
         using var rig = new UiRig();
         var log = new List<string>();
@@ -52,7 +52,7 @@ public class PointerTests
     }
 
     [Fact]
-    public void Click_needs_press_and_release_over_the_same_widget()
+    public void ClickNeedsPressAndReleaseOverTheSameWidget()
     {
         using var rig = new UiRig();
         var log = new List<string>();
@@ -76,7 +76,7 @@ public class PointerTests
     }
 
     [Fact]
-    public void Hover_press_and_disabled_states_tint_the_target_image()
+    public void HoverPressAndDisabledStatesTintTheTargetImage()
     {
         using var rig = new UiRig();
         var log = new List<string>();
@@ -102,7 +102,7 @@ public class PointerTests
     }
 
     [Fact]
-    public void Raycast_targets_block_what_lies_beneath_and_a_child_label_passes_the_hit_to_its_button()
+    public void RaycastTargetsBlockWhatLiesBeneathAndAChildLabelPassesTheHitToItsButton()
     {
         using var rig = new UiRig();
         var log = new List<string>();
@@ -130,7 +130,7 @@ public class PointerTests
     }
 
     [Fact]
-    public void Disabled_canvas_draws_nothing_and_lets_the_pointer_through()
+    public void DisabledCanvasDrawsNothingAndLetsThePointerThrough()
     {
         using var rig = new UiRig();
         var log = new List<string>();
@@ -152,7 +152,7 @@ public class PointerTests
     }
 
     [Fact]
-    public void Dragging_over_an_interactable_slider_sets_the_value_under_the_pointer()
+    public void DraggingOverAnInteractableSliderSetsTheValueUnderThePointer()
     {
         using var rig = new UiRig();
         Canvas canvas = rig.AddCanvas();

@@ -21,7 +21,7 @@ public class RichTextTests
     [InlineData("<size=abc>", "< s i z e = a b c >")]
     [InlineData("<size=50%", "< s i z e = 5 0 %")]
     [InlineData("", "")]
-    public void Parse_splits_text_into_glyphs_sprites_and_breaks_with_their_size_and_raise(string text, string expected)
+    public void ParseSplitsTextIntoGlyphsSpritesAndBreaksWithTheirSizeAndRaise(string text, string expected)
     {
         var rich = new RichText();
         rich.Parse(text);
@@ -29,7 +29,7 @@ public class RichTextTests
     }
 
     [Fact]
-    public void Parsing_again_replaces_the_previous_text_and_restores_default_size()
+    public void ParsingAgainReplacesThePreviousTextAndRestoresDefaultSize()
     {
         var rich = new RichText();
         rich.Parse("<size=50%><voffset=3>abc");

@@ -23,7 +23,7 @@ public class UiRectTests
 
     [Theory]
     [MemberData(nameof(Placements))]
-    public void Rect_lands_where_anchors_pivot_and_size_put_it(int width, int height, float[] r, float[] expected)
+    public void RectLandsWhereAnchorsPivotAndSizePutIt(int width, int height, float[] r, float[] expected)
     {
         using var rig = new UiRig(width, height);
         Canvas canvas = rig.AddCanvas();
@@ -43,7 +43,7 @@ public class UiRectTests
     [InlineData(1080, 1920, 1f, 1080, 1920)]
     [InlineData(1920, 1080, 0.5625f, 3413.3333f, 1920)]
     [InlineData(1080, 1080, 0.5625f, 1920, 1920)]
-    public void Canvas_fits_the_reference_layout_inside_the_screen(int width, int height, float scale, float canvasWidth, float canvasHeight)
+    public void CanvasFitsTheReferenceLayoutInsideTheScreen(int width, int height, float scale, float canvasWidth, float canvasHeight)
     {
         using var rig = new UiRig(width, height);
         Canvas canvas = rig.AddCanvas();
@@ -56,7 +56,7 @@ public class UiRectTests
     }
 
     [Fact]
-    public void Child_follows_its_parents_scale_and_clockwise_turn_about_the_pivot()
+    public void ChildFollowsItsParentsScaleAndClockwiseTurnAboutThePivot()
     {
         using var rig = new UiRig();
         Canvas canvas = rig.AddCanvas();
@@ -79,7 +79,7 @@ public class UiRectTests
     }
 
     [Fact]
-    public void World_position_round_trips_through_a_scaled_parent_and_moves_the_drawn_pivot()
+    public void WorldPositionRoundTripsThroughAScaledParentAndMovesTheDrawnPivot()
     {
         using var rig = new UiRig();
         Canvas canvas = rig.AddCanvas();
@@ -100,7 +100,7 @@ public class UiRectTests
     }
 
     [Fact]
-    public void Width_setter_keeps_anchors_and_reports_local_units()
+    public void WidthSetterKeepsAnchorsAndReportsLocalUnits()
     {
         using var rig = new UiRig();
         Canvas canvas = rig.AddCanvas();
@@ -117,7 +117,7 @@ public class UiRectTests
     [InlineData(0f, 0f, 0f, 0f)]
     [InlineData(1f, 1f, 50f, 0f)]
     [InlineData(0.5f, 0.5f, 25f, 0f)]
-    public void Preserve_aspect_fits_the_picture_and_keeps_it_at_the_pivot(float pivotX, float pivotY, float x, float y)
+    public void PreserveAspectFitsThePictureAndKeepsItAtThePivot(float pivotX, float pivotY, float x, float y)
     {
         using var rig = new UiRig();
         Canvas canvas = rig.AddCanvas();

@@ -7,7 +7,7 @@ namespace HueSiege.Tests.Platform.UI;
 public class WidgetTests
 {
     [Fact]
-    public void Button_calls_its_remaining_listeners_once_per_click()
+    public void ButtonCallsItsRemainingListenersOncePerClick()
     {
         using var rig = new UiRig();
         Button button = UiRig.AddButton(rig.AddCanvas().SceneObject, "B", Vector2.Zero, new Vector2(100, 100));
@@ -41,7 +41,7 @@ public class WidgetTests
     [InlineData(false, true, true, false)]
     [InlineData(true, false, true, false)]
     [InlineData(true, true, false, false)]
-    public void Programmatic_click_needs_an_interactable_live_button_on_an_enabled_canvas(bool interactable, bool canvasEnabled, bool active, bool clicks)
+    public void ProgrammaticClickNeedsAnInteractableLiveButtonOnAnEnabledCanvas(bool interactable, bool canvasEnabled, bool active, bool clicks)
     {
         using var rig = new UiRig();
         Canvas canvas = rig.AddCanvas();
@@ -58,7 +58,7 @@ public class WidgetTests
     }
 
     [Fact]
-    public void Toggle_tells_listeners_of_changes_only_and_shows_its_checkmark()
+    public void ToggleTellsListenersOfChangesOnlyAndShowsItsCheckmark()
     {
         using var rig = new UiRig();
         Canvas canvas = rig.AddCanvas();
@@ -92,7 +92,7 @@ public class WidgetTests
     [InlineData(10f, 20f, float.NaN, false, 10f)]
     [InlineData(0f, 10f, 3.6f, true, 4f)]
     [InlineData(5f, -5f, 7f, false, 5f)]
-    public void Slider_value_is_clamped_to_the_range(float min, float max, float value, bool whole, float expected)
+    public void SliderValueIsClampedToTheRange(float min, float max, float value, bool whole, float expected)
     {
         var slider = new HueSiege.Platform.Scenes.SceneObject("S").AddComponent<Slider>();
         slider.WholeNumbers = whole;
@@ -103,7 +103,7 @@ public class WidgetTests
     }
 
     [Fact]
-    public void Slider_sizes_its_fill_by_the_value_and_reclamps_when_the_range_shrinks()
+    public void SliderSizesItsFillByTheValueAndReclampsWhenTheRangeShrinks()
     {
         using var rig = new UiRig();
         Canvas canvas = rig.AddCanvas();

@@ -2,7 +2,7 @@ using HueSiege.Desktop.Input;
 using HueSiege.Platform.Input;
 using Raylib_cs;
 
-namespace HueSiege.Tests.Platform.Input;
+namespace HueSiege.Tests.Desktop.Input;
 
 public sealed class RaylibKeysTests
 {
