@@ -32,9 +32,17 @@ public class CommandLineTests
     [InlineData("--frames 10 --seconds 1", "cannot be used together")]
     [InlineData("--headless --screenshot s.png", "needs the window")]
     [InlineData("--fly", "unknown option '--fly'")]
+    [InlineData("--seconds 1e30", "--seconds takes at most 31536000 seconds (a year)")]
+    [InlineData("--seed 1 --headless --seed 2", "--seed is given more than once")]
+    [InlineData("--headless --headless", "--headless is given more than once")]
+    [InlineData("--report|", "--report needs a path, not an empty value")]
+    [InlineData("--data-dir|", "--data-dir needs a path, not an empty value")]
+    [InlineData("--data-dir| ", "--data-dir needs a path")]
+    [InlineData("--screenshot|", "--screenshot needs a path")]
     public void RejectsBadArgumentsWithAMessage(string args, string expected)
     {
-        string[] parts = args.Split(' ');
+        // A bar splits off a value that may be empty or blank.
+        string[] parts = args.Contains('|', StringComparison.Ordinal) ? args.Split('|') : args.Split(' ');
         FormatException e = Assert.Throws<FormatException>(() => CommandLine.Parse(parts));
         Assert.Contains(expected, e.Message);
     }

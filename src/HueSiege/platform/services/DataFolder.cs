@@ -9,7 +9,10 @@ public static class DataFolder
     public const string LINUX_NAME = "hue-siege";
     public const string APP_NAME = "HueSiege";
 
-    /// <summary>The data folder, created when missing; <paramref name="overrideDir"/> is the <c>--data-dir</c> value.</summary>
+    /// <summary>
+    /// The data folder, created when missing; <paramref name="overrideDir"/> is the <c>--data-dir</c> value.
+    /// An <see cref="IOException"/> saying what is in the way when it is not a folder or cannot be made.
+    /// </summary>
     public static string Resolve(string? overrideDir)
     {
         string path = Locate(
@@ -18,7 +21,20 @@ public static class DataFolder
             Environment.GetEnvironmentVariable,
             Environment.GetFolderPath(Environment.SpecialFolder.UserProfile),
             Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData));
-        Directory.CreateDirectory(path);
+        if (File.Exists(path) || (Path.Exists(path) && !Directory.Exists(path)))
+        {
+            throw new IOException($"the data folder {path} is a file, not a folder; give --data-dir a folder");
+        }
+
+        try
+        {
+            Directory.CreateDirectory(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new IOException($"the data folder {path} cannot be made: {e.Message}", e);
+        }
+
         return path;
     }
 

@@ -148,6 +148,29 @@ public sealed class PreferencesTests : IDisposable
         Assert.Contains(said, _errors.ToString());
     }
 
+    [Fact]
+    public void APipeInPlaceOfTheFileIsLeftAloneAndTheRunGoesOnInMemory()
+    {
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsMacOS())
+        {
+            return;
+        }
+
+        string path = _dir.File(FilePreferences.FILE_NAME);
+        using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", path))
+        {
+            mkfifo.WaitForExit();
+        }
+
+        FilePreferences prefs = OpenFile();
+        prefs.SetInt("vibratiom", 1);
+
+        Assert.Equal(1, prefs.GetInt("vibratiom"));
+        Assert.True(prefs.HasUnsavedChanges);
+        Assert.Contains("is a pipe, not a file", _errors.ToString());
+        Assert.True(NativeFiles.IsPipe(path));
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
