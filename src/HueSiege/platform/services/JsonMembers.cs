@@ -46,9 +46,16 @@ public static class JsonMembers
             {
                 name = reader.GetString()!;
                 reader.Read();
+                JsonTokenType first = reader.TokenType;
                 int start = (int)reader.TokenStartIndex;
                 reader.Skip();
                 int end = (int)reader.BytesConsumed;
+                if (first is not (JsonTokenType.String or JsonTokenType.StartObject or JsonTokenType.StartArray) && !Delimited(json, end))
+                {
+                    // A number or literal where the text stops may have lost its end (45 cut to 4): not read.
+                    throw new JsonException("the text stops inside it");
+                }
+
                 try
                 {
                     using JsonDocument member = JsonDocument.Parse(json[start..end].ToArray(), MemberOptions);
@@ -78,6 +85,16 @@ public static class JsonMembers
         }
 
         return members;
+    }
+
+    private static bool Delimited(ReadOnlySpan<byte> json, int at)
+    {
+        while (at < json.Length && json[at] is (byte)' ' or (byte)'\t' or (byte)'\r' or (byte)'\n')
+        {
+            at++;
+        }
+
+        return at < json.Length && json[at] is (byte)',' or (byte)'}';
     }
 
     private static string Reason(Exception e)
