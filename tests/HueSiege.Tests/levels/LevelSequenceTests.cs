@@ -67,4 +67,30 @@ public class LevelSequenceTests
         Assert.Equal(0, rig.Levels.LevelsSequenceData.CurrentLevelIndex);
         Assert.Equal(7, rig.Levels.LevelsSequenceData.LevelNumber);
     }
+
+    [Theory]
+    [InlineData("{\"CurrentLevelIndex\":1,\"LevelNumber\":37,\"LevelLoop\":7,\"LevelCount\":52,\"CompletedLevelMaps\":null}", 37, 53)]
+    [InlineData("{\"CurrentLevelIndex\":1,\"LevelNumber\":2147483647,\"LevelLoop\":7,\"LevelCount\":2147483647,\"CompletedLevelMaps\":[1]}", int.MaxValue, int.MaxValue)]
+    [InlineData("{\"CurrentLevelIndex\":1,\"LevelNumber\":-5,\"LevelLoop\":7,\"LevelCount\":-9,\"CompletedLevelMaps\":[1]}", 0, 1)]
+    public void ADamagedOrFullRecordStillOpensLevelsAndItsCountersHoldAtTheirBounds(string saved, int number, int count)
+    {
+        string data = Path.Combine(Path.GetTempPath(), "hue-siege-tests", Guid.NewGuid().ToString("N"));
+        using (var first = new GameRig(data))
+        {
+            first.Host.Services.Preferences.SetString(LevelsAdapter.LEVELS_SAVE_KEY, saved);
+        }
+
+        using var rig = new GameRig(data);
+        rig.RunUntil(() => rig.Levels.CurrentLevelModel?.LevelContainer != null, what: "the saved level opening");
+        LevelsSequenceData levels = rig.Levels.LevelsSequenceData;
+        Assert.Equal((1, number, count), (levels.CurrentLevelIndex, levels.LevelNumber, levels.LevelCount));
+
+        rig.Levels.OnNext();
+        rig.RunUntil(() => rig.Levels.CurrentLevelModel?.LevelContainer != null, what: "the next level opening");
+
+        Assert.Equal(number == int.MaxValue ? int.MaxValue : number + 1, levels.LevelNumber);
+        Assert.Equal(count == int.MaxValue ? int.MaxValue : count + 1, levels.LevelCount);
+        Assert.Contains($"\"LevelNumber\":{levels.LevelNumber},", rig.Host.Services.Preferences.GetString(LevelsAdapter.LEVELS_SAVE_KEY));
+        Assert.Empty(rig.Engine.Exceptions);
+    }
 }
