@@ -18,7 +18,7 @@ public class DamagedLevelSceneTests
     [InlineData("no container", "no root object carries a LevelContainer")]
     public void TheRunStopsWithTheFileAndTheProblemAndTheProgressStays(string damage, string said)
     {
-        string assets = CopyOfAssets();
+        string assets = RepoPaths.CopyOfAssets();
         string scene = Path.Combine(assets, SCENE);
         string text = File.ReadAllText(scene);
         switch (damage)
@@ -73,19 +73,5 @@ public class DamagedLevelSceneTests
         Assert.Contains(said, line);
         // The opening counted, nothing else moved.
         Assert.Contains("\"LevelNumber\":36", new FilePreferences(data, log).GetString(LevelsAdapter.LEVELS_SAVE_KEY));
-    }
-
-    private static string CopyOfAssets()
-    {
-        string target = Path.Combine(Path.GetTempPath(), "hue-siege-tests", Guid.NewGuid().ToString("N"), "assets");
-        string source = AssetPaths.FindRoot();
-        foreach (string file in Directory.EnumerateFiles(source, "*", SearchOption.AllDirectories))
-        {
-            string to = Path.Combine(target, Path.GetRelativePath(source, file));
-            Directory.CreateDirectory(Path.GetDirectoryName(to)!);
-            File.Copy(file, to);
-        }
-
-        return target;
     }
 }

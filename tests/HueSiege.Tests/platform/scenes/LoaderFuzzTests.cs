@@ -7,6 +7,7 @@ using HueSiege.Platform.Scenes;
 using HueSiege.Platform.Services;
 using HueSiege.Player;
 using HueSiege.Shop;
+using HueSiege.Tests.Desktop;
 using HueSiege.Tutorial;
 using HueSiege.Units;
 
@@ -89,15 +90,7 @@ public sealed class LoaderFuzzTests
 
     private static GameHost Host(out string assets)
     {
-        assets = Path.Combine(Path.GetTempPath(), "hue-siege-tests", Guid.NewGuid().ToString("N"), "assets");
-        string source = AssetPaths.FindRoot();
-        foreach (string file in Directory.EnumerateFiles(source, "*", SearchOption.AllDirectories))
-        {
-            string to = Path.Combine(assets, Path.GetRelativePath(source, file));
-            Directory.CreateDirectory(Path.GetDirectoryName(to)!);
-            File.Copy(file, to);
-        }
-
+        assets = RepoPaths.CopyOfAssets();
         string data = Path.Combine(Path.GetTempPath(), "hue-siege-tests", Guid.NewGuid().ToString("N"));
         CommandLine options = CommandLine.Parse(new[] { "--headless" }) with { DataDir = data };
         return GameHost.CreateHeadless(options, TextWriter.Null, assetsRoot: assets);
