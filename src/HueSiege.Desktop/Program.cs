@@ -57,18 +57,18 @@ public static class Program
         using GameHost host = GameHost.CreateHeadless(options);
         host.RunUntilLimit();
         WriteReport(host, options);
-        return ExitCode(host);
+        return ExitCode(host, Console.Error);
     }
 
     /// <summary>0 for a run that ended as asked; 1, with the reason in one line, for one the game had to stop.</summary>
-    internal static int ExitCode(GameHost host)
+    internal static int ExitCode(GameHost host, TextWriter errors)
     {
         if (host.Engine.StopError is not { } error)
         {
             return 0;
         }
 
-        Console.Error.WriteLine($"hue-siege: {error.Message}");
+        errors.WriteLine($"hue-siege: {error.Message}");
         return 1;
     }
 
@@ -104,7 +104,7 @@ public static class Program
             }
 
             WriteReport(host, options);
-            return ExitCode(host);
+            return ExitCode(host, Console.Error);
         }
     }
 

@@ -55,16 +55,7 @@ public class DamagedLevelSceneTests
         {
             host.RunUntilLimit();
             Assert.True(host.Engine.Clock.RealTime < 5, "the run went on after the scene failed");
-            TextWriter stderr = Console.Error;
-            Console.SetError(errors);
-            try
-            {
-                exit = Program.ExitCode(host);
-            }
-            finally
-            {
-                Console.SetError(stderr);
-            }
+            exit = Program.ExitCode(host, errors);
         }
 
         Assert.Equal(1, exit);
