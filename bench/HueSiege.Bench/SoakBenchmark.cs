@@ -31,10 +31,10 @@ public sealed class SoakBenchmark : IBenchmark
             int ended = 0;
             host.Game!.LevelsAdapter.LevelSequenceModel.LevelEndAction += () => ended++;
             int step = Math.Max(1, levels / 20);
-            int nextPoint = Math.Min(100, levels);
+            int nextPoint = Math.Min(levels < 2000 ? 50 : 100, levels);
             int lastPoint = -1;
             long start = Measure.Timestamp();
-            Console.WriteLine("levels  resident MB  managed MB  simulated h  wall s");
+            Console.WriteLine("levels  resident MB  managed MB  committed MB  simulated h  wall s");
             while (ended < levels)
             {
                 host.RunFrame();
@@ -66,9 +66,11 @@ public sealed class SoakBenchmark : IBenchmark
         // Resident memory as the process has it, before asking for a collection; managed bytes after one.
         double resident = Environment.WorkingSet / (1024.0 * 1024.0);
         double managed = GC.GetTotalMemory(forceFullCollection: true) / (1024.0 * 1024.0);
+        double committed = GC.GetGCMemoryInfo().TotalCommittedBytes / (1024.0 * 1024.0);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"{levels,6}  {resident,11:F1}  {managed,10:F1}  {host.Engine.Clock.RealTime / 3600,11:F1}  {Measure.SecondsSince(start),6:F0}"));
+            $"{levels,6}  {resident,11:F1}  {managed,10:F1}  {committed,12:F1}  {host.Engine.Clock.RealTime / 3600,11:F1}  {Measure.SecondsSince(start),6:F0}"));
         result.Set($"residentMB@{levels}", Math.Round(resident, 1));
         result.Set($"managedMB@{levels}", Math.Round(managed, 1));
+        result.Set($"committedMB@{levels}", Math.Round(committed, 1));
     }
 }
