@@ -79,7 +79,7 @@ public sealed class GameComposition : IDisposable
         inputManager.LayerMask = engine.Physics.Layers.GetMask("Ground", "Select");
         SceneObject analytics = scene.CreateObject("Analytics");
         VFXManager vfx = EffectsFactory.Build(scene);
-        PopUpManager popUps = scene.CreateObject("Pop-ups").AddComponent<PopUpManager>();
+        PopUpManager popUps = PopUpsFactory.Build(scene);
         SceneObject instances = scene.CreateObject("Instances");
         MonoPoolContainer pool = scene.CreateObject("Pool").AddComponent<MonoPoolContainer>();
         SceneObject game = scene.CreateObject("Game");
@@ -137,6 +137,7 @@ public sealed class GameComposition : IDisposable
         root.AddInstance(services.Audio);
         root.AddInstance(services.Haptics);
         root.AddInstance(services.Jobs);
+        root.AddInstance(services.Social);
     }
 
     public void Dispose() => Root.Dispose();

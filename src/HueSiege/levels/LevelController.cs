@@ -60,6 +60,9 @@ public sealed class LevelController
     private AnalyticsManager _analyticsManager = null!;
 
     [Inject]
+    private CurrencyFlight _currencyFlight = null!;
+
+    [Inject]
     private Engine _engine = null!;
 
     private readonly CompositionRoot _root;
@@ -451,7 +454,16 @@ public sealed class LevelController
         _levelsAdapter.SaveCompletedMap(_levelContainer?.TilemapContiner?.LevelIndex ?? 0);
         if (_releaseWon)
         {
-            _playerAdapter.AddCurrency(CurrencyEnum.Soft, _levelsAdapter.ConfigurationSO.LevelsReward);
+            int reward = _levelsAdapter.ConfigurationSO.LevelsReward;
+            // The victory window's coins bring the reward into the wallet's display. Once that window
+            // is open (a raised time scale shortens its delay) or the level is closed, no coins are
+            // coming any more: the display takes the amount at once.
+            if (!_closed && _victoryWindow is not { IsOpen: true })
+            {
+                _currencyFlight.Expect(CurrencyEnum.Soft, reward);
+            }
+
+            _playerAdapter.AddCurrency(CurrencyEnum.Soft, reward);
         }
     }
 
