@@ -65,6 +65,9 @@ public sealed class LevelController
     [Inject]
     private Engine _engine = null!;
 
+    [Inject]
+    private GameSounds _sounds = null!;
+
     private readonly CompositionRoot _root;
     private readonly UIElementsContainer? _uiElementsContainer;
     private readonly MainMenuWindow? _mainMenuWindow;
@@ -165,6 +168,13 @@ public sealed class LevelController
 
         // The launch frames the zoomed-in view later; a scene without it fails here, while opening.
         _ = ZoomInTarget(container);
+        if (LevelBounds.TryMeasure(container, out System.Numerics.Vector3 min, out System.Numerics.Vector3 max))
+        {
+            // The whole board stays in view at any window shape, and shots end where it ends.
+            _cameraManager.FrameBox(min, max);
+            LevelBorder.Build(_levelInstance, _engine.Physics.Layers, min, max);
+        }
+
         if (container.RequireCameraZoom)
         {
             _cameraManager.SetTargets(0, ZoomOutTarget(container), ZoomOutTarget(container));
@@ -258,6 +268,8 @@ public sealed class LevelController
             }
         }
 
+        HoldOwnFire(models);
+
         if (_flexBarUIController != null)
         {
             _flexBarUIController.SceneObject.SetActive(true);
@@ -270,6 +282,23 @@ public sealed class LevelController
         {
             _tutorialAdapter.SetupTutorial(container.TutorialIndex);
             _tutorialAdapter.Receive(container.TutorialStepConfigs);
+        }
+    }
+
+    /// <summary>
+    /// The player's towers stand facing their first target but hold their fire until the player
+    /// first aims them (a release hands them back their resting state, which fires): the opening
+    /// move is the player's, and no paint is spent before it.
+    /// </summary>
+    private void HoldOwnFire(IReadOnlyList<UnitModel> models)
+    {
+        string player = PlayerLayer;
+        for (int i = 0; i < models.Count; i++)
+        {
+            if (models[i] is TowerModel tower && string.Equals(tower.Layer, player, StringComparison.Ordinal))
+            {
+                tower.RaiseSetState(tower.State & ~TowerState.IsShooting);
+            }
         }
     }
 
@@ -421,6 +450,7 @@ public sealed class LevelController
     {
         _releasing = true;
         _releaseWon = win;
+        _sounds.Play(win ? GameSound.Win : GameSound.Loss);
         _analyticsManager.LogLevelFinish(win ? ResultEnum.win : ResultEnum.lose);
         StopAllTowers();
         _model.Paused = true;

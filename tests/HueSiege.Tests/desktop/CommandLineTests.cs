@@ -12,6 +12,7 @@ public class CommandLineTests
             "--headless", "--seconds", "2.5", "--autoplay", "--seed", "42", "--data-dir", "d",
             "--report", "r.json", "--verbose", "--dev",
         });
+        CommandLine w = CommandLine.Parse(new[] { "--window", "1280x720" });
 
         Assert.True(c.Headless);
         Assert.Equal(2.5, c.Seconds);
@@ -22,6 +23,8 @@ public class CommandLineTests
         Assert.True(c.Verbose);
         Assert.True(c.Dev);
         Assert.Null(c.Frames);
+        Assert.Null(c.Window);
+        Assert.Equal((1280, 720), w.Window);
     }
 
     [Theory]
@@ -39,11 +42,22 @@ public class CommandLineTests
     [InlineData("--data-dir|", "--data-dir needs a path, not an empty value")]
     [InlineData("--data-dir| ", "--data-dir needs a path")]
     [InlineData("--screenshot|", "--screenshot needs a path")]
+    [InlineData("--window 540", "--window takes a size such as 540x960")]
+    [InlineData("--window 10x960", "each side 160 to")]
+    [InlineData("--window -540x960", "--window takes a size")]
+    [InlineData("--headless --window 540x960", "needs the window")]
     public void RejectsBadArgumentsWithAMessage(string args, string expected)
     {
         // A bar splits off a value that may be empty or blank.
         string[] parts = args.Contains('|', StringComparison.Ordinal) ? args.Split('|') : args.Split(' ');
         FormatException e = Assert.Throws<FormatException>(() => CommandLine.Parse(parts));
         Assert.Contains(expected, e.Message);
+    }
+
+    [Fact]
+    public void HelpNamesTheWindowKeys()
+    {
+        Assert.Contains("F11", CommandLine.USAGE);
+        Assert.Contains("--window WxH", CommandLine.USAGE);
     }
 }

@@ -9,9 +9,12 @@ public static class DataFolder
     public const string LINUX_NAME = "hue-siege";
     public const string APP_NAME = "HueSiege";
 
+    public const string PROBE_NAME = ".write-test";
+
     /// <summary>
-    /// The data folder, created when missing; <paramref name="overrideDir"/> is the <c>--data-dir</c> value.
-    /// An <see cref="IOException"/> saying what is in the way when it is not a folder or cannot be made.
+    /// The data folder, created when missing; <paramref name="overrideDir"/> is the <c>--data-dir</c>
+    /// value. A file where the folder should be is the one thing that stops the run, with a message
+    /// that says so; a folder that cannot be made or written is left to <see cref="CanWrite"/>.
     /// </summary>
     public static string Resolve(string? overrideDir)
     {
@@ -21,9 +24,11 @@ public static class DataFolder
             Environment.GetEnvironmentVariable,
             Environment.GetFolderPath(Environment.SpecialFolder.UserProfile),
             Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData));
+        // A file, a device (/dev/null) or anything else that is not a folder.
         if (File.Exists(path) || (Path.Exists(path) && !Directory.Exists(path)))
         {
-            throw new IOException($"the data folder {path} is a file, not a folder; give --data-dir a folder");
+            throw new IOException(
+                $"the data folder {path} is a file, not a folder: move the file away, or choose another folder with --data-dir");
         }
 
         try
@@ -32,10 +37,27 @@ public static class DataFolder
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            throw new IOException($"the data folder {path} cannot be made: {e.Message}", e);
+            // The game still plays; CanWrite says it, and the window warns that progress is not kept.
         }
 
         return path;
+    }
+
+    /// <summary>Whether files can be made in <paramref name="path"/>: tried with a small file, removed again.</summary>
+    public static bool CanWrite(string path)
+    {
+        string probe = Path.Combine(path, PROBE_NAME);
+        try
+        {
+            Directory.CreateDirectory(path);
+            File.WriteAllBytes(probe, [1]);
+            File.Delete(probe);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
     }
 
     /// <summary>The folder for a given host, without touching the disk.</summary>

@@ -35,7 +35,6 @@ public sealed class DataFolderTests
 
     [Theory]
     [InlineData("file", "is a file, not a folder")]
-    [InlineData("under a file", "cannot be made")]
     [InlineData("/dev/null", "is a file, not a folder")]
     public void AFolderThatCannotBeIsNamedPlainly(string where, string said)
     {
@@ -45,7 +44,6 @@ public sealed class DataFolderTests
         string wanted = where switch
         {
             "file" => file,
-            "under a file" => Path.Combine(file, "data"),
             _ => where,
         };
         if (wanted.StartsWith('/') && !File.Exists(wanted))
