@@ -24,6 +24,30 @@ public sealed class FrameFigure
         Count++;
     }
 
+    /// <summary>Nearest rank: the smallest value with at least <paramref name="share"/> of the frames at or below it; 0 when empty.</summary>
+    public long Percentile(double share)
+    {
+        if (Count == 0)
+        {
+            return 0;
+        }
+
+        long rank = Math.Clamp((long)Math.Ceiling(share * Count), 1, Count);
+        var values = new List<long>(_counts.Keys);
+        values.Sort();
+        long seen = 0;
+        foreach (long value in values)
+        {
+            seen += _counts[value];
+            if (seen >= rank)
+            {
+                return value;
+            }
+        }
+
+        return values[^1];
+    }
+
     /// <summary>The middle value, or the mean of the two middle ones for an even count; 0 when empty.</summary>
     public double Median()
     {

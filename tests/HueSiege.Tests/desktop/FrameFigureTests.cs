@@ -25,6 +25,23 @@ public class FrameFigureTests
         Assert.Equal(values.Length, figure.Count);
     }
 
+    [Theory]
+    [InlineData(0.5, 50)]
+    [InlineData(0.95, 95)]
+    [InlineData(0.99, 99)]
+    [InlineData(1.0, 100)]
+    [InlineData(0.001, 1)]
+    public void PercentilesAreByNearestRank(double share, long expected)
+    {
+        var figure = new FrameFigure();
+        for (int v = 100; v >= 1; v--)
+        {
+            figure.Add(v);
+        }
+
+        Assert.Equal(expected, figure.Percentile(share));
+    }
+
     [Fact]
     public void AnyLengthOfRunHoldsOnlyItsDistinctValues()
     {
