@@ -5,6 +5,7 @@ using HueSiege.Map;
 using HueSiege.Platform;
 using HueSiege.Platform.Injection;
 using HueSiege.Platform.Rendering;
+using HueSiege.Platform.Routines;
 using HueSiege.Platform.Scenes;
 using HueSiege.Platform.Tweens;
 using HueSiege.Player;
@@ -77,6 +78,11 @@ public sealed class LevelController
     private readonly FlexBarUIController? _flexBarUIController;
     private readonly LevelModel _model;
     private readonly SceneReference _reference;
+    private readonly Action _onOpen;
+    private readonly Action _onLaunched;
+    private readonly Action _onClose;
+    private readonly Action<TowerBehaviour> _onStatusChanged;
+    private readonly Action _onStopped;
     private Scene? _levelInstance;
     private Task<Scene>? _loading;
     private LevelContainer? _levelContainer;
@@ -100,11 +106,19 @@ public sealed class LevelController
         _uiElementsContainer = _uiElementsManager.GetContainer(PointerEnum.Loading);
         _flexBarUIController = _hudWindow?.FlexBarUIController;
 
-        _model.OpenAction += OnOpen;
-        _model.LaunchAction += OnLaunched;
-        _model.CloseAction += OnClose;
-        _model.StatusChangeAction += OnStatusChanged;
-        _model.StopAction += OnStopped;
+        // The handlers await loads, unloads and delays: whoever raises the model's events, they start
+        // on the engine's context and so come back to the frame loop, never to the raiser's.
+        MainThreadContext loop = _engine.SyncContext;
+        _onOpen = loop.Bind(OnOpen);
+        _onLaunched = loop.Bind(OnLaunched);
+        _onClose = loop.Bind(OnClose);
+        _onStatusChanged = loop.Bind<TowerBehaviour>(OnStatusChanged);
+        _onStopped = loop.Bind(OnStopped);
+        _model.OpenAction += _onOpen;
+        _model.LaunchAction += _onLaunched;
+        _model.CloseAction += _onClose;
+        _model.StatusChangeAction += _onStatusChanged;
+        _model.StopAction += _onStopped;
     }
 
     /// <summary>The loaded level scene, once loaded.</summary>
@@ -524,10 +538,10 @@ public sealed class LevelController
             await _engine.Scenes.UnloadSceneAsync(scene);
         }
 
-        _model.OpenAction -= OnOpen;
-        _model.LaunchAction -= OnLaunched;
-        _model.CloseAction -= OnClose;
-        _model.StatusChangeAction -= OnStatusChanged;
-        _model.StopAction -= OnStopped;
+        _model.OpenAction -= _onOpen;
+        _model.LaunchAction -= _onLaunched;
+        _model.CloseAction -= _onClose;
+        _model.StatusChangeAction -= _onStatusChanged;
+        _model.StopAction -= _onStopped;
     }
 }

@@ -1,5 +1,7 @@
 using HueSiege.Levels;
+using HueSiege.Player;
 using HueSiege.Tests.Core;
+using HueSiege.Windows;
 
 namespace HueSiege.Tests.Levels;
 
@@ -29,6 +31,52 @@ public class LevelSequenceTests
         Assert.Equal((0, 5, 1, 0), seen[4]); // the wrap empties the completed maps
         Assert.Equal((3, 8, 2, 3), seen[7]);
         Assert.Equal(9, data.LevelCount);
+        Assert.Empty(rig.Engine.Exceptions);
+    }
+
+    [Fact]
+    public void AResetRightAfterASkipLeavesNothingInFlightForItsCallerAndTheGameClosesAtOnce()
+    {
+        // A level closed while its scene still loads waits a frame more for the unload. The test
+        // runner waits for async work started under its own context before a test may end, so none
+        // of the game's may be left on it once the frames stop.
+        var rig = new GameRig();
+        MainMenuWindow menu = rig.Game.WindowsManager.GetWindow<MainMenuWindow, MainMenuWindowArguments>()!;
+        SettingsWindow settings = rig.Game.WindowsManager.GetWindow<SettingsWindow, SettingsWindowArguments>()!;
+        rig.Game.PlayerAdapter.AddCurrency(CurrencyEnum.Soft, 90);
+        rig.Game.PlayerAdapter.AddAbility(AbilityEnum.Speed, 3);
+        rig.RunUntil(() => menu.IsOpen, what: "the main menu");
+        var caller = new CountingContext(rig.Engine.SyncContext);
+        using (caller.Enter())
+        {
+            rig.Levels.OnNext();
+            rig.RunUntil(() => menu.IsOpen, what: "the second level's menu");
+            settings.Open(new SettingsWindowArguments());
+            Assert.True(settings._resetButton!.Click());
+            Assert.True(settings._cancelResetButton!.Click());
+            Assert.True(settings._resetButton.Click());
+            Assert.True(settings._confirmResetButton!.Click());
+            rig.RunUntil(() => menu.IsOpen && rig.Levels.CurrentLevelModel?.LevelContainer != null, what: "the first level again");
+        }
+
+        Assert.Equal(0, caller.Outstanding);
+
+        // A hang guard, not a timing: closing the game while that unload is still due comes to an end.
+        Exception? failure = null;
+        var close = new Thread(() =>
+        {
+            try
+            {
+                rig.Dispose();
+            }
+            catch (Exception e)
+            {
+                failure = e;
+            }
+        });
+        close.Start();
+        Assert.True(close.Join(TimeSpan.FromMinutes(1)), "closing the game did not end");
+        Assert.Null(failure);
         Assert.Empty(rig.Engine.Exceptions);
     }
 
