@@ -1,4 +1,5 @@
 using System.Globalization;
+using HueSiege.Desktop.Rendering;
 
 namespace HueSiege.Desktop;
 
@@ -14,7 +15,8 @@ public sealed record CommandLine
           --data-dir DIR               where preferences, analytics and logs go
           --report FILE                on exit, write a JSON run report
           --screenshot FILE            on exit, save the last frame of the window
-          --verbose                    debug log on
+          --verbose                    debug log on (it says, among other things, whether frames are multisampled)
+          --msaa on|off                multisampling of the window's frames (default: on, off on a software renderer)
           --dev                        developer aids (D skips the level in play)
           --window WxH                 window size (default: the largest 9:16 that fits the screen,
                                        or the size and place the window had when last closed)
@@ -22,6 +24,9 @@ public sealed record CommandLine
         """;
 
     public const int DEFAULT_SEED = 20261223;
+
+    /// <summary>The longest run --seconds asks for: a year.</summary>
+    public const int MAX_SECONDS = 365 * 24 * 3600;
 
     public const int MIN_WINDOW_SIDE = 160;
 
@@ -45,6 +50,8 @@ public sealed record CommandLine
 
     public bool Verbose { get; init; }
 
+    public Multisampling Multisampling { get; init; } = Multisampling.Auto;
+
     public bool Dev { get; init; }
 
     public bool Showcase { get; init; }
@@ -58,9 +65,16 @@ public sealed record CommandLine
     public static CommandLine Parse(IReadOnlyList<string> args)
     {
         var result = new CommandLine();
+        var seen = new HashSet<string>(StringComparer.Ordinal);
         for (int i = 0; i < args.Count; i++)
         {
             string a = args[i];
+            if (!seen.Add(a == "-h" ? "--help" : a))
+            {
+                // Which of the two was meant is anybody's guess; say so rather than pick one.
+                throw new FormatException($"{a} is given more than once");
+            }
+
             string Value()
             {
                 if (i + 1 >= args.Count)
@@ -71,6 +85,13 @@ public sealed record CommandLine
                 return args[++i];
             }
 
+            // A path option left empty (an unset shell variable, say) would otherwise mean "the default place".
+            string PathValue()
+            {
+                string value = Value();
+                return string.IsNullOrWhiteSpace(value) ? throw new FormatException($"{a} needs a path, not an empty value") : value;
+            }
+
             result = a switch
             {
                 "--headless" => result with { Headless = true },
@@ -78,10 +99,11 @@ public sealed record CommandLine
                 "--seconds" => result with { Seconds = ParseSeconds(a, Value()) },
                 "--autoplay" => result with { Autoplay = true },
                 "--seed" => result with { Seed = ParseInt(a, Value(), min: int.MinValue) },
-                "--data-dir" => result with { DataDir = Value() },
-                "--report" => result with { Report = Value() },
-                "--screenshot" => result with { Screenshot = Value() },
+                "--data-dir" => result with { DataDir = PathValue() },
+                "--report" => result with { Report = PathValue() },
+                "--screenshot" => result with { Screenshot = PathValue() },
                 "--verbose" => result with { Verbose = true },
+                "--msaa" => result with { Multisampling = ParseSwitch(a, Value()) ? Multisampling.On : Multisampling.Off },
                 "--dev" => result with { Dev = true },
                 "--showcase" => result with { Showcase = true },
                 "--window" => result with { Window = ParseSize(a, Value()) },
@@ -118,6 +140,13 @@ public sealed record CommandLine
         return v;
     }
 
+    private static bool ParseSwitch(string option, string text) => text switch
+    {
+        "on" => true,
+        "off" => false,
+        _ => throw new FormatException($"{option} takes on or off, not '{text}'"),
+    };
+
     private static (int Width, int Height) ParseSize(string option, string text)
     {
         string[] parts = text.Split('x', 'X');
@@ -138,6 +167,12 @@ public sealed record CommandLine
         if (!double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out double v) || !(v > 0) || double.IsInfinity(v))
         {
             throw new FormatException($"{option} takes a positive number of seconds, not '{text}'");
+        }
+
+        if (v > MAX_SECONDS)
+        {
+            // Past this the clock's 1/60 s steps stop adding up, and nobody waits that long anyway.
+            throw new FormatException($"{option} takes at most {MAX_SECONDS} seconds (a year), not '{text}'");
         }
 
         return v;

@@ -128,6 +128,41 @@ public sealed class RaylibWindowSmokeTests
         Assert.Equal(headlessEngine.Renderer.Stats.Instances, backend.Stats.Instances);
     }
 
+    [Theory]
+    [InlineData("llvmpipe (LLVM 15.0.6, 256 bits)", true)]
+    [InlineData("softpipe", true)]
+    [InlineData("Mesa X11 swrast", true)]
+    [InlineData("AMD Radeon RX 6600 (radeonsi, navi23, LLVM 15.0.6, DRM 3.49)", false)]
+    [InlineData("NVIDIA GeForce RTX 3060/PCIe/SSE2", false)]
+    public void SoftwareRenderersAreToldByTheirName(string renderer, bool software) =>
+        Assert.Equal(software, RaylibRenderBackend.IsSoftwareRenderer(renderer));
+
+    [Fact]
+    public void MultisamplingFollowsTheSettingAndTheFrameStaysTheSame()
+    {
+        using var window = OpenWindow();
+        foreach (Multisampling choice in new[] { Multisampling.On, Multisampling.Off, Multisampling.Auto })
+        {
+            using var backend = new RaylibRenderBackend(window, RepoPaths.Shaders, choice);
+            bool expected = choice == Multisampling.On || (choice == Multisampling.Auto && !RaylibRenderBackend.IsSoftwareRenderer(backend.Renderer));
+            Assert.Equal(expected, backend.Multisampled);
+            Assert.Contains(expected ? "multisampling on" : "multisampling off", backend.MultisamplingChoice);
+
+            // Drawn through the multisampled frame or not, the picture reaches the window.
+            var engine = new Engine(new ManualTimeSource(), backend);
+            var scene = new ShowcaseScene(engine);
+            engine.RunFrames(2);
+            string shot = Path.Combine(ShotDir, $"msaa-{choice}.png");
+            Directory.CreateDirectory(ShotDir);
+            window.TakeScreenshot(shot);
+            using SKBitmap image = SKBitmap.Decode(shot) ?? throw new InvalidDataException($"{shot}: not a PNG");
+            AssertNear(ShowcaseScene.Red, image.GetPixel(60, 35), 2, $"share bar red with multisampling {choice}");
+            var screen = new Screen();
+            screen.SetSize(image.Width, image.Height);
+            AssertHue(ShowcaseScene.Red, Pixel(image, scene.Camera.WorldToScreenPoint(scene.CubeTop(5, 9), screen)), $"red territory with multisampling {choice}");
+        }
+    }
+
     [Fact]
     public void AMissingShaderFolderIsNamed()
     {
@@ -135,6 +170,42 @@ public sealed class RaylibWindowSmokeTests
         string missing = Path.Combine(ShotDir, "no-such-shaders");
         var e = Assert.Throws<DirectoryNotFoundException>(() => new RaylibRenderBackend(window, missing));
         Assert.Contains(missing, e.Message);
+    }
+
+    [Fact]
+    public void A_bad_shader_fails_as_a_missing_one_does_naming_its_file()
+    {
+        // One window for every case: each window opened is another chance of the driver's crash at opening.
+        using var window = OpenWindow();
+        (string Damage, string Text, string Said)[] cases =
+        [
+            ("missing", "", "cubes.fs: shader cannot be read"),
+            ("does not compile", "#version 330\nvoid main() { this is not GLSL }\n", "cubes.fs: shader does not compile"),
+            // Compiles on its own, but gives a uniform of the vertex shader another type.
+            ("does not link", "#version 330\nuniform float u_origin;\nout vec4 color;\nvoid main() { color = vec4(u_origin); }\n", "cubes.fs: does not link with cubes.vs"),
+        ];
+        foreach ((string damage, string text, string said) in cases)
+        {
+            string folder = Path.Combine(ShotDir, "shaders-" + Guid.NewGuid().ToString("N"));
+            Directory.CreateDirectory(folder);
+            foreach (string file in Directory.EnumerateFiles(RepoPaths.Shaders))
+            {
+                File.Copy(file, Path.Combine(folder, Path.GetFileName(file)));
+            }
+
+            string fs = Path.Combine(folder, "cubes.fs");
+            if (damage == "missing")
+            {
+                File.Delete(fs);
+            }
+            else
+            {
+                File.WriteAllText(fs, text);
+            }
+
+            var e = Assert.Throws<HueSiege.Platform.Services.AssetException>(() => new RaylibRenderBackend(window, folder));
+            Assert.Contains(said, e.Message);
+        }
     }
 
     private static RaylibWindow OpenWindow()
