@@ -1,6 +1,7 @@
 using System.Numerics;
 using HueSiege.Core;
 using HueSiege.Player;
+using HueSiege.Tutorial;
 using HueSiege.Desktop.Autoplay;
 using HueSiege.Desktop.Showcase;
 using HueSiege.Platform;
@@ -40,6 +41,8 @@ public sealed class GameHost : IDisposable
         _startTimestamp = WallTimeSource.Timestamp();
         Log = log;
         string dataFolder = DataFolder.Resolve(options.DataDir);
+        // Before anything in the folder is touched: a second game there would start by wiping the first one's log.
+        _folderLock = DataFolderLock.Acquire(dataFolder);
         bool writable = DataFolder.CanWrite(dataFolder);
         _logFile = writable ? OpenLogFile(dataFolder) : null;
         log.SetFile(_logFile);
@@ -77,6 +80,7 @@ public sealed class GameHost : IDisposable
     public const string PHYSICS_SETTINGS = "settings/physics.json";
 
     private readonly StreamWriter? _logFile;
+    private readonly DataFolderLock _folderLock;
     private readonly Func<Engine, PlatformServices, GameComposition> _compose;
     private LevelRecorder? _levelRecorder;
 
@@ -105,9 +109,10 @@ public sealed class GameHost : IDisposable
         return new GameHost(options, new HeadlessRenderBackend(), new FixedTimeSource(), new NoInputSource(), log, new NullAudio(), compose, assetsRoot);
     }
 
-    /// <summary>True once the run has reached its frame or time limit.</summary>
+    /// <summary>True once the run has reached its frame or time limit, or the game stopped on an error.</summary>
     public bool LimitReached =>
-        (_options.Frames is int frames && Engine.Clock.FrameCount >= frames)
+        Engine.StopError != null
+        || (_options.Frames is int frames && Engine.Clock.FrameCount >= frames)
         || (_options.Seconds is double seconds && Engine.Clock.RunTime >= seconds - 1e-9)
         || Engine.QuitRequested;
 
@@ -143,6 +148,7 @@ public sealed class GameHost : IDisposable
             Purchases = _levelRecorder == null ? new List<RunReport.PurchaseEntry>() : new List<RunReport.PurchaseEntry>(_levelRecorder.Purchases),
             Wallet = Wallet(),
             PlayerSaved = PlayerSaved(),
+            TutorialRecord = Services.Preferences.GetString(TutorialAdapter.TUTORIAL_SAVE_KEY, string.Empty),
             AllocatedBytesPerFrame = new RunReport.Figure { Median = allocMedian, Max = allocMax },
             DrawCalls = new RunReport.Figure { Median = drawMedian, Max = drawMax },
             Instances = new RunReport.Figure { Median = instMedian, Max = instMax },
@@ -191,6 +197,7 @@ public sealed class GameHost : IDisposable
         Log.Flush();
         Log.SetFile(null);
         _logFile?.Dispose();
+        _folderLock.Dispose();
     }
 
     /// <summary>The run's log file in the data folder, started afresh each run; the run goes on without one if it cannot be opened.</summary>

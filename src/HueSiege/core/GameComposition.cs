@@ -25,7 +25,7 @@ namespace HueSiege.Core;
 public sealed class GameComposition : IDisposable
 {
     /// <summary>The levels in play order, by scene address.</summary>
-    public static readonly string[] DEFAULT_LEVELS = { "scenes/Level 1.json", "scenes/Level 2.json", "scenes/Level 3.json", "scenes/Level 4.json", "scenes/Level 5.json" };
+    public static readonly string[] DEFAULT_LEVELS = { "scenes/Tutorial.json", "scenes/Level 1.json", "scenes/Level 2.json", "scenes/Level 3.json", "scenes/Level 4.json", "scenes/Level 5.json" };
 
     private GameComposition(Engine engine, CompositionRoot root, Scene mainScene)
     {
@@ -75,6 +75,7 @@ public sealed class GameComposition : IDisposable
         GameIcons.Load(engine.Ui.Sprites, services.Resources);
         WindowsConfiguration windows = GameWindowsFactory.Build(scene).Configuration;
         UIElementsManager pointers = PointerContainersFactory.Build(scene);
+        TutorialPointersFactory.Build(pointers, engine.Ui.Sprites);
         InputManager inputManager = scene.CreateObject("Input").AddComponent<InputManager>();
         inputManager.LayerMask = engine.Physics.Layers.GetMask("Ground", "Select");
         SceneObject analytics = scene.CreateObject("Analytics");
