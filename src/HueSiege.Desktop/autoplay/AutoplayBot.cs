@@ -12,8 +12,9 @@ namespace HueSiege.Desktop.Autoplay;
 /// A player for soak runs and demos. It plays only through the pointer, as a person would: it looks
 /// at the screen, taps the open window's buttons (affordable upgrades first, then start; continue
 /// after a win, repeat after a loss), and otherwise presses on one of its own towers, drags to an
-/// enemy or neutral tower, holds there a while, lets go and rests. Its choices come from a random
-/// source of its own, seeded from the run's seed, so a seed always plays the same game.
+/// enemy or neutral tower, holds there a while, lets go and rests. How quickly it reacts, how far its
+/// drags miss and how long it rests come from its <see cref="BotSkill"/>. Its choices come from a
+/// random source of its own, seeded from the run's seed, so a seed always plays the same game.
 /// <para>
 /// It is the engine's input source while it plays: each poll it first decides, from what the last
 /// frame left on screen, then hands the pointer on through a <see cref="ScriptedInputSource"/>.
@@ -26,29 +27,16 @@ public sealed class AutoplayBot : IInputSource
     public const int SEED_SALT = 0x5EED_B07;
 
     public const int FIRST_LOOK_FRAMES = 30;
-    public const int LOOK_AGAIN_FRAMES = 10;
     public const int TAP_FRAMES_MIN = 3;
     public const int TAP_FRAMES_MAX = 7;
     public const int REST_AFTER_TAP_MIN = 20;
     public const int REST_AFTER_TAP_MAX = 45;
-    public const int DRAG_FRAMES_MIN = 12;
-    public const int DRAG_FRAMES_MAX = 32;
-    public const int HOLD_FRAMES_MIN = 40;
-    public const int HOLD_FRAMES_MAX = 150;
-    public const int REST_MIN = 30;
-    public const int REST_MAX = 100;
 
     /// <summary>Upgrades bought per showing of the main menu at most, should prices ever stop rising.</summary>
     public const int MAX_PURCHASES_PER_MENU = 6;
 
     /// <summary>Frames a window is looked at before its first tap, as a person reads it first.</summary>
     public const int READ_FRAMES = 60;
-
-    /// <summary>How often the bot goes for some other tower than the nearest.</summary>
-    public const float OTHER_TARGET_CHANCE = 0.25f;
-
-    /// <summary>World units around the target tower that the drag may end on.</summary>
-    public const float TARGET_SCATTER = 0.6f;
 
     /// <summary>Beyond this many world units a target is out of a shot's reach, so the bot sweeps the
     /// ground toward it instead, as a person painting the field would.</summary>
@@ -61,6 +49,7 @@ public sealed class AutoplayBot : IInputSource
     public const float HOLD_WOBBLE = 0.3f;
 
     private readonly BotScreen _screen;
+    private readonly BotSkill _skill;
     private readonly RandomSource _random;
     private readonly ScriptedInputSource _pointer = new();
     private readonly IInputSource? _keys;
@@ -81,14 +70,19 @@ public sealed class AutoplayBot : IInputSource
     private int _dialogFrames;
 
     /// <param name="keys">Where keys still come from while the bot has the pointer (the window), or none.</param>
-    public AutoplayBot(Engine engine, GameComposition game, int seed, IInputSource? keys = null)
+    public AutoplayBot(Engine engine, GameComposition game, BotSkill skill, int seed, IInputSource? keys = null)
     {
         ArgumentNullException.ThrowIfNull(engine);
         ArgumentNullException.ThrowIfNull(game);
+        ArgumentNullException.ThrowIfNull(skill);
         _screen = new BotScreen(engine, game);
+        _skill = skill;
         _random = new RandomSource(seed ^ SEED_SALT);
         _keys = keys;
     }
+
+    /// <summary>How well the bot plays.</summary>
+    public BotSkill Skill => _skill;
 
     /// <summary>The pointer the bot moves.</summary>
     public ScriptedInputSource Pointer => _pointer;
@@ -156,7 +150,7 @@ public sealed class AutoplayBot : IInputSource
             return;
         }
 
-        Rest(LOOK_AGAIN_FRAMES);
+        Rest(React());
     }
 
     private bool TryTapButton()
@@ -224,12 +218,9 @@ public sealed class AutoplayBot : IInputSource
         var lift = new Vector3(0f, BotScreen.TOWER_PRESS_HEIGHT, 0f);
         _source = source;
         _from = source.Actor!.Position + lift;
-        Vector3 way = target.Actor!.Position - source.Actor.Position;
-        float across = way.X * way.X + way.Z * way.Z > FAR_TARGET * FAR_TARGET ? SWEEP_SCATTER : TARGET_SCATTER;
-        _to = target.Actor.Position + lift + new Vector3(
-            _random.Range(-across, across), 0f, _random.Range(-TARGET_SCATTER, TARGET_SCATTER));
-        _dragFrames = _random.Range(DRAG_FRAMES_MIN, DRAG_FRAMES_MAX + 1);
-        _holdFrames = _random.Range(HOLD_FRAMES_MIN, HOLD_FRAMES_MAX + 1);
+        _to = AimAt(source.Actor.Position, target.Actor!.Position) + lift;
+        _dragFrames = _random.Range(_skill.DragFramesMin, _skill.DragFramesMax + 1);
+        _holdFrames = _random.Range(_skill.HoldFramesMin, _skill.HoldFramesMax + 1);
         _frame = 0;
         _pointer.SetPointer(pressAt, true);
         _phase = Phase.Dragging;
@@ -244,7 +235,7 @@ public sealed class AutoplayBot : IInputSource
         {
             _pointer.SetPointer(_pointer.PointerPosition, false);
             _source = null;
-            Rest(_random.Range(REST_MIN, REST_MAX + 1));
+            Rest(_random.Range(_skill.RestFramesMin, _skill.RestFramesMax + 1));
             return;
         }
 
@@ -319,7 +310,7 @@ public sealed class AutoplayBot : IInputSource
             }
         }
 
-        if (count < 2 || !_random.Chance(OTHER_TARGET_CHANCE))
+        if (count < 2 || !_random.Chance(_skill.OtherTargetChance))
         {
             return nearest;
         }
@@ -336,6 +327,41 @@ public sealed class AutoplayBot : IInputSource
 
         return nearest;
     }
+
+    /// <summary>
+    /// Where the drag toward a target ends. Within reach: on the target, off by the skill's scatter,
+    /// and by its aim error turned off the line and stretched or shortened along it, the error of a
+    /// hand that aims by eye. Out of reach: a sweep of the ground along the way.
+    /// </summary>
+    private Vector3 AimAt(Vector3 from, Vector3 target)
+    {
+        Vector3 way = target - from;
+        way.Y = 0f;
+        float distance = way.Length();
+        if (distance > FAR_TARGET)
+        {
+            return target + new Vector3(_random.Range(-SWEEP_SCATTER, SWEEP_SCATTER), 0f, _random.Range(-_skill.TargetScatter, _skill.TargetScatter));
+        }
+
+        Vector3 aimed = target;
+        if (distance > 1e-3f && (_skill.AimErrorDegrees > 0f || _skill.RangeError > 0f))
+        {
+            // Two draws summed: small misses are common, the largest rare.
+            float turn = (_random.Range(-0.5f, 0.5f) + _random.Range(-0.5f, 0.5f)) * _skill.AimErrorDegrees * (MathF.PI / 180f);
+            float stretch = 1f + (_random.Range(-0.5f, 0.5f) + _random.Range(-0.5f, 0.5f)) * _skill.RangeError;
+            float cos = MathF.Cos(turn);
+            float sin = MathF.Sin(turn);
+            var turned = new Vector3(way.X * cos - way.Z * sin, 0f, way.X * sin + way.Z * cos);
+            aimed = from + turned * stretch;
+            aimed.Y = target.Y;
+        }
+
+        float s = _skill.TargetScatter;
+        return aimed + new Vector3(_random.Range(-s, s), 0f, _random.Range(-s, s));
+    }
+
+    /// <summary>Frames the bot looks before it acts.</summary>
+    private int React() => _random.Range(_skill.ReactionFramesMin, _skill.ReactionFramesMax + 1);
 
     private void Rest(int frames)
     {
