@@ -10,7 +10,7 @@ public class CommandLineTests
         CommandLine c = CommandLine.Parse(new[]
         {
             "--headless", "--seconds", "2.5", "--autoplay", "--seed", "42", "--data-dir", "d",
-            "--report", "r.json", "--verbose", "--dev",
+            "--report", "r.json", "--verbose", "--dev", "--bot", "precise",
         });
 
         Assert.True(c.Headless);
@@ -21,7 +21,9 @@ public class CommandLineTests
         Assert.Equal("r.json", c.Report);
         Assert.True(c.Verbose);
         Assert.True(c.Dev);
+        Assert.Equal("precise", c.Bot);
         Assert.Null(c.Frames);
+        Assert.Equal("human", CommandLine.Parse([]).Bot);
     }
 
     [Theory]
@@ -32,6 +34,7 @@ public class CommandLineTests
     [InlineData("--frames 10 --seconds 1", "cannot be used together")]
     [InlineData("--headless --screenshot s.png", "needs the window")]
     [InlineData("--fly", "unknown option '--fly'")]
+    [InlineData("--bot", "--bot needs a value")]
     public void RejectsBadArgumentsWithAMessage(string args, string expected)
     {
         string[] parts = args.Split(' ');
