@@ -35,19 +35,6 @@ public static class BalanceRun
             bool ended = false;
             sequence.LevelStopAction += () => share = PlayerShare(game);
             sequence.LevelEndAction += () => ended = true;
-            if (Environment.GetEnvironmentVariable("BALANCE_TRACE") == "1")
-            {
-                sequence.LevelStartAction += () => game.LevelsAdapter.CurrentLevelModel!.StatusChangeAction += _ =>
-                {
-                    var sb = new System.Text.StringBuilder($"{host.Engine.Clock.RealTime:0.0}:");
-                    foreach (UnitModel m in game.TowersAdapter.TowerModels)
-                    {
-                        if (m is TowerModel) { sb.Append(' ').Append(m.Layer); }
-                    }
-
-                    Console.Error.WriteLine(sb.ToString());
-                };
-            }
             host.RunUntilLimit(() => !ended);
             RunReport report = host.BuildReport();
             bool won = report.Levels.Count > 0 && report.Levels[0].Result == "win";
