@@ -1,6 +1,7 @@
 using HueSiege.Analytics;
 using HueSiege.Core;
 using HueSiege.Levels;
+using HueSiege.Map;
 using HueSiege.Platform;
 using HueSiege.Shop;
 
@@ -19,6 +20,7 @@ public sealed class LevelRecorder
     private double _startedAt = -1;
     private int _levelIndex;
     private int _mapIndex;
+    private RunReport.MapRegionsEntry? _mapRegions;
 
     public LevelRecorder(Engine engine, GameComposition game)
     {
@@ -49,6 +51,13 @@ public sealed class LevelRecorder
         _startedAt = _engine.Clock.RealTime;
         _levelIndex = levels.LevelsSequenceData.CurrentLevelIndex;
         _mapIndex = levels.CurrentLevelModel?.LevelContainer?.TilemapContiner?.LevelIndex ?? 0;
+        MapManager? map = levels.CurrentLevelModel?.LevelContainer?.MapRenderer;
+        _mapRegions = map?.StyledDocument == null ? null : new RunReport.MapRegionsEntry
+        {
+            Current = map.CurrentRegions,
+            Filled = map.FilledRegions,
+            Empty = map.EmptyRegions,
+        };
     }
 
     private void OnLevelEnded()
@@ -65,6 +74,7 @@ public sealed class LevelRecorder
             MapIndex = _mapIndex,
             Result = result == ResultEnum.win ? "win" : "lose",
             Seconds = Math.Round(_engine.Clock.RealTime - _startedAt, 3),
+            MapRegions = _mapRegions,
         });
         _startedAt = -1;
     }

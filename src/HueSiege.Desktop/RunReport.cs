@@ -95,6 +95,22 @@ public sealed class RunReport
 
         [JsonPropertyName("seconds")]
         public double Seconds { get; set; }
+
+        /// <summary>How the level's conquest map styled its regions when the level opened; none without a map.</summary>
+        [JsonPropertyName("mapRegions")]
+        public MapRegionsEntry? MapRegions { get; set; }
+    }
+
+    public sealed class MapRegionsEntry
+    {
+        [JsonPropertyName("current")]
+        public int Current { get; set; }
+
+        [JsonPropertyName("filled")]
+        public int Filled { get; set; }
+
+        [JsonPropertyName("empty")]
+        public int Empty { get; set; }
     }
 
     public sealed class PurchaseEntry

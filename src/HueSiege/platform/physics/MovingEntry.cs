@@ -19,7 +19,7 @@ internal struct MovingEntry
     // Too big for the moving grid: tested against the other moving volumes directly.
     public bool Large;
 
-    // Serials of the still volumes it met in step PartnersStep, in the world's partner buffer.
+    // Serials of the still volumes it met in step PartnersStep, in the pair memory's partner buffers.
     public int PartnersStart;
     public int PartnersCount;
     public int PartnersStep;
@@ -32,7 +32,7 @@ internal struct MovingEntry
     public Vector3 Motion;
     public Bounds Swept;
 
-    // Of the shape (kept in the world's array beside the entries), what the still walk asks.
+    // Of the shape (kept in the moving set's array beside the entries), what the still walk asks.
     public WorldShape.ShapeKind Kind;
     public float Radius;
 }

@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace HueSiege.Platform.Physics;
 
 /// <summary>
@@ -8,6 +10,10 @@ namespace HueSiege.Platform.Physics;
 internal sealed class MovingHash
 {
     private const int MIN_BUCKETS = 1024;
+
+    // A moving volume over more cells than this is not filed: it is tested against the other
+    // moving volumes directly.
+    private const long MAX_FILED_CELLS = 64;
 
     private int[] _start = new int[MIN_BUCKETS + 1];
     private int[] _cursor = new int[MIN_BUCKETS];
@@ -25,6 +31,18 @@ internal sealed class MovingHash
         h *= 0x5bd1e995u;
         return h ^ (h >> 15);
     }
+
+    /// <summary>The cells of a grid of <paramref name="cellSize"/> under <paramref name="b"/>.</summary>
+    public static CellRange CellsUnder(in Bounds b, float cellSize)
+    {
+        float inv = 1f / cellSize;
+        Vector3 lo = b.Min * inv;
+        Vector3 hi = b.Max * inv;
+        return new CellRange(ToCell(lo.X), ToCell(lo.Y), ToCell(lo.Z), ToCell(hi.X), ToCell(hi.Y), ToCell(hi.Z));
+    }
+
+    /// <summary>Whether a moving volume over <paramref name="range"/> is too big to be filed.</summary>
+    public static bool IsLarge(in CellRange range) => range.CellCount > MAX_FILED_CELLS;
 
     public uint Bucket(int x, int y, int z, int group) => Hash(x, y, z, group) & _mask;
 
@@ -108,6 +126,9 @@ internal sealed class MovingHash
             }
         }
     }
+
+    // Clamped so that cell counts of absurdly fine grids cannot overflow.
+    private static int ToCell(float v) => (int)MathF.Floor(Math.Clamp(v, -1e9f, 1e9f));
 
     private static bool Files(in MovingEntry e, uint groups) => e.Finite && !e.Large && (groups & (1u << e.Group)) != 0;
 }

@@ -8,8 +8,8 @@ namespace HueSiege.Platform.Physics;
 /// from a lasting one is a single probe. Slots of pairs that stopped meeting are reused in place
 /// and the table is tidied (their slots wiped) once they pile up. A pair's slots are placed by the
 /// later of its two serials, the newer volume, so the few pairs of one volume share a cache line. It
-/// grows while warming up and never allocates after. The world keeps its pairs of two moving volumes
-/// here, and still ones only for the step after a volume changed sets.
+/// grows while warming up and never allocates after. <see cref="PairMemory"/> keeps its pairs of two
+/// moving volumes here, and still ones only for the step after a volume changed sets.
 /// </summary>
 internal sealed class PairTable
 {

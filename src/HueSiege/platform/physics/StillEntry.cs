@@ -27,7 +27,7 @@ internal struct StillEntry
     // The object said its layer or transform changed since the last pass (or the entry is new).
     public bool ObjectChanged;
 
-    // On the world's list of entries to look at in the next pass.
+    // On the still set's list of entries to look at in the next pass.
     public bool Dirty;
 
     // A box square to the world: its bounds are its shape, so a sphere is tested against the grid

@@ -11,7 +11,8 @@ public sealed class MeshRenderer : Component, IDrawable
 
     public void Draw(DrawList drawList)
     {
-        if (Mesh == null)
+        // A mesh faded out all the way shows nothing, so it is not drawn.
+        if (Mesh == null || Material.Color.A <= 0f)
         {
             return;
         }

@@ -27,7 +27,8 @@ public sealed class SpriteRenderer : Component, IDrawable
 
     public void Draw(DrawList drawList)
     {
-        if (Texture == null)
+        // Nothing to see: no picture, or faded out all the way (the conquest map during play).
+        if (Texture == null || Color.A * Material.Color.A <= 0f)
         {
             return;
         }
