@@ -4,17 +4,18 @@ using HueSiege.Platform;
 using HueSiege.Platform.Input;
 using HueSiege.Platform.Services;
 using HueSiege.Platform.UI;
+using HueSiege.Popups;
 using HueSiege.Units;
 
 namespace HueSiege.Desktop.Autoplay;
 
 /// <summary>
 /// A player for soak runs and demos. It plays only through the pointer, as a person would: it looks
-/// at the screen, taps the open window's buttons (affordable upgrades first, then start; continue
-/// after a win, repeat after a loss), and otherwise presses on one of its own towers, drags to an
-/// enemy or neutral tower, holds there a while, lets go and rests. How quickly it reacts, how far its
-/// drags miss and how long it rests come from its <see cref="BotSkill"/>. Its choices come from a
-/// random source of its own, seeded from the run's seed, so a seed always plays the same game.
+/// at the screen, taps the open window's buttons (accept on a pop-up; affordable upgrades first, then start;
+/// continue after a win, repeat after a loss), and otherwise presses on one of its own towers, drags to an
+/// enemy or neutral tower, holds there a while, lets go and rests. Its choices come from a random
+/// source of its own, seeded from the run's seed, so a seed always plays the same game. How quickly
+/// it reacts, how far its drags miss and how long it rests come from its <see cref="BotSkill"/>.
 /// <para>
 /// It is the engine's input source while it plays: each poll it first decides, from what the last
 /// frame left on screen, then hands the pointer on through a <see cref="ScriptedInputSource"/>.
@@ -158,6 +159,12 @@ public sealed class AutoplayBot : IInputSource
         if (_screen.AnyDialogOpen && _dialogFrames < READ_FRAMES)
         {
             return false;
+        }
+
+        if (_screen.OpenPopUp is { } popUp)
+        {
+            // Accept is the way on from every pop-up the game shows, the privacy notice included.
+            return TryTap(_screen.TappableButtons(popUp, true, PopUpsFactory.ACCEPT_BUTTON));
         }
 
         if (_screen.VictoryOpen)

@@ -5,6 +5,7 @@ using HueSiege.Platform.Cameras;
 using HueSiege.Platform.Scenes;
 using HueSiege.Platform.UI;
 using HueSiege.Player;
+using HueSiege.Popups;
 using HueSiege.Units;
 using HueSiege.Windows;
 
@@ -32,6 +33,7 @@ internal sealed class BotScreen
     private readonly PlayerAdapter _player;
     private readonly TowersAdapter _towers;
     private readonly List<Button> _found = new();
+    private readonly IReadOnlyList<PopUp> _popUps;
 
     public BotScreen(Engine engine, GameComposition game)
     {
@@ -43,6 +45,7 @@ internal sealed class BotScreen
         MainMenu = windows.GetWindow<MainMenuWindow, MainMenuWindowArguments>();
         Victory = windows.GetWindow<VictoryWindow, VictoryWindowArguments>();
         Loss = windows.GetWindow<LossWindow, LossWindowArguments>();
+        _popUps = game.Root.TryResolve(out PopUpManager? popUps) ? popUps.PopUps : Array.Empty<PopUp>();
     }
 
     public MainMenuWindow? MainMenu { get; }
@@ -52,7 +55,24 @@ internal sealed class BotScreen
     public LossWindow? Loss { get; }
 
     /// <summary>True while a window in front of the field is open: nothing to steer then.</summary>
-    public bool AnyDialogOpen => MainMenuOpen || VictoryOpen || LossOpen;
+    public bool AnyDialogOpen => MainMenuOpen || VictoryOpen || LossOpen || OpenPopUp != null;
+
+    /// <summary>The first pop-up showing, if any: it sits over every window.</summary>
+    public PopUp? OpenPopUp
+    {
+        get
+        {
+            for (int i = 0; i < _popUps.Count; i++)
+            {
+                if (_popUps[i].IsOpen)
+                {
+                    return _popUps[i];
+                }
+            }
+
+            return null;
+        }
+    }
 
     public string PlayerLayer => _player.PlayerConfigurationSo.LayerName;
 

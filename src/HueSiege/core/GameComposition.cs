@@ -101,7 +101,7 @@ public sealed class GameComposition : IDisposable
         inputManager.LayerMask = engine.Physics.Layers.GetMask("Ground", "Select");
         SceneObject analytics = scene.CreateObject("Analytics");
         VFXManager vfx = EffectsFactory.Build(scene);
-        PopUpManager popUps = scene.CreateObject("Pop-ups").AddComponent<PopUpManager>();
+        PopUpManager popUps = PopUpsFactory.Build(scene);
         SceneObject instances = scene.CreateObject("Instances");
         MonoPoolContainer pool = scene.CreateObject("Pool").AddComponent<MonoPoolContainer>();
         SceneObject game = scene.CreateObject("Game");
@@ -159,6 +159,7 @@ public sealed class GameComposition : IDisposable
         root.AddInstance(services.Audio);
         root.AddInstance(services.Haptics);
         root.AddInstance(services.Jobs);
+        root.AddInstance(services.Social);
     }
 
     public void Dispose() => Root.Dispose();

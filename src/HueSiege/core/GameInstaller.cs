@@ -60,5 +60,11 @@ public sealed class GameInstaller : Component, IInstaller
         root.Add<DataManager>(Creation.OnFirstRequest);
         root.Add<CameraManager>(Creation.OnFirstRequest, _cameraContainer);
         root.AddComponent<AnalyticsManager>(_analyticsContainer, Creation.OnFirstRequest);
+        root.AddComponent<PrivacyNotice>(_popUpManager.SceneObject, Creation.AtStartUp);
+        root.AddComponent<CurrencyFlight>(_uiElementsManager.SceneObject, Creation.AtStartUp);
+        if (_uiElementsManager.SceneObject.GetComponentInChildren<ScreenBorderPointer>(includeInactive: true) is { } edgePointer)
+        {
+            root.AddComponent<OffScreenEnemyPointer>(edgePointer.SceneObject, Creation.AtStartUp);
+        }
     }
 }

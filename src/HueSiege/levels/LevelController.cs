@@ -60,6 +60,9 @@ public sealed class LevelController
     private AnalyticsManager _analyticsManager = null!;
 
     [Inject]
+    private CurrencyFlight _currencyFlight = null!;
+
+    [Inject]
     private Engine _engine = null!;
 
     private readonly CompositionRoot _root;
@@ -284,6 +287,7 @@ public sealed class LevelController
             sender.Finalize();
             int reward = _levelsAdapter.ConfigurationSO.LevelsReward;
             _victoryWindow?.OpenWithDelay(new VictoryWindowArguments { RewardCurrency = CurrencyEnum.Soft, RewardCount = reward }, 3f);
+            _currencyFlight.Expect(CurrencyEnum.Soft, reward);
             _playerAdapter.AddCurrency(CurrencyEnum.Soft, reward);
         }
         else if (owned <= 0)
@@ -343,6 +347,7 @@ public sealed class LevelController
             int reward = _levelsAdapter.ConfigurationSO.LevelsReward;
             _victoryWindow?.OpenWithDelay(new VictoryWindowArguments { RewardCurrency = CurrencyEnum.Soft, RewardCount = reward }, 6f);
             await ReleaseLevel(true);
+            _currencyFlight.Expect(CurrencyEnum.Soft, reward);
             _playerAdapter.AddCurrency(CurrencyEnum.Soft, reward);
         }
 

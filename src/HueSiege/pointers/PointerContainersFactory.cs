@@ -29,7 +29,8 @@ public static class PointerContainersFactory
         ArgumentOutOfRangeException.ThrowIfNegative(healthBars);
         var root = new SceneObject("Pointers");
         UIElementsManager manager = root.AddComponent<UIElementsManager>();
-        manager.Configure(BuildLoading(root), BuildHealthBars(root, healthBars));
+        manager.Configure(BuildLoading(root), BuildHealthBars(root, healthBars), CurrencyContainerFactory.Build(root));
+        EdgePointerFactory.Build(root, scene.Engine?.Ui.Sprites);
         scene.AddRoot(root);
         return manager;
     }

@@ -50,10 +50,20 @@ public sealed class UIElementsContainer : Component
 
     /// <summary>
     /// The parts of a container built in code: its kind, its shared canvas, its elements and their
-    /// shared follow offset; each left out stays switched off.
+    /// shared follow offset, the flight curves and the range of start delays; each left out stays
+    /// switched off.
     /// </summary>
-    internal void Configure(PointerEnum key, Canvas? sharedCanvas, IEnumerable<UIElement>? elements = null, Vector3? sharedOffset = null)
+    internal void Configure(PointerEnum key, Canvas? sharedCanvas, IEnumerable<UIElement>? elements = null, Vector3? sharedOffset = null,
+        IEnumerable<PointerCurveBucket>? curves = null, Vector2? randomInterval = null)
     {
+        _useCurves = curves != null;
+        if (curves != null)
+        {
+            _curves.AddRange(curves);
+        }
+
+        _useRandomInterval = randomInterval.HasValue;
+        _randomInterval = randomInterval ?? new Vector2(0f, 1f);
         _key = key;
         _useSharedCanvas = sharedCanvas != null;
         _canvas = sharedCanvas;
@@ -68,6 +78,31 @@ public sealed class UIElementsContainer : Component
     }
 
     public PointerEnum Key => _key;
+
+    /// <summary>The flight curves of that kind, when the container holds curves.</summary>
+    public PointerCurveBucket? GetCurves(CurveEnum type)
+    {
+        if (!_useCurves)
+        {
+            return null;
+        }
+
+        for (int i = 0; i < _curves.Count; i++)
+        {
+            if (_curves[i].Type == type)
+            {
+                return _curves[i];
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>The (min, max) seconds of per-element start delays, when the container holds them.</summary>
+    public Vector2? RandomInterval => _useRandomInterval ? _randomInterval : null;
+
+    /// <summary>The screen border followers keep inside, when the container holds one.</summary>
+    public UIBorder? Border => _useBorderComponent ? _border : null;
 
     /// <summary>How many elements are not lent out.</summary>
     public int AvailableCount => _availableElements.Count;

@@ -3,6 +3,7 @@ using HueSiege.Analytics;
 using HueSiege.Platform.Injection;
 using HueSiege.Platform.Scenes;
 using HueSiege.Player;
+using HueSiege.Popups;
 using HueSiege.Windows;
 
 namespace HueSiege.Shop;
@@ -21,6 +22,9 @@ public sealed class ShopSlotService
 
     public const string MAIN_FORMAT = "{0}";
 
+    /// <summary>What the "not enough coins" message says: the ability, its price, and what the wallet holds.</summary>
+    public const string NO_CURRENCY_FORMAT = "{0} needs <sprite name={1}>{2}\nYou have <sprite name={1}>{3}: win a level to earn more.";
+
     [Inject]
     private PlayerAdapter _playerAdapter = null!;
 
@@ -32,6 +36,9 @@ public sealed class ShopSlotService
 
     [Inject]
     private AnalyticsManager _analyticsManager = null!;
+
+    [Inject]
+    private PopUpManager _popUpManager = null!;
 
     private readonly MainMenuWindow _mainMenuWindow;
     private readonly ShopSlotConfig _config;
@@ -95,12 +102,13 @@ public sealed class ShopSlotService
         }
     }
 
-    /// <summary>Pays the price and raises the ability; a press the wallet cannot cover changes nothing.</summary>
+    /// <summary>Pays the price and raises the ability; a press the wallet cannot cover changes nothing but says how many coins it takes.</summary>
     public void OnPurchaseClicked()
     {
         int price = Price;
         if (!_playerAdapter.TrySubtractCurrency(_config.CurrencyEnum, price))
         {
+            ShowNoCurrency(price);
             return;
         }
 
@@ -108,13 +116,22 @@ public sealed class ShopSlotService
         _mainMenuWindow.Refresh();
         _shopAdapter.PurchaseAction?.Invoke(this, price);
 
-        // The upgrade report comes last; nothing here waits on it. The analytics manager does not
-        // report upgrades yet.
+        // The upgrade report comes last; nothing here waits on it.
+        _analyticsManager.LogUpgrade(_config.AbilityEnum.ToString());
     }
 
     /// <summary>What an advertisement should give is not settled; the button does nothing.</summary>
     public void OnAdsClicked()
     {
+    }
+
+    private void ShowNoCurrency(int price)
+    {
+        _playerAdapter.PlayerData.Currencies.TryGetValue(_config.CurrencyEnum, out int held);
+        _popUpManager.GetPopUp(PopUpEnum.NoCurrency)?
+            .SetText(PopUpTextEnum.MainInfo, string.Format(CultureInfo.InvariantCulture, NO_CURRENCY_FORMAT,
+                _config.AbilityEnum, NameOf(_config.CurrencyEnum), price, held))
+            .Open();
     }
 
     private static string NameOf(CurrencyEnum currency) => currency.ToString().ToLowerInvariant();

@@ -79,6 +79,10 @@ public sealed class ShopSlotView : Component
         _onPurchase = OnPurchaseButtonClicked;
         _onAds = OnAdsButtonClicked;
         Require(_purchaseButton, "purchase button").AddListener(_onPurchase);
+
+        // A tap on the purchase button while the wallet cannot cover it still reaches the slot,
+        // which tells the player what is missing.
+        _purchaseButton!.RefusedClickAction.AddListener(_onPurchase);
         Require(_adsButton, "advertisement button").AddListener(_onAds);
     }
 
@@ -87,6 +91,7 @@ public sealed class ShopSlotView : Component
         if (_onPurchase != null)
         {
             _purchaseButton?.RemoveListener(_onPurchase);
+            _purchaseButton?.RefusedClickAction.RemoveListener(_onPurchase);
         }
 
         if (_onAds != null)

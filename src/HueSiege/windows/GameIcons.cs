@@ -22,6 +22,9 @@ public static class GameIcons
     public const string RESTART = "restart";
     public const string VIBRATION = "vibration";
 
+    /// <summary>The screen-edge arrow, white so it takes the color it is tinted with.</summary>
+    public const string POINTER = "pointer";
+
     /// <summary>Label backgrounds of the share bar's final percentages.</summary>
     public const string WINNER = "winner";
     public const string LOSER = "loser";
@@ -32,7 +35,7 @@ public static class GameIcons
     /// </summary>
     public const int RASTER_SIZE = 192;
 
-    public static readonly string[] NAMES = { SOFT, HARD, SPEED, ACCURACY, CHARGE, RESTART, VIBRATION, WINNER, LOSER };
+    public static readonly string[] NAMES = { SOFT, HARD, SPEED, ACCURACY, CHARGE, RESTART, VIBRATION, WINNER, LOSER, POINTER };
 
     /// <summary>Rasterizes every icon into <paramref name="sprites"/>; a missing or broken file fails naming it.</summary>
     public static void Load(UiSprites sprites, Resources resources)

@@ -21,6 +21,9 @@ public sealed class VictoryWindow : Window<VictoryWindowArguments>
     /// <summary>The towers of the level the window reports on.</summary>
     internal TowersAdapter? TowersAdapter => _towersAdapter;
 
+    /// <summary>Raised once the window shows, with its arguments (the reward's coins fly from here).</summary>
+    public event Action<VictoryWindowArguments>? OpenedAction;
+
     internal Label? _rewardText;
     internal Button? _continueButton;
 
@@ -34,6 +37,9 @@ public sealed class VictoryWindow : Window<VictoryWindowArguments>
         _continueButton = continueButton;
     }
 
+    /// <summary>The label showing the reward.</summary>
+    public Label? RewardText => _rewardText;
+
     public override void Open(VictoryWindowArguments args)
     {
         ArgumentNullException.ThrowIfNull(args);
@@ -41,6 +47,7 @@ public sealed class VictoryWindow : Window<VictoryWindowArguments>
         Label text = _rewardText ?? throw new InvalidOperationException($"the victory window on '{SceneObject.Path}' has no reward text");
         text.Text = string.Format(CultureInfo.InvariantCulture, REWARD_FORMAT,
             args.RewardCurrency.ToString().ToLowerInvariant(), args.RewardCount);
+        OpenedAction?.Invoke(args);
     }
 
     protected internal override void Awake()

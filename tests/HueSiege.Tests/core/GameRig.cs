@@ -1,16 +1,30 @@
+using HueSiege.Analytics;
 using HueSiege.Core;
 using HueSiege.Desktop;
 using HueSiege.Levels;
 using HueSiege.Platform;
+using HueSiege.Platform.Services;
 
 namespace HueSiege.Tests.Core;
 
-/// <summary>The real start-up, headless, on a fresh data folder of its own.</summary>
+/// <summary>
+/// The real start-up, headless, on a fresh data folder of its own. The privacy notice is answered
+/// beforehand (<paramref name="recording"/>), so it does not cover the screen, unless that is null.
+/// </summary>
 internal sealed class GameRig : IDisposable
 {
-    public GameRig(string? dataDir = null, IReadOnlyList<string>? levels = null, int levelsToSkip = 0)
+    public GameRig(string? dataDir = null, IReadOnlyList<string>? levels = null, int levelsToSkip = 0, bool? recording = true)
     {
         DataDir = dataDir ?? Path.Combine(Path.GetTempPath(), "hue-siege-tests", Guid.NewGuid().ToString("N"));
+        if (recording is bool allowed)
+        {
+            var prefs = new FilePreferences(DataDir, new Log(TextWriter.Null, TextWriter.Null));
+            if (!prefs.HasKey(AnalyticsManager.PRIVACY_SAVE_KEY))
+            {
+                prefs.SetInt(AnalyticsManager.PRIVACY_SAVE_KEY, allowed ? 1 : 0);
+            }
+        }
+
         Host = GameHost.CreateHeadless(
             CommandLine.Parse(new[] { "--headless" }) with { DataDir = DataDir },
             TextWriter.Null,

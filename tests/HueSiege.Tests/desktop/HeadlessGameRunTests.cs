@@ -1,8 +1,11 @@
+using System.Text.Json;
+using System.Text.RegularExpressions;
 using HueSiege.Core;
 using HueSiege.Desktop;
 using HueSiege.Levels;
 using HueSiege.Platform.Services;
 using HueSiege.Player;
+using HueSiege.Popups;
 
 namespace HueSiege.Tests.Desktop;
 
@@ -59,6 +62,7 @@ public class HeadlessGameRunTests
         string data = NewDataDir();
 
         RunReport run = Run(data, "--headless", "--autoplay", "--seconds", "240");
+        string log = File.ReadAllText(Path.Combine(data, GameHost.LOG_FILE_NAME));
 
         Assert.Empty(run.Exceptions);
         int wins = run.Levels.Count(l => l.Result == "win");
@@ -81,5 +85,43 @@ public class HeadlessGameRunTests
         restarted.RunUntilLimit();
         Assert.Equal(run.Wallet.GetValueOrDefault("Soft"), restarted.Game!.PlayerAdapter.PlayerData.Currencies.GetValueOrDefault(CurrencyEnum.Soft));
         Assert.Equal(run.Purchases.Count, restarted.Game.PlayerAdapter.PlayerData.Abilities.Values.Sum());
+
+        // The bot accepted the privacy notice: every level and upgrade is in the analytics file, in the
+        // order played, and every level in the log.
+        List<JsonElement> events = File.ReadAllLines(Path.Combine(data, AnalyticsClient.FILE_NAME)).Select(l => JsonDocument.Parse(l).RootElement).ToList();
+        List<JsonElement> levels = events.Where(e => e.GetProperty("event").GetString() != "upgrade").ToList();
+        Assert.All(levels, (e, i) => Assert.Equal(i % 2 == 0 ? "level_start" : "level_finish", e.GetProperty("event").GetString()));
+        List<string?> results = levels.Where(e => e.GetProperty("event").GetString() == "level_finish")
+            .Select(e => e.GetProperty("params").GetProperty("result").GetString()).ToList();
+        Assert.InRange(results.Count, run.Levels.Count, run.Levels.Count + 1);
+        Assert.Equal(run.Levels.Select(l => l.Result), results.Take(run.Levels.Count));
+        List<JsonElement> upgrades = events.Where(e => e.GetProperty("event").GetString() == "upgrade").ToList();
+        Assert.Equal(run.Purchases.Select(p => p.Ability), upgrades.Select(e => e.GetProperty("params").GetProperty("upgrade_stat").GetString()));
+        Assert.Equal(run.Purchases.Select(p => p.AtSeconds), upgrades.Select(e => Math.Round(e.GetProperty("realTime").GetDouble(), 3)));
+        Assert.Equal(levels.Count - results.Count, Regex.Count(log, @"LogEvent==START LN:\d+ LC:\d+ LL:\d+"));
+        Assert.Equal(results.Count, Regex.Count(log, @"LogEvent==FINISH LN:\d+ LC:\d+ LL:\d+ T:\d+ R:(win|lose)"));
+    }
+
+    [Fact]
+    public void AfterADeclineThePlayLeavesLogLinesButNoAnalyticsFileAndTheNoticeDoesNotReturn()
+    {
+        string data = NewDataDir();
+        CommandLine options = CommandLine.Parse(["--headless", "--autoplay", "--seconds", "40"]) with { DataDir = data };
+        using (GameHost host = GameHost.CreateHeadless(options, TextWriter.Null))
+        {
+            host.RunFrame();
+            PopUp privacy = host.Game!.Root.Resolve<PopUpManager>().GetPopUp(PopUpEnum.PrivacyPolicy)!;
+            Assert.True(privacy.IsOpen);
+            Assert.True(privacy.GetButton(PopUpButtonEnum.Decline).Click());
+            host.RunUntilLimit();
+            Assert.NotEmpty(host.BuildReport().Levels);
+        }
+
+        Assert.False(File.Exists(Path.Combine(data, AnalyticsClient.FILE_NAME)));
+        Assert.Contains("LogEvent==FINISH", File.ReadAllText(Path.Combine(data, GameHost.LOG_FILE_NAME)));
+        CommandLine again = CommandLine.Parse(["--headless", "--frames", "3"]) with { DataDir = data };
+        using GameHost restarted = GameHost.CreateHeadless(again, TextWriter.Null);
+        restarted.RunUntilLimit();
+        Assert.False(restarted.Game!.Root.Resolve<PopUpManager>().GetPopUp(PopUpEnum.PrivacyPolicy)!.IsOpen);
     }
 }

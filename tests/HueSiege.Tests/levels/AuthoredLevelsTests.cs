@@ -1,4 +1,6 @@
+using HueSiege.Analytics;
 using HueSiege.Core;
+using HueSiege.Desktop;
 using HueSiege.Cubes;
 using HueSiege.Levels;
 using HueSiege.Platform.Physics;
@@ -70,7 +72,7 @@ public class AuthoredLevelsTests
         rig.RunSeconds(3);
 
         Assert.Empty(rig.Engine.Exceptions);
-        Assert.Equal(0, rig.Engine.Log.ErrorCount);
+        Assert.Empty(FaultLines(rig));
         Assert.Equal(container.TowerContainers.Length, units.Count);
         Assert.Equal(enemies, sidesAtLaunch);
         Assert.Equal(bombs, units.Count(m => m is BombModel));
@@ -122,5 +124,24 @@ public class AuthoredLevelsTests
         var buttons = new List<Button>();
         rig.Engine.Scenes.FindComponents(buttons);
         return Assert.Single(buttons, b => b.SceneObject.Name == "Start Button");
+    }
+
+    /// <summary>Error lines of the run's log but the analytics reports, which are written at error level on purpose.</summary>
+    private static List<string> FaultLines(GameRig rig)
+    {
+        rig.Engine.Log.Flush();
+        using var stream = new FileStream(Path.Combine(rig.DataDir, GameHost.LOG_FILE_NAME), FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+        using var reader = new StreamReader(stream);
+        var faults = new List<string>();
+        for (string? line = reader.ReadLine(); line != null; line = reader.ReadLine())
+        {
+            if (line.StartsWith("ERROR ", StringComparison.Ordinal) && line != "ERROR Start"
+                && !line.StartsWith("ERROR " + AnalyticsManager.LOG_PREFIX, StringComparison.Ordinal))
+            {
+                faults.Add(line);
+            }
+        }
+
+        return faults;
     }
 }

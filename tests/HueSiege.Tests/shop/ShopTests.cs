@@ -1,14 +1,17 @@
+using System.Numerics;
 using HueSiege.Analytics;
 using HueSiege.Core;
 using HueSiege.Levels;
 using HueSiege.Platform;
 using HueSiege.Platform.Headless;
+using HueSiege.Platform.Input;
 using HueSiege.Platform.Injection;
 using HueSiege.Platform.Scenes;
 using HueSiege.Platform.Services;
 using HueSiege.Platform.Time;
 using HueSiege.Platform.UI;
 using HueSiege.Player;
+using HueSiege.Popups;
 using HueSiege.Shop;
 using HueSiege.Tests.Core;
 using HueSiege.Units;
@@ -93,12 +96,36 @@ public sealed class ShopTests
         Assert.Equal(2, shop.Player.PlayerData.Abilities[AbilityEnum.Speed]);
         Assert.Equal(["<sprite name=soft>150", "<sprite name=soft>150", "<sprite name=soft>50"], shop.Slots.Select(s => s.View.CostText));
         Assert.All(shop.Slots, s => Assert.False(s.View.PurchaseButton!.Interactable));
+        Assert.Equal("Speed", shop.Slots[0].AnalyticsManager.UpgradeParams[AMKeysEnum.UPGRADE_STAT]);
 
         // A press that arrives anyway cannot pay and changes nothing.
         shop.Slots[1].OnPurchaseClicked();
         Assert.Equal(0, shop.Player.PlayerData.Currencies[CurrencyEnum.Soft]);
         Assert.Equal(2, shop.Player.PlayerData.Abilities[AbilityEnum.Speed]);
         Assert.Equal(3, shop.Adapter.ShopSlotModels.Count);
+    }
+
+    [Fact]
+    public void ATapOnAnUpgradeTheWalletCannotCoverSaysHowManyCoinsItNeeds()
+    {
+        using var shop = new ShopRig([Slot(AbilityEnum.Charge, cost: 60)], new() { [CurrencyEnum.Soft] = 30 });
+        var pointer = new ScriptedInputSource();
+        shop.Engine.InputSource = pointer;
+        Button buy = shop.Slots[0].View.PurchaseButton!;
+        Assert.False(buy.Interactable);
+
+        Vector2 at = buy.GetComponent<UiRect>()!.ScreenCenter;
+        pointer.SetPointer(at, true);
+        shop.Engine.RunFrame();
+        pointer.SetPointer(at, false);
+        shop.Engine.RunFrame();
+
+        PopUp popUp = shop.PopUps.GetPopUp(PopUpEnum.NoCurrency)!;
+        Assert.True(popUp.IsOpen);
+        Assert.Equal("Charge needs <sprite name=soft>60\nYou have <sprite name=soft>30: win a level to earn more.",
+            popUp.SceneObject.Find("Panel/Main Info")!.GetComponent<Label>()!.Text);
+        Assert.Equal(30, shop.Player.PlayerData.Currencies[CurrencyEnum.Soft]);
+        Assert.False(shop.Player.PlayerData.Abilities.ContainsKey(AbilityEnum.Charge));
     }
 
     [Fact]
@@ -147,6 +174,8 @@ public sealed class ShopTests
             root.AddInstance(new Haptics(new NullAudio(), Engine.Clock));
             root.Add<WindowsManager>(Creation.OnFirstRequest, windows.Configuration);
             root.AddComponent<AnalyticsManager>(Engine.MainScene.CreateObject("Analytics"));
+            PopUps = PopUpsFactory.Build(Engine.MainScene);
+            root.AddInstance(PopUps);
             root.Add<PlayerAdapter>(Creation.OnFirstRequest, new PlayerConfigurationSO("Blue", wallet, abilities ?? new(), new()),
                 new SceneObject("Player").AddComponent<PlayerContainer>());
             root.Add<ShopAdapter>(Creation.OnFirstRequest, new ShopConfigurationSO(slots));
@@ -161,6 +190,8 @@ public sealed class ShopTests
         public Engine Engine { get; } = new(new ManualTimeSource(), new HeadlessRenderBackend(1080, 1920));
 
         public MainMenuWindow Menu { get; }
+
+        public PopUpManager PopUps { get; }
 
         public PlayerAdapter Player { get; }
 

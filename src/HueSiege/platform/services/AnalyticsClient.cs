@@ -123,6 +123,13 @@ public sealed class AnalyticsClient : IDisposable
         }
     }
 
+    /// <summary>Drops the buffered events without writing them (the player stopped the recording).</summary>
+    public void Discard()
+    {
+        _pending.ResetWrittenCount();
+        PendingCount = 0;
+    }
+
     public void Dispose()
     {
         if (_disposed)

@@ -36,6 +36,9 @@ public sealed class Clock
     /// <summary>Frame rate the window loop aims for; 0 or less means as fast as it can.</summary>
     public int TargetFrameRate { get; set; } = 60;
 
+    /// <summary>Game seconds that movers stepped once per fixed step advance by each step.</summary>
+    public float FixedDeltaTime { get; set; } = 1f / 60f;
+
     /// <summary>Whether the window waits for the display's refresh.</summary>
     public bool VSync { get; set; }
 

@@ -103,6 +103,11 @@ public abstract class Selectable : Component
     /// <summary>A press and a release on this widget, or <see cref="Click"/>.</summary>
     protected abstract void OnClicked();
 
+    /// <summary>A press and a release on this widget while it does not react.</summary>
+    protected internal virtual void OnRefusedClick()
+    {
+    }
+
     protected internal virtual void OnPointerDown(Vector2 screenPoint)
     {
     }
@@ -116,6 +121,7 @@ public abstract class Selectable : Component
     protected internal override void OnDisable()
     {
         Engine.Ui.Forget(this);
+        Engine.Ui.ForgetRefused(this);
         RefreshVisual();
     }
 }

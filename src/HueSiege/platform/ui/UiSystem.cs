@@ -66,6 +66,9 @@ public sealed class UiSystem
     /// <summary>The widget the pointer went down on and has not yet been released from.</summary>
     public Selectable? Pressed { get; private set; }
 
+    /// <summary>A widget that did not react when the pointer went down on it, until the release.</summary>
+    public Selectable? Refused { get; private set; }
+
     /// <summary>True when the pointer is over a raycast-target graphic of an enabled canvas this frame.</summary>
     public bool IsPointerOverUi => PointerTarget != null;
 
@@ -156,12 +159,24 @@ public sealed class UiSystem
 
         if (input.PointerPressed)
         {
-            SetPressed(over != null && over.IsInteractableInHierarchy ? over : null);
+            bool reacts = over != null && over.IsInteractableInHierarchy;
+            SetPressed(reacts ? over : null);
+            Refused = reacts ? null : over;
             Pressed?.OnPointerDown(point);
         }
         else if (input.PointerHeld)
         {
             Pressed?.OnPointerDrag(point);
+        }
+        else if (Refused != null)
+        {
+            // A press and a release on a widget that does not react: it may still say why.
+            Selectable refused = Refused;
+            Refused = null;
+            if (input.PointerReleased && over == refused && !refused.IsInteractableInHierarchy)
+            {
+                refused.OnRefusedClick();
+            }
         }
         else if (Pressed != null)
         {
@@ -213,6 +228,15 @@ public sealed class UiSystem
         if (Pressed == selectable)
         {
             Pressed = null;
+        }
+    }
+
+    /// <summary>Drops a widget that went away from the refused press it holds.</summary>
+    internal void ForgetRefused(Selectable selectable)
+    {
+        if (Refused == selectable)
+        {
+            Refused = null;
         }
     }
 

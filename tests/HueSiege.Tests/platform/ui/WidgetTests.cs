@@ -37,6 +37,27 @@ public class WidgetTests
     }
 
     [Theory]
+    [InlineData(50f, 1)]
+    [InlineData(300f, 0)]
+    public void ATapOnAButtonThatDoesNotReactIsReportedAsRefusedWhenItIsReleasedOverIt(float releaseX, int refusals)
+    {
+        using var rig = new UiRig();
+        Button button = UiRig.AddButton(rig.AddCanvas().SceneObject, "B", Vector2.Zero, new Vector2(100, 100));
+        int clicks = 0, refused = 0;
+        button.AddListener(() => clicks++);
+        button.RefusedClickAction.AddListener(() => refused++);
+        button.Interactable = false;
+
+        rig.Frame(new Vector2(50f, 50f), true);
+        rig.Frame(new Vector2(releaseX, 50f), false);
+        button.Interactable = true;
+        rig.Tap(new Vector2(50f, 50f));
+
+        Assert.Equal(refusals, refused);
+        Assert.Equal(1, clicks);
+    }
+
+    [Theory]
     [InlineData(true, true, true, true)]
     [InlineData(false, true, true, false)]
     [InlineData(true, false, true, false)]
