@@ -225,7 +225,7 @@ public sealed class AutoplayBot : IInputSource
         var lift = new Vector3(0f, BotScreen.TOWER_PRESS_HEIGHT, 0f);
         _source = source;
         _from = source.Actor!.Position + lift;
-        _to = AimAt(source.Actor.Position, target.Actor!.Position) + lift;
+        _to = BotAim.DragEnd(source.Actor.Position, target.Actor!.Position, _skill, _random) + lift;
         _dragFrames = _random.Range(_skill.DragFramesMin, _skill.DragFramesMax + 1);
         _holdFrames = _random.Range(_skill.HoldFramesMin, _skill.HoldFramesMax + 1);
         _frame = 0;
@@ -333,38 +333,6 @@ public sealed class AutoplayBot : IInputSource
         }
 
         return nearest;
-    }
-
-    /// <summary>
-    /// Where the drag toward a target ends. Within reach: on the target, off by the skill's scatter,
-    /// and by its aim error turned off the line and stretched or shortened along it, the error of a
-    /// hand that aims by eye. Out of reach: a sweep of the ground along the way.
-    /// </summary>
-    private Vector3 AimAt(Vector3 from, Vector3 target)
-    {
-        Vector3 way = target - from;
-        way.Y = 0f;
-        float distance = way.Length();
-        if (distance > FAR_TARGET)
-        {
-            return target + new Vector3(_random.Range(-SWEEP_SCATTER, SWEEP_SCATTER), 0f, _random.Range(-_skill.TargetScatter, _skill.TargetScatter));
-        }
-
-        Vector3 aimed = target;
-        if (distance > 1e-3f && (_skill.AimErrorDegrees > 0f || _skill.RangeError > 0f))
-        {
-            // Two draws summed: small misses are common, the largest rare.
-            float turn = (_random.Range(-0.5f, 0.5f) + _random.Range(-0.5f, 0.5f)) * _skill.AimErrorDegrees * (MathF.PI / 180f);
-            float stretch = 1f + (_random.Range(-0.5f, 0.5f) + _random.Range(-0.5f, 0.5f)) * _skill.RangeError;
-            float cos = MathF.Cos(turn);
-            float sin = MathF.Sin(turn);
-            var turned = new Vector3(way.X * cos - way.Z * sin, 0f, way.X * sin + way.Z * cos);
-            aimed = from + turned * stretch;
-            aimed.Y = target.Y;
-        }
-
-        float s = _skill.TargetScatter;
-        return aimed + new Vector3(_random.Range(-s, s), 0f, _random.Range(-s, s));
     }
 
     /// <summary>Frames the bot looks before it acts.</summary>

@@ -1,3 +1,4 @@
+using System.Numerics;
 using HueSiege.Desktop.Autoplay;
 using HueSiege.Platform.Services;
 
@@ -16,6 +17,31 @@ public class BotSkillTests
         Assert.True(human.RestFramesMin > precise.RestFramesMin);
         Assert.True(human.AimErrorDegrees > 0 && human.RangeError > 0);
         Assert.Equal(0, precise.AimErrorDegrees);
+    }
+
+    [Theory]
+    [InlineData(BotSkill.HUMAN)]
+    [InlineData(BotSkill.PRECISE)]
+    public void ADragInReachEndsWithinTheSkillsAimErrorOfTheTargetAndOftenCloserThanItsLargest(string name)
+    {
+        BotSkill skill = BotSkill.Load(Resources.FromAssetsFolder(), name);
+        var random = new RandomSource(7);
+        Vector3 from = new(0f, 0.5f, 0f);
+        Vector3 target = new(3f, 0.5f, 12f);
+        float distance = Vector3.Distance(from, target);
+        float farthest = distance * MathF.Tan(skill.AimErrorDegrees * MathF.PI / 180f) + distance * skill.RangeError + skill.TargetScatter * MathF.Sqrt(2f);
+        int near = 0;
+        for (int i = 0; i < 2000; i++)
+        {
+            float miss = Vector3.Distance(BotAim.DragEnd(from, target, skill, random), target);
+            Assert.InRange(miss, 0f, farthest + 1e-3f);
+            near += miss < farthest / 2 ? 1 : 0;
+        }
+
+        // A hand's misses bunch toward the target; the precise bot only scatters around it.
+        float precise = skill.TargetScatter * MathF.Sqrt(2f);
+        Assert.Equal(name == BotSkill.PRECISE, farthest <= precise + 1e-3f);
+        Assert.Equal(name == BotSkill.HUMAN, near > 1200);
     }
 
     [Theory]
