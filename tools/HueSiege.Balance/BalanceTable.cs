@@ -10,7 +10,7 @@ public static class BalanceTable
     {
         ArgumentNullException.ThrowIfNull(levels);
         var sb = new StringBuilder();
-        sb.Append(CultureInfo.InvariantCulture, $"Bot \"{bot}\", {runs} seeded runs per level, each level started with the upgrades a player has bought by then.\n\n");
+        sb.Append(CultureInfo.InvariantCulture, $"Bot \"{bot}\", {runs} seeded runs per level, each level started with the upgrades a player has bought by then. Seconds run from the level's start to the end of its release (3 s after it is decided); the share is the player's color over all colored cubes when the level is decided.\n\n");
         sb.Append("| Level | Scene | Upgrades (speed, accuracy, charge) | Win rate | Median seconds | Median share at the end |\n");
         sb.Append("|---:|---|---|---:|---:|---:|\n");
         foreach (LevelSummary l in levels)
