@@ -143,6 +143,7 @@ static List<RunResult> RunWorker(List<string> jobLines, string bot)
     {
         RedirectStandardInput = true,
         RedirectStandardOutput = true,
+        RedirectStandardError = true,
         UseShellExecute = false,
     };
     if (Path.GetFileNameWithoutExtension(Environment.ProcessPath!) == "dotnet")
@@ -154,6 +155,12 @@ static List<RunResult> RunWorker(List<string> jobLines, string bot)
     start.ArgumentList.Add("--bot");
     start.ArgumentList.Add(bot);
     using Process child = Process.Start(start) ?? throw new InvalidOperationException("cannot start a worker process");
+
+    // The game's error-level lines (analytics among them) are no concern of the table; the last one
+    // is kept for the message should the worker fail.
+    string lastError = "";
+    child.ErrorDataReceived += (_, e) => lastError = e.Data ?? lastError;
+    child.BeginErrorReadLine();
     foreach (string line in jobLines)
     {
         child.StandardInput.WriteLine(line);
@@ -170,7 +177,7 @@ static List<RunResult> RunWorker(List<string> jobLines, string bot)
     child.WaitForExit();
     if (child.ExitCode != 0 || results.Count != jobLines.Count)
     {
-        throw new InvalidOperationException($"a worker stopped with code {child.ExitCode} after {results.Count} of {jobLines.Count} runs");
+        throw new InvalidOperationException($"a worker stopped with code {child.ExitCode} after {results.Count} of {jobLines.Count} runs: {lastError}");
     }
 
     return results;
