@@ -6,7 +6,7 @@ namespace HueSiege.Desktop;
 public sealed record CommandLine
 {
     public const string USAGE = """
-        hue-siege                      play in a window (portrait 540 x 960, resizable)
+        hue-siege                      play in a window (resizable; F11 full screen, Esc or P pause)
           --headless                   no window; simulated clock at 60 frames per second
           --frames N | --seconds S     stop after N frames, or S seconds of the clock
           --autoplay                   a bot plays: presses the window buttons and steers the player's towers
@@ -16,11 +16,17 @@ public sealed record CommandLine
           --report FILE                on exit, write a JSON run report
           --screenshot FILE            on exit, save the last frame of the window
           --verbose                    debug log on
-          --dev                        developer aids
+          --dev                        developer aids (D skips the level in play)
+          --window WxH                 window size (default: the largest 9:16 that fits the screen,
+                                       or the size and place the window had when last closed)
           --showcase                   show the engine showcase instead of the game (a developer aid)
         """;
 
     public const int DEFAULT_SEED = 20261223;
+
+    public const int MIN_WINDOW_SIDE = 160;
+
+    public const int MAX_WINDOW_SIDE = 16384;
 
     public bool Headless { get; init; }
 
@@ -48,6 +54,9 @@ public sealed record CommandLine
     public bool Showcase { get; init; }
 
     public bool Help { get; init; }
+
+    /// <summary>The window size asked for with --window, in pixels; null for the remembered or fitted size.</summary>
+    public (int Width, int Height)? Window { get; init; }
 
     /// <summary>Parses the arguments; a bad one throws <see cref="FormatException"/> with a message for the user.</summary>
     public static CommandLine Parse(IReadOnlyList<string> args)
@@ -80,6 +89,7 @@ public sealed record CommandLine
                 "--verbose" => result with { Verbose = true },
                 "--dev" => result with { Dev = true },
                 "--showcase" => result with { Showcase = true },
+                "--window" => result with { Window = ParseSize(a, Value()) },
                 "--help" or "-h" => result with { Help = true },
                 _ => throw new FormatException($"unknown option '{a}'"),
             };
@@ -88,6 +98,11 @@ public sealed record CommandLine
         if (result.Frames != null && result.Seconds != null)
         {
             throw new FormatException("--frames and --seconds cannot be used together");
+        }
+
+        if (result.Headless && result.Window != null)
+        {
+            throw new FormatException("--window needs the window; it cannot be used with --headless");
         }
 
         if (result.Headless && result.Screenshot != null)
@@ -106,6 +121,21 @@ public sealed record CommandLine
         }
 
         return v;
+    }
+
+    private static (int Width, int Height) ParseSize(string option, string text)
+    {
+        string[] parts = text.Split('x', 'X');
+        if (parts.Length == 2
+            && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int w)
+            && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int h)
+            && w >= MIN_WINDOW_SIDE && h >= MIN_WINDOW_SIDE && w <= MAX_WINDOW_SIDE && h <= MAX_WINDOW_SIDE)
+        {
+            return (w, h);
+        }
+
+        throw new FormatException(
+            $"{option} takes a size such as 540x960 (each side {MIN_WINDOW_SIDE} to {MAX_WINDOW_SIDE} pixels), not '{text}'");
     }
 
     private static double ParseSeconds(string option, string text)

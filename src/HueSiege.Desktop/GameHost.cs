@@ -40,8 +40,15 @@ public sealed class GameHost : IDisposable
         _startTimestamp = WallTimeSource.Timestamp();
         Log = log;
         string dataFolder = DataFolder.Resolve(options.DataDir);
-        _logFile = OpenLogFile(dataFolder);
+        bool writable = DataFolder.CanWrite(dataFolder);
+        _logFile = writable ? OpenLogFile(dataFolder) : null;
         log.SetFile(_logFile);
+        log.Info($"hue-siege: data folder {dataFolder}");
+        if (!writable)
+        {
+            log.Error($"the data folder {dataFolder} cannot be written: this run's progress will not be saved");
+        }
+
         Engine = new Engine(time, renderer, input, log);
         Engine.InstallSyncContext();
         Services = new PlatformServices(
@@ -53,7 +60,8 @@ public sealed class GameHost : IDisposable
             audio,
             new Haptics(audio, Engine.Clock),
             new JobScheduler(),
-            new SocialSdk());
+            new SocialSdk())
+        { DataFolderWritable = writable };
         Services.Social.Initialize();
         Engine.Physics.Configure(PhysicsSettings.Load(Services.Resources.PathOf(PHYSICS_SETTINGS)));
         Engine.Scenes.Factory = new JsonSceneLoader(
@@ -100,7 +108,8 @@ public sealed class GameHost : IDisposable
     /// <summary>True once the run has reached its frame or time limit.</summary>
     public bool LimitReached =>
         (_options.Frames is int frames && Engine.Clock.FrameCount >= frames)
-        || (_options.Seconds is double seconds && Engine.Clock.RealTime >= seconds - 1e-9);
+        || (_options.Seconds is double seconds && Engine.Clock.RunTime >= seconds - 1e-9)
+        || Engine.QuitRequested;
 
     /// <summary>Runs and records one frame.</summary>
     public void RunFrame() => _recorder.RunFrame(Engine);
@@ -127,6 +136,8 @@ public sealed class GameHost : IDisposable
             Seed = _options.Seed,
             Headless = _options.Headless,
             Autoplay = _options.Autoplay,
+            PlaySeconds = Math.Round(_levelRecorder?.PlaySeconds ?? 0, 3),
+            PlayShare = Engine.Clock.RunTime <= 0 ? 0 : Math.Round((_levelRecorder?.PlaySeconds ?? 0) / Engine.Clock.RunTime, 4),
             Levels = _levelRecorder == null ? new List<RunReport.LevelEntry>() : new List<RunReport.LevelEntry>(_levelRecorder.Levels),
             Purchases = _levelRecorder == null ? new List<RunReport.PurchaseEntry>() : new List<RunReport.PurchaseEntry>(_levelRecorder.Purchases),
             Wallet = Wallet(),
@@ -168,6 +179,9 @@ public sealed class GameHost : IDisposable
 
     public void Dispose()
     {
+        // Closing the window or quitting keeps everything: writes go out as they happen, and one
+        // that failed before is tried once more here.
+        Services.Preferences.Save();
         Game?.Dispose();
         Engine.Dispose();
         Services.Dispose();

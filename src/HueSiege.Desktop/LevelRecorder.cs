@@ -18,6 +18,8 @@ public sealed class LevelRecorder
     private readonly List<RunReport.LevelEntry> _levels = new();
     private readonly List<RunReport.PurchaseEntry> _purchases = new();
     private double _startedAt = -1;
+    private double _playFrom = -1;
+    private double _played;
     private int _levelIndex;
     private int _mapIndex;
     private RunReport.MapRegionsEntry? _mapRegions;
@@ -29,12 +31,20 @@ public sealed class LevelRecorder
         LevelSequenceModel sequence = game.LevelsAdapter.LevelSequenceModel;
         sequence.LevelStartAction += OnLevelStarted;
         sequence.LevelEndAction += OnLevelEnded;
+        sequence.LevelStopAction += OnLevelStopped;
         game.Root.Resolve<ShopAdapter>().PurchaseAction += OnPurchased;
     }
 
     public IReadOnlyList<RunReport.LevelEntry> Levels => _levels;
 
     public IReadOnlyList<RunReport.PurchaseEntry> Purchases => _purchases;
+
+    /// <summary>
+    /// Seconds spent in play: from each level's start to the moment it is decided, pauses left out
+    /// (the clock's real time stands still in a pause). Loading, menus, the release and the result
+    /// windows are not play.
+    /// </summary>
+    public double PlaySeconds => _played + (_playFrom >= 0 ? _engine.Clock.RealTime - _playFrom : 0);
 
     private void OnPurchased(ShopSlotService slot, int price) =>
         _purchases.Add(new RunReport.PurchaseEntry
@@ -49,6 +59,7 @@ public sealed class LevelRecorder
     {
         LevelsAdapter levels = _game.LevelsAdapter;
         _startedAt = _engine.Clock.RealTime;
+        _playFrom = _startedAt;
         _levelIndex = levels.LevelsSequenceData.CurrentLevelIndex;
         _mapIndex = levels.CurrentLevelModel?.LevelContainer?.TilemapContiner?.LevelIndex ?? 0;
         MapManager? map = levels.CurrentLevelModel?.LevelContainer?.MapRenderer;
@@ -60,8 +71,18 @@ public sealed class LevelRecorder
         };
     }
 
+    private void OnLevelStopped()
+    {
+        if (_playFrom >= 0)
+        {
+            _played += _engine.Clock.RealTime - _playFrom;
+            _playFrom = -1;
+        }
+    }
+
     private void OnLevelEnded()
     {
+        OnLevelStopped();
         if (_startedAt < 0)
         {
             return;
@@ -76,6 +97,8 @@ public sealed class LevelRecorder
             Seconds = Math.Round(_engine.Clock.RealTime - _startedAt, 3),
             MapRegions = _mapRegions,
         });
+        RunReport.LevelEntry entry = _levels[^1];
+        _engine.Log.Info($"level {entry.LevelIndex + 1} (map {entry.MapIndex}): {entry.Result} after {entry.Seconds:0.0} s");
         _startedAt = -1;
     }
 }

@@ -63,9 +63,18 @@ public static class Program
     private static int RunWindow(CommandLine options)
     {
         RaylibWindow window;
+        string dataFolder = DataFolder.Resolve(options.DataDir);
+        var log = new Log(Console.Out) { Enabled = options.Verbose };
+        var windowOptions = new WindowOptions { FitToDesktop = true, Saved = WindowPlacement.Load(dataFolder, log) };
+        if (options.Window is { } size)
+        {
+            (windowOptions.Width, windowOptions.Height) = size;
+            windowOptions.FixedSize = true;
+        }
+
         try
         {
-            window = new RaylibWindow(new WindowOptions());
+            window = new RaylibWindow(windowOptions);
         }
         catch (InvalidOperationException e)
         {
@@ -76,14 +85,18 @@ public static class Program
 
         using (window)
         {
-            var log = new Log(Console.Out) { Enabled = options.Verbose };
             using var backend = new RaylibRenderBackend(window, Path.Combine(AssetPaths.FindRoot(), "shaders"));
             var audio = new RaylibAudio(log);
             using var host = new GameHost(options, backend, new WallTimeSource(), new RaylibInputSource(), log, audio);
             while (!window.ShouldClose && !host.LimitReached)
             {
                 window.SetFramePacing(host.Engine.Clock.TargetFrameRate, host.Engine.Clock.VSync);
+                host.Engine.Screen.SetFullScreenState(window.IsFullScreen);
                 host.RunFrame();
+                if (host.Engine.Screen.TakeFullScreenRequest() is bool fullScreen)
+                {
+                    window.SetFullScreen(fullScreen);
+                }
             }
 
             if (options.Screenshot != null)
@@ -92,6 +105,11 @@ public static class Program
             }
 
             WriteReport(host, options);
+            if (options.Window == null)
+            {
+                // A size asked for on the command line is a one-off; the player's own one is kept.
+                window.Placement.Save(dataFolder, log);
+            }
         }
 
         return 0;

@@ -24,6 +24,14 @@ public sealed class RunReport
     [JsonPropertyName("autoplay")]
     public bool Autoplay { get; set; }
 
+    /// <summary>Seconds of the run spent in play (levels started and not yet decided).</summary>
+    [JsonPropertyName("playSeconds")]
+    public double PlaySeconds { get; set; }
+
+    /// <summary>The share of the run's time spent in play, 0 to 1.</summary>
+    [JsonPropertyName("playShare")]
+    public double PlayShare { get; set; }
+
     [JsonPropertyName("levels")]
     public List<LevelEntry> Levels { get; set; } = new();
 

@@ -46,5 +46,16 @@ public sealed class RaylibInputSource : IInputSource
                 state.SetKey((Key)i, Raylib.IsKeyDown(_keys[i]));
             }
         }
+
+        // A tap shorter than a frame is pressed and released between two polls; raylib still
+        // queues the press, so the key counts as held for this frame and the game sees it.
+        for (int code = Raylib.GetKeyPressed(); code != 0; code = Raylib.GetKeyPressed())
+        {
+            int i = Array.IndexOf(_keys, (KeyboardKey)code);
+            if (i > 0)
+            {
+                state.SetKey((Key)i, true);
+            }
+        }
     }
 }

@@ -352,11 +352,17 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
         int billboardsFirst = _colorStream.Count;
         for (int i = 0; i < list.Billboards.Count; i++)
         {
+            // A round drop, full in the middle and thinner at its rim, so particles read as paint
+            // and sparks rather than confetti squares: an octagon fanned from its center.
             ref BillboardDraw b = ref list.Billboards[i];
             Vector3 r = right * (b.Size * 0.5f);
             Vector3 u = up * (b.Size * 0.5f);
             Vector4 color = b.Color.ToVector4();
-            AddQuad(b.Position - r + u, b.Position + r + u, b.Position + r - u, b.Position - r - u, color, color);
+            Vector4 rim = color * new Vector4(1f, 1f, 1f, BILLBOARD_RIM_ALPHA);
+            for (int k = 0; k < 8; k += 2)
+            {
+                AddQuad(b.Position, Rim(b.Position, r, u, k), Rim(b.Position, r, u, k + 1), Rim(b.Position, r, u, k + 2), color, rim);
+            }
         }
 
         _colorStream.Upload();
@@ -440,6 +446,13 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
     }
 
     /// <summary>Two triangles a-b-c, a-c-d; a and d take the first color, b and c the second.</summary>
+    private const float BILLBOARD_RIM_ALPHA = 0.65f;
+
+    private static readonly float[] OctagonCos = [1f, 0.70710677f, 0f, -0.70710677f, -1f, -0.70710677f, 0f, 0.70710677f, 1f];
+    private static readonly float[] OctagonSin = [0f, 0.70710677f, 1f, 0.70710677f, 0f, -0.70710677f, -1f, -0.70710677f, 0f];
+
+    private static Vector3 Rim(Vector3 center, Vector3 right, Vector3 up, int k) => center + right * OctagonCos[k] + up * OctagonSin[k];
+
     private void AddQuad(Vector3 a, Vector3 b, Vector3 c, Vector3 d, Vector4 first, Vector4 second)
     {
         _colorStream.Add() = new ColorVertex { Position = a, Color = first };

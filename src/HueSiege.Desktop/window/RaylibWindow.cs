@@ -3,8 +3,8 @@ using Raylib_cs;
 namespace HueSiege.Desktop.Window;
 
 /// <summary>
-/// The game's native window through raylib: resizable, portrait 540 x 960 by default, F11 for
-/// full screen. raylib keeps one window per process, so only one of these may be open at a time.
+/// The game's native window through raylib: resizable, portrait 540 x 960 by default (or fitted to
+/// the desktop, see <see cref="WindowOptions.FitToDesktop"/>), F11 for full screen. raylib keeps one window per process, so only one of these may be open at a time.
 /// Framing (<see cref="BeginFrame"/>/<see cref="EndFrame"/>) is the render backend's business.
 /// </summary>
 public sealed class RaylibWindow : IDisposable
@@ -13,6 +13,10 @@ public sealed class RaylibWindow : IDisposable
     private bool _framing;
     private int _targetFps;
     private bool _vsync;
+    private WindowPlacement? _windowed;
+
+    /// <summary>Room left for a window manager's title bar above a window placed in the work area.</summary>
+    private const int TITLE_BAR_ALLOWANCE = 40;
 
     public RaylibWindow(WindowOptions? options = null)
     {
@@ -45,6 +49,12 @@ public sealed class RaylibWindow : IDisposable
             flags |= ConfigFlags.VSyncHint;
         }
 
+        if (options.FitToDesktop)
+        {
+            // Shown once it has its place, so it never flashes up at the wrong size.
+            flags |= ConfigFlags.HiddenWindow;
+        }
+
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(Math.Max(1, options.Width), Math.Max(1, options.Height), options.Title);
         if (!Raylib.IsWindowReady())
@@ -60,6 +70,56 @@ public sealed class RaylibWindow : IDisposable
         _targetFps = options.TargetFps;
         _vsync = options.VSync;
         Options = options;
+        if (options.FitToDesktop)
+        {
+            PlaceOnDesktop(options);
+            Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+        }
+
+        SetIcon();
+    }
+
+    /// <summary>The game's icon, drawn from its art at the size window managers like best.</summary>
+    public const string ICON_ART = "art/hue-siege.svg";
+
+    private const int ICON_SIDE = 64;
+
+    private static unsafe void SetIcon()
+    {
+        string path = Path.Combine(HueSiege.Platform.Services.AssetPaths.FindRoot(), ICON_ART);
+        if (!File.Exists(path))
+        {
+            return;
+        }
+
+        HueSiege.Platform.Rendering.Texture art = HueSiege.Platform.Rendering.SvgRasterizer.FromFile(path, ICON_SIDE, ICON_SIDE);
+        fixed (byte* pixels = art.Pixels)
+        {
+            // raylib copies the pixels into the window system's icon; the image is ours.
+            var image = new Image
+            {
+                Data = pixels,
+                Width = art.Width,
+                Height = art.Height,
+                Mipmaps = 1,
+                Format = PixelFormat.UncompressedR8G8B8A8,
+            };
+            Raylib.SetWindowIcon(image);
+        }
+    }
+
+    /// <summary>Where the window stands now; in full screen, the window it returns to, marked full screen.</summary>
+    public WindowPlacement Placement
+    {
+        get
+        {
+            if (IsFullScreen && _windowed != null)
+            {
+                return _windowed with { FullScreen = true };
+            }
+
+            return CurrentWindowed();
+        }
     }
 
     public WindowOptions Options { get; }
@@ -84,8 +144,75 @@ public sealed class RaylibWindow : IDisposable
     {
         if (_open)
         {
+            if (!IsFullScreen)
+            {
+                _windowed = CurrentWindowed();
+            }
+
             Raylib.ToggleBorderlessWindowed();
         }
+    }
+
+    /// <summary>Sets full screen on or off.</summary>
+    public void SetFullScreen(bool on)
+    {
+        if (_open && on != IsFullScreen)
+        {
+            ToggleFullScreen();
+        }
+    }
+
+    private WindowPlacement CurrentWindowed()
+    {
+        if (!_open)
+        {
+            return new WindowPlacement(0, 0, Options.Width, Options.Height, false);
+        }
+
+        System.Numerics.Vector2 at = Raylib.GetWindowPosition();
+        return new WindowPlacement((int)at.X, (int)at.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), false);
+    }
+
+    private void PlaceOnDesktop(WindowOptions options)
+    {
+        int monitor = Raylib.GetCurrentMonitor();
+        System.Numerics.Vector2 origin = Raylib.GetMonitorPosition(monitor);
+        var screen = new WorkArea((int)origin.X, (int)origin.Y, Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
+        if (screen.Width <= 0 || screen.Height <= 0)
+        {
+            return;
+        }
+
+        WorkArea area = WorkAreaOf(screen);
+        WindowPlacement place = options.FixedSize
+            ? WindowPlacement.Centred(area, options.Width, options.Height)
+            : options.Saved is { } saved && saved.FitsOn(screen) ? saved : WindowPlacement.Fitted(area);
+        Raylib.SetWindowSize(place.Width, place.Height);
+        Raylib.SetWindowPosition(place.X, place.Y);
+        if (place.FullScreen && !options.FixedSize)
+        {
+            _windowed = place with { FullScreen = false };
+            Raylib.ToggleBorderlessWindowed();
+        }
+    }
+
+    // The window manager's work area where it tells one (less a title bar); an X server without a
+    // window manager draws no panels or frames, so there the whole monitor is free. Elsewhere a
+    // tenth of the height is left for the task bar and the title.
+    private static WorkArea WorkAreaOf(WorkArea screen)
+    {
+        if (X11WorkArea.Read() is { } published)
+        {
+            return published with { Y = published.Y + TITLE_BAR_ALLOWANCE, Height = published.Height - TITLE_BAR_ALLOWANCE };
+        }
+
+        if (OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD())
+        {
+            return screen;
+        }
+
+        int room = screen.Height / 10;
+        return screen with { Y = screen.Y + room / 2, Height = screen.Height - room };
     }
 
     /// <summary>Applies the clock's pacing settings when they changed: frame rate target and vertical sync.</summary>

@@ -19,4 +19,16 @@ public sealed class WindowOptions
 
     /// <summary>Frames per second the window waits for; 0 or less leaves it to vertical sync alone.</summary>
     public int TargetFps = 60;
+
+    /// <summary>
+    /// Fit the window to the desktop once it is open: the size asked for (<see cref="FixedSize"/>),
+    /// else <see cref="Saved"/> when it still fits the screen, else the largest portrait size that fits.
+    /// </summary>
+    public bool FitToDesktop;
+
+    /// <summary>Width and Height were asked for on the command line and are kept as given.</summary>
+    public bool FixedSize;
+
+    /// <summary>Where the window was when the last run closed it, if known.</summary>
+    public WindowPlacement? Saved;
 }

@@ -86,7 +86,7 @@ public sealed class GameComposition : IDisposable
         bool devAids = false)
     {
         CubeTemplates.Register(engine.Templates);
-        ShopTemplates.Register(engine.Templates);
+        ShopTemplates.Register(engine.Templates, engine.Ui);
         TowerTemplates.Register(engine.Templates, engine.Physics.Layers);
         UnitTemplates.Register(engine.Templates, engine.Physics);
         settings ??= GameSettings.Load(services.Resources, engine.Templates);

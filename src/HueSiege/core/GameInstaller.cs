@@ -59,6 +59,7 @@ public sealed class GameInstaller : Component, IInstaller
         root.AddInstance(_vfxManager);
         root.Add<DataManager>(Creation.OnFirstRequest);
         root.Add<CameraManager>(Creation.OnFirstRequest, _cameraContainer);
+        root.Add<GameSounds>(Creation.AtStartUp);
         root.AddComponent<AnalyticsManager>(_analyticsContainer, Creation.OnFirstRequest);
         root.AddComponent<PrivacyNotice>(_popUpManager.SceneObject, Creation.AtStartUp);
         root.AddComponent<CurrencyFlight>(_uiElementsManager.SceneObject, Creation.AtStartUp);

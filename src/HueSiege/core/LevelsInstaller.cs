@@ -21,5 +21,6 @@ public sealed class LevelsInstaller : Component, IInstaller
     {
         root.Add<LevelsManager>(Creation.AtStartUp).As<IInitializable>().As<IDisposable>();
         root.Add<LevelsAdapter>(Creation.OnFirstRequest, _levelsConfigurationSO, _levelsContainer);
+        root.AddComponent<GamePause>(_levelsContainer.SceneObject, Creation.AtStartUp);
     }
 }

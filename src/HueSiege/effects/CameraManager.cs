@@ -30,6 +30,16 @@ public sealed class CameraManager
     public void SetTargets(int index, SceneObject lookAt, SceneObject follow) =>
         _cameraContainer.CameraRig.SetTargets(index, lookAt, follow);
 
+    /// <summary>Has every child camera keep the world box from <paramref name="min"/> to <paramref name="max"/> in view.</summary>
+    public void FrameBox(System.Numerics.Vector3 min, System.Numerics.Vector3 max)
+    {
+        IReadOnlyList<VirtualCamera> cameras = _cameraContainer.CameraRig.ChildCameras;
+        for (int i = 0; i < cameras.Count; i++)
+        {
+            cameras[i].SetFitBox(min, max);
+        }
+    }
+
     // Linear in the height-to-width ratio, which keeps the horizontal extent near the reference's;
     // done once, a later resize keeps it.
     private void AdaptFieldOfView()

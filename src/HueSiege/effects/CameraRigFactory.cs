@@ -25,6 +25,12 @@ public static class CameraRigFactory
     /// <summary>The close framing, a little steeper so the towers read well.</summary>
     public static readonly Vector3 ZoomInOffset = new(0f, 20f, -11f);
 
+    /// <summary>Where the wide framing puts the board: above the main menu's panel, below its title.</summary>
+    public static readonly Vector4 ZoomOutViewport = new(0.06f, 0.19f, 0.94f, 0.6f);
+
+    /// <summary>Where the close framing puts the board: below the heads-up bar, clear of the edges.</summary>
+    public static readonly Vector4 ZoomInViewport = new(0.04f, 0.17f, 0.96f, 0.97f);
+
     /// <summary>Builds the main camera and the rig, adds both to <paramref name="scene"/> and returns the rig's container.</summary>
     public static CameraContainer Build(Scene scene)
     {
@@ -50,8 +56,8 @@ public static class CameraRigFactory
         rig.BlendSeconds = BLEND_SECONDS;
         rig.MapState(ZOOM_OUT_STATE, 0);
         rig.MapState(ZOOM_IN_STATE, 1);
-        AddFraming(rigObject, "Zoom Out Camera", ZoomOutOffset);
-        AddFraming(rigObject, "Zoom In Camera", ZoomInOffset);
+        AddFraming(rigObject, "Zoom Out Camera", ZoomOutOffset, ZoomOutViewport);
+        AddFraming(rigObject, "Zoom In Camera", ZoomInOffset, ZoomInViewport);
 
         CameraContainer container = rigObject.AddComponent<CameraContainer>();
         container.Configure(animator, rig);
@@ -62,12 +68,13 @@ public static class CameraRigFactory
     }
 
     /// <summary>A child camera that, until it gets targets, stands at its offset looking at the field's origin.</summary>
-    private static void AddFraming(SceneObject rig, string name, Vector3 offset)
+    private static void AddFraming(SceneObject rig, string name, Vector3 offset, Vector4 viewport)
     {
         var obj = new SceneObject(name);
         obj.SetPositionAndRotation(offset, LookingAtOrigin(offset));
         VirtualCamera framing = obj.AddComponent<VirtualCamera>();
         framing.FollowOffset = offset;
+        framing.FitViewport = viewport;
         rig.AddChild(obj);
     }
 

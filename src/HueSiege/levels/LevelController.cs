@@ -65,6 +65,9 @@ public sealed class LevelController
     [Inject]
     private Engine _engine = null!;
 
+    [Inject]
+    private GameSounds _sounds = null!;
+
     private readonly CompositionRoot _root;
     private readonly UIElementsContainer? _uiElementsContainer;
     private readonly MainMenuWindow? _mainMenuWindow;
@@ -144,6 +147,13 @@ public sealed class LevelController
             {
                 SetUpMap(map, container);
             }
+        }
+
+        if (LevelBounds.TryMeasure(container, out System.Numerics.Vector3 min, out System.Numerics.Vector3 max))
+        {
+            // The whole board stays in view at any window shape, and shots end where it ends.
+            _cameraManager.FrameBox(min, max);
+            LevelBorder.Build(_levelInstance, _engine.Physics.Layers, min, max);
         }
 
         if (container.RequireCameraZoom)
@@ -239,6 +249,8 @@ public sealed class LevelController
             }
         }
 
+        HoldOwnFire(models);
+
         if (_flexBarUIController != null)
         {
             _flexBarUIController.SceneObject.SetActive(true);
@@ -251,6 +263,23 @@ public sealed class LevelController
         {
             _tutorialAdapter.SetupTutorial(container.TutorialIndex);
             _tutorialAdapter.Receive(container.TutorialStepConfigs);
+        }
+    }
+
+    /// <summary>
+    /// The player's towers stand facing their first target but hold their fire until the player
+    /// first aims them (a release hands them back their resting state, which fires): the opening
+    /// move is the player's, and no paint is spent before it.
+    /// </summary>
+    private void HoldOwnFire(IReadOnlyList<UnitModel> models)
+    {
+        string player = PlayerLayer;
+        for (int i = 0; i < models.Count; i++)
+        {
+            if (models[i] is TowerModel tower && string.Equals(tower.Layer, player, StringComparison.Ordinal))
+            {
+                tower.RaiseSetState(tower.State & ~TowerState.IsShooting);
+            }
         }
     }
 
@@ -389,6 +418,7 @@ public sealed class LevelController
     private async Task ReleaseLevel(bool win)
     {
         _releasing = true;
+        _sounds.Play(win ? GameSound.Win : GameSound.Loss);
         _analyticsManager.LogLevelFinish(win ? ResultEnum.win : ResultEnum.lose);
         StopAllTowers();
         _model.Paused = true;

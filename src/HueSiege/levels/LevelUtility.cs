@@ -18,7 +18,7 @@ public sealed class LevelUtility : Component
 
     protected internal override void Update()
     {
-        if (Engine.Input.IsKeyPressed(SKIP_KEY))
+        if (Engine.Input.IsKeyPressed(SKIP_KEY) && !Engine.Clock.Paused)
         {
             _levelsAdapter.OnNext();
         }

@@ -101,6 +101,22 @@ public sealed class LevelsAdapter
         Receive();
     }
 
+    /// <summary>Back to a first start: the level in play closes and the first level opens, as on a fresh install.</summary>
+    public void ResetProgress()
+    {
+        CloseCurrent();
+        LevelsSequenceData fresh = Fresh();
+        LevelsSequenceData data = _levelsSequenceData;
+        data.CurrentLevelIndex = fresh.CurrentLevelIndex;
+        data.LevelNumber = fresh.LevelNumber;
+        data.LevelLoop = fresh.LevelLoop;
+        data.LevelCount = fresh.LevelCount;
+        data.CompletedLevelMaps.Clear();
+        data.CompletedLevelMaps.AddRange(fresh.CompletedLevelMaps);
+        _dataManager.Save(LEVELS_SAVE_KEY, data);
+        Receive();
+    }
+
     private void CloseCurrent()
     {
         _currentLevelModel?.RaiseClose();

@@ -116,6 +116,12 @@ public sealed class Engine : IDisposable
         Render();
     }
 
+    /// <summary>True once something in the game asked the program to end (the pause menu's Quit).</summary>
+    public bool QuitRequested { get; private set; }
+
+    /// <summary>Asks the program to end after this frame; the host's loop stops and saves on its way out.</summary>
+    public void RequestQuit() => QuitRequested = true;
+
     /// <summary>Runs <paramref name="frames"/> frames.</summary>
     public void RunFrames(int frames)
     {
@@ -128,8 +134,8 @@ public sealed class Engine : IDisposable
     /// <summary>Runs frames until <paramref name="seconds"/> of real clock time have passed.</summary>
     public void RunSeconds(double seconds)
     {
-        double end = Clock.RealTime + seconds - 1e-9;
-        while (Clock.RealTime < end)
+        double end = Clock.RunTime + seconds - 1e-9;
+        while (Clock.RunTime < end)
         {
             RunFrame();
         }

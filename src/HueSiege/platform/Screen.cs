@@ -15,6 +15,25 @@ public sealed class Screen
     /// <summary>True on the frame the size changed.</summary>
     public bool Resized { get; private set; }
 
+    /// <summary>Whether the window fills the screen; the host keeps this up to date (never, headless).</summary>
+    public bool IsFullScreen { get; private set; }
+
+    private bool? _fullScreenRequest;
+
+    /// <summary>Asks the window to go full screen or back; the host carries it out after the frame.</summary>
+    public void RequestFullScreen(bool on) => _fullScreenRequest = on;
+
+    /// <summary>The host's side: the pending request, if any, handed over once.</summary>
+    public bool? TakeFullScreenRequest()
+    {
+        bool? request = _fullScreenRequest;
+        _fullScreenRequest = null;
+        return request;
+    }
+
+    /// <summary>The host's side: what the window is now.</summary>
+    public void SetFullScreenState(bool on) => IsFullScreen = on;
+
     public void SetSize(int width, int height)
     {
         width = Math.Max(1, width);

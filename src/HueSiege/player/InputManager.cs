@@ -18,6 +18,7 @@ public sealed class InputManager : Component
     private Action<RaycastHit>? _hitCallback;
     private Action? _mouseUpCallback;
     private bool _pressOnUi;
+    private bool _aiming;
 
     /// <summary>The layers the pointer's ray may hit.</summary>
     public LayerMask LayerMask
@@ -39,6 +40,19 @@ public sealed class InputManager : Component
     protected internal override void Update()
     {
         InputState input = Engine.Input;
+        if (Engine.Clock.Paused)
+        {
+            // A paused board takes no input; an aim under way is let go, as if the pointer were.
+            if (_aiming)
+            {
+                _aiming = false;
+                _mouseUpCallback?.Invoke();
+            }
+
+            _pressOnUi = input.PointerHeld;
+            return;
+        }
+
         if (input.PointerPressed)
         {
             _pressOnUi = Engine.Ui.IsPointerOverUi;
@@ -47,11 +61,13 @@ public sealed class InputManager : Component
         if (input.PointerHeld && !_pressOnUi && CurrentCamera() is { } camera
             && Engine.Physics.Raycast(camera, input.PointerPosition, _layerMask, out RaycastHit hit))
         {
+            _aiming = true;
             _hitCallback?.Invoke(hit);
         }
 
         if (input.PointerReleased)
         {
+            _aiming = false;
             _pressOnUi = false;
             _mouseUpCallback?.Invoke();
         }

@@ -114,5 +114,24 @@ public sealed class PlayerAdapter
         return values[Math.Clamp(level, 0, values.Count - 1)];
     }
 
+    /// <summary>Back to a first start: the configured wallet and ability levels, saved and announced.</summary>
+    public void ResetProgress()
+    {
+        _playerData.Currencies.Clear();
+        _playerData.Abilities.Clear();
+        foreach (KeyValuePair<CurrencyEnum, int> currency in _playerConfigurationSo.Currencies)
+        {
+            _playerData.Currencies[currency.Key] = currency.Value;
+        }
+
+        foreach (KeyValuePair<AbilityEnum, int> ability in _playerConfigurationSo.Abilities)
+        {
+            _playerData.Abilities[ability.Key] = ability.Value;
+        }
+
+        Save();
+        Receive();
+    }
+
     private void Save() => _dataManager.Save(PLAYER_SAVE_KEY, _playerData);
 }

@@ -22,6 +22,15 @@ public sealed class ShopSlotService
 
     public const string MAIN_FORMAT = "{0}";
 
+    /// <summary>What each upgrade improves, in a few words under its name.</summary>
+    public static string HintOf(AbilityEnum ability) => ability switch
+    {
+        AbilityEnum.Speed => "Fires faster",
+        AbilityEnum.Accuracy => "Aims truer",
+        AbilityEnum.Charge => "Reloads sooner",
+        _ => "",
+    };
+
     /// <summary>What the "not enough coins" message says: the ability, its price, and what the wallet holds.</summary>
     public const string NO_CURRENCY_FORMAT = "{0} needs <sprite name={1}>{2}\nYou have <sprite name={1}>{3}: win a level to earn more.";
 
@@ -96,6 +105,7 @@ public sealed class ShopSlotService
         _view.SetCostText(string.Format(CultureInfo.InvariantCulture, COST_FORMAT, NameOf(_config.CurrencyEnum), price));
         _view.SetIconText(string.Format(CultureInfo.InvariantCulture, ICON_FORMAT, NameOf(_config.AbilityEnum)));
         _view.SetMainText(string.Format(CultureInfo.InvariantCulture, MAIN_FORMAT, _config.AbilityEnum));
+        _view.SetHintText(HintOf(_config.AbilityEnum));
         if (_playerAdapter.PlayerData.Currencies.TryGetValue(_config.CurrencyEnum, out int held))
         {
             _view.SetPurchaseButtonInteractable(held >= price);

@@ -11,12 +11,13 @@ namespace HueSiege.Shop;
 /// </summary>
 public sealed class ShopSlotView : Component
 {
-    /// <summary>How much of its color the price keeps while the player cannot pay it.</summary>
-    public const float UNAFFORDABLE_ALPHA = 0.55f;
+    /// <summary>The price's color while the player cannot pay it: plainly not for now.</summary>
+    public static readonly Color UnaffordableColor = new(1f, 0.62f, 0.60f, 1f);
 
     internal Label? _mainText;
     internal Label? _costText;
     internal Label? _iconText;
+    internal Label? _hintText;
     internal Button? _purchaseButton;
     internal Button? _adsButton;
     private Action? _purchaseCallback;
@@ -25,10 +26,16 @@ public sealed class ShopSlotView : Component
     private Action? _onPurchase;
     private Action? _onAds;
     private Color? _costColor;
+    private Color? _faceColor;
+    private Color? _lipColor;
+
+    /// <summary>The purchase button's face while the player cannot pay: grey, plainly out of reach.</summary>
+    public static readonly Color UnaffordableFace = new(0.36f, 0.38f, 0.44f, 1f);
 
     /// <summary>The parts of a slot built by its template.</summary>
-    internal void Configure(Label iconText, Label mainText, Button purchaseButton, Label costText, Button adsButton)
+    internal void Configure(Label iconText, Label mainText, Button purchaseButton, Label costText, Button adsButton, Label? hintText = null)
     {
+        _hintText = hintText;
         _iconText = iconText;
         _mainText = mainText;
         _purchaseButton = purchaseButton;
@@ -52,6 +59,17 @@ public sealed class ShopSlotView : Component
 
     public void SetIconText(string text) => Require(_iconText, "icon text").Text = text;
 
+    /// <summary>What the upgrade improves; a slot built without the line shows none.</summary>
+    public void SetHintText(string text)
+    {
+        if (_hintText != null)
+        {
+            _hintText.Text = text;
+        }
+    }
+
+    public string HintText => _hintText?.Text ?? "";
+
     /// <summary>Enables or disables the purchase button; a price the player cannot pay is also shown dimmer.</summary>
     public void SetPurchaseButtonInteractable(bool isInteractable)
     {
@@ -59,7 +77,18 @@ public sealed class ShopSlotView : Component
         if (_costText != null)
         {
             Color full = _costColor ??= _costText.Color;
-            _costText.Color = isInteractable ? full : full.WithAlpha(full.A * UNAFFORDABLE_ALPHA);
+            _costText.Color = isInteractable ? full : UnaffordableColor;
+        }
+
+        if (_purchaseButton?.TargetGraphic is { } face)
+        {
+            Color color = _faceColor ??= face.Color;
+            face.Color = isInteractable ? color : UnaffordableFace;
+            if (_purchaseButton.SceneObject.Find("Lip")?.GetComponent<Image>() is { } lip)
+            {
+                Color lipColor = _lipColor ??= lip.Color;
+                lip.Color = isInteractable ? lipColor : new Color(0.22f, 0.23f, 0.27f, 1f);
+            }
         }
     }
 

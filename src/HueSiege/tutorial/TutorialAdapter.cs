@@ -32,6 +32,15 @@ public sealed class TutorialAdapter
     /// <summary>Selects the tutorial of a launched tutorial level.</summary>
     public void SetupTutorial(int index) => TutorialSequenceData.Index = index;
 
+    /// <summary>Back to a first start: no tutorial done, saved.</summary>
+    public void ResetProgress()
+    {
+        TutorialSequenceData.CompletedTutorials.Clear();
+        TutorialSequenceData.Index = 0;
+        TutorialSequenceData.CurrentStepIndex = 0;
+        _dataManager.Save(TUTORIAL_SAVE_KEY, TutorialSequenceData);
+    }
+
     /// <summary>Takes the steps of the tutorial level.</summary>
     public void Receive(IReadOnlyList<TutorialStepConfig> configs)
     {

@@ -64,6 +64,9 @@ public sealed class TowerController : UnitController<TowerContainer>
     private Haptics _haptics = null!;
 
     [Inject]
+    private GameSounds _sounds = null!;
+
+    [Inject]
     private RandomSource _random = null!;
 
     [Inject]
@@ -265,6 +268,9 @@ public sealed class TowerController : UnitController<TowerContainer>
         {
             _haptics.Play(HapticKind.Light);
         }
+
+        // The player's own volleys are heard in front; the others' further off.
+        _sounds.Play(GameSound.Volley, IsPlayers ? 1f : 0.45f);
     }
 
     /// <summary>A shot of the tower's own side healed it: the body and the bar bump, once per bump.</summary>
@@ -320,6 +326,7 @@ public sealed class TowerController : UnitController<TowerContainer>
         _levelsAdapter.CurrentLevelModel?.RaiseStatusChange(_behaviour);
         _model.RaiseDestroy();
         _haptics.Play(HapticKind.Soft);
+        _sounds.Play(GameSound.Capture, IsPlayers ? 1f : 0.6f);
     }
 
     /// <summary>Punches the body and gives the behaviour the model's state and its side's tuning.</summary>

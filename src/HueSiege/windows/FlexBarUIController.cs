@@ -63,7 +63,7 @@ public sealed class FlexBarUIController : Component
         _total = total;
     }
 
-    /// <summary>Counts every segment up to its share of the painted cubes and marks the largest (the earlier one on a tie).</summary>
+    /// <summary>Counts every segment up to the share it shows and marks the largest (the earlier one on a tie).</summary>
     public void SumGroupsProgress()
     {
         int sum = 0;
@@ -82,8 +82,10 @@ public sealed class FlexBarUIController : Component
             int count = 0;
             _colorGroups?.TryGetValue(pair.Key, out count);
 
-            // Nothing painted at all reads as no share rather than 0 / 0.
-            float share = sum > 0 ? count * 100f / sum : 0f;
+            // The share of the whole field, as the bar draws it (the neutral rest is the unpainted
+            // part); without a field size, of the painted cubes. Nothing painted reads as no share.
+            int whole = _useNeutralElement && _total > 0 ? _total : sum;
+            float share = whole > 0 ? count * 100f / whole : 0f;
             FlexLayoutElement segment = pair.Value;
             segment.SumProgress(share);
             if (share > bestShare)
@@ -148,6 +150,43 @@ public sealed class FlexBarUIController : Component
         if (_useNeutralElement && _neutralElement != null)
         {
             Follow(_neutralElement, _width * Math.Max(0, _total - shown) / _total, k);
+        }
+
+        KeepLabelsOnTheBar();
+    }
+
+    /// <summary>
+    /// A final percentage hangs centered under its segment; near the bar's ends it slides inward
+    /// just enough to stay whole on the bar (and so on screen), however narrow its segment.
+    /// </summary>
+    private void KeepLabelsOnTheBar()
+    {
+        float sum = _useNeutralElement && _neutralElement != null ? _neutralElement.FlexibleWidth : 0f;
+        for (int i = 0; i < _flexElements.Length; i++)
+        {
+            if (_flexElements[i].SceneObject.ActiveSelf)
+            {
+                sum += _flexElements[i].LayoutElement.FlexibleWidth;
+            }
+        }
+
+        if (sum <= 0f)
+        {
+            return;
+        }
+
+        float left = 0f;
+        for (int i = 0; i < _flexElements.Length; i++)
+        {
+            FlexLayoutElement segment = _flexElements[i];
+            if (!segment.SceneObject.ActiveSelf)
+            {
+                continue;
+            }
+
+            float width = _width * segment.LayoutElement.FlexibleWidth / sum;
+            segment.KeepLabelWithin(left + width * 0.5f, _width);
+            left += width;
         }
     }
 

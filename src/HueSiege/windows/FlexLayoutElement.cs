@@ -78,6 +78,19 @@ public sealed class FlexLayoutElement : Component
         }
     }
 
+    /// <summary>Slides the label from its segment's center (<paramref name="center"/> across a bar <paramref name="barWidth"/> wide) so it stays whole on the bar.</summary>
+    internal void KeepLabelWithin(float center, float barWidth)
+    {
+        if (_progressPanel?.GetComponent<UiRect>() is not { } panel)
+        {
+            return;
+        }
+
+        float half = panel.SizeDelta.X * 0.5f;
+        float clamped = barWidth > 2f * half ? Math.Clamp(center, half, barWidth - half) : barWidth * 0.5f;
+        panel.AnchoredPosition = new Vector2(clamped - center, panel.AnchoredPosition.Y);
+    }
+
     public void Clear()
     {
         SetLabelScale(0f);

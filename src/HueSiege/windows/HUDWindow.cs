@@ -1,3 +1,4 @@
+using HueSiege.Platform.Scenes;
 using HueSiege.Platform.Injection;
 using HueSiege.Platform.Services;
 using HueSiege.Platform.UI;
@@ -28,6 +29,11 @@ public sealed class HUDWindow : Window<HUDWindowArguments>, IInjectedWindow
     [Inject]
     private Haptics? _haptics;
 
+    [Inject(Optional = true)]
+    private PlatformServices? _platform;
+
+    internal SceneObject? _unsavedNotice;
+
     private Action<bool>? _onVibrationToggled;
     private Action? _onRestart;
     private bool _vibrationRestored;
@@ -40,8 +46,9 @@ public sealed class HUDWindow : Window<HUDWindowArguments>, IInjectedWindow
 
     /// <summary>The parts of a heads-up window built in code.</summary>
     internal void Configure(Canvas canvas, CurrencyUIController wallet, TimerUIController timer, FlexBarUIController shareBar,
-        Toggle vibrationToggle, Button restartButton)
+        Toggle vibrationToggle, Button restartButton, SceneObject? unsavedNotice = null)
     {
+        _unsavedNotice = unsavedNotice;
         ConfigureCanvas(canvas);
         _currencyUIController = wallet;
         _timerUIController = timer;
@@ -71,7 +78,12 @@ public sealed class HUDWindow : Window<HUDWindowArguments>, IInjectedWindow
 
     public void OnRestartButtonClicked() => _replayCallback?.Invoke();
 
-    void IInjectedWindow.OnInjected() => RestoreVibration();
+    void IInjectedWindow.OnInjected()
+    {
+        RestoreVibration();
+        // A data folder that cannot be written is said on screen, not only in the log.
+        _unsavedNotice?.SetActive(_platform is { DataFolderWritable: false });
+    }
 
     protected internal override void Awake()
     {

@@ -25,16 +25,23 @@ public sealed class MainMenuWindow : Window<MainMenuWindowArguments>
     internal bool _useLevelText;
     internal Label? _levelText;
 
-    private Action? _onStart;
+    internal Button? _settingsButton;
+    private SettingsWindow? _settingsWindow;
 
-    /// <summary>The parts of a main menu built in code.</summary>
-    internal void Configure(Canvas canvas, Label levelText, SceneObject content, Button startButton)
+    private Action? _onStart;
+    private Action? _onSettings;
+
+    /// <summary>The parts of a main menu built in code; with a settings button, it opens the settings window.</summary>
+    internal void Configure(Canvas canvas, Label levelText, SceneObject content, Button startButton,
+        Button? settingsButton = null, SettingsWindow? settingsWindow = null)
     {
         ConfigureCanvas(canvas);
         _useLevelText = true;
         _levelText = levelText;
         _content = content;
         _startButton = startButton;
+        _settingsButton = settingsButton;
+        _settingsWindow = settingsWindow;
     }
 
     public override void Open(MainMenuWindowArguments args)
@@ -71,6 +78,8 @@ public sealed class MainMenuWindow : Window<MainMenuWindowArguments>
     {
         _onStart = OnStartButtonClicked;
         Require(_startButton, "start button").AddListener(_onStart);
+        _onSettings = () => _settingsWindow?.Open(new SettingsWindowArguments());
+        _settingsButton?.AddListener(_onSettings);
     }
 
     protected internal override void OnDestroy()
@@ -78,6 +87,11 @@ public sealed class MainMenuWindow : Window<MainMenuWindowArguments>
         if (_onStart != null)
         {
             _startButton?.RemoveListener(_onStart);
+        }
+
+        if (_onSettings != null)
+        {
+            _settingsButton?.RemoveListener(_onSettings);
         }
     }
 

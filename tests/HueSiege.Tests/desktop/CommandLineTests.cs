@@ -12,6 +12,7 @@ public class CommandLineTests
             "--headless", "--seconds", "2.5", "--autoplay", "--seed", "42", "--data-dir", "d",
             "--report", "r.json", "--verbose", "--dev", "--bot", "precise",
         });
+        CommandLine w = CommandLine.Parse(new[] { "--window", "1280x720" });
 
         Assert.True(c.Headless);
         Assert.Equal(2.5, c.Seconds);
@@ -24,6 +25,8 @@ public class CommandLineTests
         Assert.Equal("precise", c.Bot);
         Assert.Null(c.Frames);
         Assert.Equal("human", CommandLine.Parse([]).Bot);
+        Assert.Null(c.Window);
+        Assert.Equal((1280, 720), w.Window);
     }
 
     [Theory]
@@ -35,10 +38,21 @@ public class CommandLineTests
     [InlineData("--headless --screenshot s.png", "needs the window")]
     [InlineData("--fly", "unknown option '--fly'")]
     [InlineData("--bot", "--bot needs a value")]
+    [InlineData("--window 540", "--window takes a size such as 540x960")]
+    [InlineData("--window 10x960", "each side 160 to")]
+    [InlineData("--window -540x960", "--window takes a size")]
+    [InlineData("--headless --window 540x960", "needs the window")]
     public void RejectsBadArgumentsWithAMessage(string args, string expected)
     {
         string[] parts = args.Split(' ');
         FormatException e = Assert.Throws<FormatException>(() => CommandLine.Parse(parts));
         Assert.Contains(expected, e.Message);
+    }
+
+    [Fact]
+    public void HelpNamesTheWindowKeys()
+    {
+        Assert.Contains("F11", CommandLine.USAGE);
+        Assert.Contains("--window WxH", CommandLine.USAGE);
     }
 }

@@ -26,6 +26,26 @@ public class HeadlessGameRunTests
     private static string NewDataDir() => Path.Combine(Path.GetTempPath(), "hue-siege-tests", Guid.NewGuid().ToString("N"));
 
     [Fact]
+    public void ADataFolderThatIsAFileStopsWithAMessageSayingSoAndOneThatCannotBeWrittenStillPlays()
+    {
+        string parent = NewDataDir();
+        Directory.CreateDirectory(parent);
+        string file = Path.Combine(parent, "not-a-folder");
+        File.WriteAllText(file, "");
+
+        IOException e = Assert.Throws<IOException>(() => Run(file, "--headless", "--frames", "5"));
+        Assert.Contains("is a file, not a folder", e.Message);
+
+        // Under a file no folder can be made: the game plays on and says its progress is not kept.
+        CommandLine options = CommandLine.Parse(["--headless", "--seconds", "5"]) with { DataDir = Path.Combine(file, "data") };
+        using GameHost host = GameHost.CreateHeadless(options, TextWriter.Null);
+        host.RunUntilLimit();
+        Assert.False(host.Services.DataFolderWritable);
+        Assert.Empty(host.BuildReport().Exceptions);
+        Assert.True(host.Game!.LevelsAdapter.CurrentLevelModel?.LevelContainer != null);
+    }
+
+    [Fact]
     public void EachRunOpensTheLevelAndCountsItInTheSavedProgress()
     {
         string data = NewDataDir();

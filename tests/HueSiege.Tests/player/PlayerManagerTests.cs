@@ -24,6 +24,11 @@ public sealed class PlayerManagerTests : IDisposable
 
     public PlayerManagerTests()
     {
+        // Every level opens at the main menu; start it as a player would.
+        HueSiege.Windows.MainMenuWindow menu = _rig.Game.WindowsManager
+            .GetWindow<HueSiege.Windows.MainMenuWindow, HueSiege.Windows.MainMenuWindowArguments>()!;
+        _rig.RunUntil(() => menu.IsOpen, what: "the main menu");
+        Assert.True(menu._startButton!.Click());
         _rig.RunUntil(() => _rig.Levels.CurrentLevelModel is { Paused: false } && _rig.Game.TowersAdapter.TowerModels.Count > 0,
             what: "the level's launch");
         _player = _rig.Game.Root.Resolve<PlayerManager>();

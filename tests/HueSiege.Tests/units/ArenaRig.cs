@@ -26,6 +26,7 @@ internal sealed class ArenaRig : IDisposable
         Root.AddInstance(Pool);
         Root.AddInstance(new RandomSource(11));
         Root.AddInstance(new Haptics(new NullAudio(), Engine.Clock));
+        Root.AddInstance(new HueSiege.Effects.GameSounds(new NullAudio(), new MemoryPreferences(), Engine));
         Towers = new TowersAdapter(Root, new TowersConfigurationSO([
             new MultiplierConfig(Template(UnitTemplates.GATE), Template(UnitTemplates.PROJECTILE)),
             new BombConfig(Template(UnitTemplates.BOMB), Template(UnitTemplates.BOMB_ZONE)),

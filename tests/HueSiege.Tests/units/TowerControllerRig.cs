@@ -54,6 +54,7 @@ internal sealed class TowerControllerRig : IDisposable
         Root.Add<DataManager>();
         Root.AddInstance(Shots.Pool);
         Root.AddInstance(Haptics);
+        Root.AddInstance(new HueSiege.Effects.GameSounds(new NullAudio(), new MemoryPreferences(), Engine));
         Root.AddInstance(new RandomSource(3));
         Root.AddInstance(Pointers);
         Root.AddInstance(Effects);

@@ -133,7 +133,7 @@ public sealed class GameWindowsTests
         game.Engine.RunFrame();
 
         Graphic face = victory._continueButton!.TargetGraphic!;
-        Assert.Equal(face.Color, face.DrawColor);
+        Assert.Equal(victory._continueButton.NormalColor, face.Tint);
     }
 
     /// <summary>The main scene's windows with the services the game gives them.</summary>

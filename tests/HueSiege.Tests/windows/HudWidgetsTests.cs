@@ -201,6 +201,40 @@ public sealed class HudWidgetsTests : IDisposable
         Assert.Equal(0f, red._progressText.SceneObject.LocalScale.X);
     }
 
+    [Fact]
+    public void TheFinalLabelsGiveTheSharesTheBarShowsOfTheWholeFieldUnpaintedCubesIncluded()
+    {
+        StartBar(100);
+        _groups[Blue] = 50;
+        _groups[Red] = 32;
+        _engine.RunFrame();
+
+        Bar.SumGroupsProgress();
+
+        Assert.Equal(50f, Bar.ColoredElements[Blue].Share, 3);
+        Assert.Equal(32f, Bar.ColoredElements[Red].Share, 3);
+    }
+
+    [Fact]
+    public void ALabelUnderANarrowSegmentAtTheEndSlidesInwardToStayWholeOnTheBar()
+    {
+        StartBar(100);
+        _groups[Blue] = 2;
+        _groups[Red] = 60;
+        _engine.RunSeconds(12);
+
+        Bar.SumGroupsProgress();
+        _engine.RunFrame();
+
+        FlexLayoutElement blue = Bar.ColoredElements[Blue];
+        UiRect panel = blue._progressPanel!.GetComponent<UiRect>()!;
+        float center = Bar.Width * 0.02f * 0.5f;
+        Assert.True(center + panel.AnchoredPosition.X - panel.SizeDelta.X * 0.5f >= -0.5f,
+            $"the label's left edge is at {center + panel.AnchoredPosition.X - panel.SizeDelta.X * 0.5f}");
+        // A segment in the middle keeps its label centered under it.
+        Assert.Equal(0f, Bar.ColoredElements[Red]._progressPanel!.GetComponent<UiRect>()!.AnchoredPosition.X, 1);
+    }
+
     [Theory]
     [InlineData(41.5f, "42<size=60%>%")]
     [InlineData(42.5f, "42<size=60%>%")]

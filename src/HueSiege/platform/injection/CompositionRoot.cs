@@ -313,6 +313,12 @@ public sealed class CompositionRoot : IServiceProvider, IDisposable
         for (int i = 0; i < fields.Length; i++)
         {
             FieldInfo field = fields[i];
+            if (field.FieldType != typeof(CompositionRoot) && !_byType.ContainsKey(field.FieldType)
+                && field.GetCustomAttribute<InjectAttribute>()!.Optional)
+            {
+                continue;
+            }
+
             object value = field.FieldType == typeof(CompositionRoot)
                 ? this
                 : GetOrCreate(Single(field.FieldType, field));

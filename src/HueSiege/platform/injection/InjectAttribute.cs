@@ -7,4 +7,6 @@ namespace HueSiege.Platform.Injection;
 [AttributeUsage(AttributeTargets.Field, Inherited = false)]
 public sealed class InjectAttribute : Attribute
 {
+    /// <summary>Leave the field empty, rather than fail, when nothing is registered as its type.</summary>
+    public bool Optional { get; init; }
 }

@@ -53,4 +53,34 @@ public sealed class Texture
 
         return new Texture(name, width, height, px);
     }
+
+    /// <summary>
+    /// A white square of <paramref name="size"/> texels with corners rounded to <paramref name="radius"/>,
+    /// its edge faded over <paramref name="softness"/> texels: crisp for panels, wide for soft shadows.
+    /// </summary>
+    public static Texture RoundedSquare(string name, int size, float radius, float softness)
+    {
+        var px = new byte[size * size * 4];
+        float half = size * 0.5f;
+        float inset = MathF.Max(softness, 0.5f);
+        float r = MathF.Min(radius, half - inset);
+        for (int y = 0; y < size; y++)
+        {
+            for (int x = 0; x < size; x++)
+            {
+                // Distance outside the rounded square, whose edge stands the softness in from the texture's.
+                float qx = MathF.Abs(x + 0.5f - half) - (half - inset - r);
+                float qy = MathF.Abs(y + 0.5f - half) - (half - inset - r);
+                float outside = new System.Numerics.Vector2(MathF.Max(qx, 0f), MathF.Max(qy, 0f)).Length()
+                    + MathF.Min(MathF.Max(qx, qy), 0f) - r;
+                float t = Math.Clamp(0.5f - outside / inset, 0f, 1f);
+                float alpha = t * t * (3f - 2f * t);
+                int i = (y * size + x) * 4;
+                px[i] = px[i + 1] = px[i + 2] = 255;
+                px[i + 3] = (byte)(alpha * 255f + 0.5f);
+            }
+        }
+
+        return new Texture(name, size, size, px);
+    }
 }

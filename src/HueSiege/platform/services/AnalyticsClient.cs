@@ -25,7 +25,15 @@ public sealed class AnalyticsClient : IDisposable
 
     public AnalyticsClient(string dataFolder, Clock clock, Log? log = null)
     {
-        Directory.CreateDirectory(dataFolder);
+        try
+        {
+            Directory.CreateDirectory(dataFolder);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Events then stay unwritten, and each flush says why.
+        }
+
         FilePath = Path.Combine(dataFolder, FILE_NAME);
         _clock = clock;
         _log = log;

@@ -9,7 +9,13 @@ public static class DataFolder
     public const string LINUX_NAME = "hue-siege";
     public const string APP_NAME = "HueSiege";
 
-    /// <summary>The data folder, created when missing; <paramref name="overrideDir"/> is the <c>--data-dir</c> value.</summary>
+    public const string PROBE_NAME = ".write-test";
+
+    /// <summary>
+    /// The data folder, created when missing; <paramref name="overrideDir"/> is the <c>--data-dir</c>
+    /// value. A file where the folder should be is the one thing that stops the run, with a message
+    /// that says so; a folder that cannot be made or written is left to <see cref="CanWrite"/>.
+    /// </summary>
     public static string Resolve(string? overrideDir)
     {
         string path = Locate(
@@ -18,8 +24,39 @@ public static class DataFolder
             Environment.GetEnvironmentVariable,
             Environment.GetFolderPath(Environment.SpecialFolder.UserProfile),
             Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData));
-        Directory.CreateDirectory(path);
+        if (File.Exists(path))
+        {
+            throw new IOException(
+                $"the data folder {path} is a file, not a folder: move the file away, or choose another folder with --data-dir");
+        }
+
+        try
+        {
+            Directory.CreateDirectory(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // The game still plays; CanWrite says it, and the window warns that progress is not kept.
+        }
+
         return path;
+    }
+
+    /// <summary>Whether files can be made in <paramref name="path"/>: tried with a small file, removed again.</summary>
+    public static bool CanWrite(string path)
+    {
+        string probe = Path.Combine(path, PROBE_NAME);
+        try
+        {
+            Directory.CreateDirectory(path);
+            File.WriteAllBytes(probe, [1]);
+            File.Delete(probe);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
     }
 
     /// <summary>The folder for a given host, without touching the disk.</summary>

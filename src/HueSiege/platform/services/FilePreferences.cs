@@ -23,7 +23,15 @@ public sealed class FilePreferences : IPreferences
     public FilePreferences(string folder, Log log, string fileName = FILE_NAME)
     {
         _log = log;
-        Directory.CreateDirectory(folder);
+        try
+        {
+            Directory.CreateDirectory(folder);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // A folder that cannot be made: the game plays on from memory, and each write says so.
+        }
+
         FilePath = Path.Combine(folder, fileName);
         TempPath = FilePath + TEMP_SUFFIX;
         _table = Load();

@@ -55,7 +55,7 @@ public sealed class Haptics
             return;
         }
 
-        double now = _clock.RealTime;
+        double now = _clock.RunTime;
         if (now - _lastPlayed < MinInterval - TOLERANCE)
         {
             return;

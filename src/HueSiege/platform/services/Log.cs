@@ -1,8 +1,9 @@
 namespace HueSiege.Platform.Services;
 
 /// <summary>
-/// The debug log. Debug lines appear only while <see cref="Enabled"/>; error lines always go to
-/// standard error. A file sink (the data folder's log) receives whatever is written.
+/// The log. Info lines (what a run did: its data folder, the levels played) are always written;
+/// debug lines only while <see cref="Enabled"/>; error lines always go to standard error. A file
+/// sink (the data folder's log) receives whatever is written.
 /// </summary>
 public sealed class Log
 {
@@ -31,6 +32,12 @@ public sealed class Log
             return;
         }
 
+        _out?.WriteLine(message);
+        _file?.WriteLine(message);
+    }
+
+    public void Info(string message)
+    {
         _out?.WriteLine(message);
         _file?.WriteLine(message);
     }

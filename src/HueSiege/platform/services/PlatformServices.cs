@@ -30,6 +30,9 @@ public sealed class PlatformServices : IDisposable
 
     public string DataFolder { get; }
 
+    /// <summary>False when the data folder cannot be written: the game plays, but nothing it earns is kept.</summary>
+    public bool DataFolderWritable { get; init; } = true;
+
     public IPreferences Preferences { get; }
 
     public Resources Resources { get; }

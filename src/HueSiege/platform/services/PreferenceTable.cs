@@ -73,7 +73,10 @@ internal sealed class PreferenceTable
     public byte[] ToJson()
     {
         var buffer = new ArrayBufferWriter<byte>(256);
-        using (var writer = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
+        // The saved records are JSON text themselves: with the relaxed escaping their quotes read as \"
+        // rather than \u0022, so the file stays readable, and it is the same valid JSON.
+        var options = new JsonWriterOptions { Indented = true, Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
+        using (var writer = new Utf8JsonWriter(buffer, options))
         {
             writer.WriteStartObject();
             foreach (KeyValuePair<string, Entry> pair in _entries)

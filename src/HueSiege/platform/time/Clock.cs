@@ -18,6 +18,12 @@ public sealed class Clock
     /// <summary>Global game speed; 1 is normal.</summary>
     public float TimeScale { get; set; } = 1f;
 
+    /// <summary>
+    /// While paused the game's times stand still: frames go on (the UI still answers), but neither
+    /// real nor game time advances, so every wait, tween, timer and blend holds where it is.
+    /// </summary>
+    public bool Paused { get; set; }
+
     /// <summary>Frames begun so far; the first frame is 1.</summary>
     public int FrameCount { get; private set; }
 
@@ -33,6 +39,12 @@ public sealed class Clock
     /// <summary>Game seconds since start.</summary>
     public double GameTime { get; private set; }
 
+    /// <summary>Seconds the run has lasted, pauses included: what run limits and rate limits count.</summary>
+    public double RunTime { get; private set; }
+
+    /// <summary>Seconds of the run spent paused.</summary>
+    public double PausedTime => RunTime - RealTime;
+
     /// <summary>Frame rate the window loop aims for; 0 or less means as fast as it can.</summary>
     public int TargetFrameRate { get; set; } = 60;
 
@@ -47,6 +59,14 @@ public sealed class Clock
     {
         double real = _source.NextFrameSeconds();
         FrameCount++;
+        RunTime += real;
+        if (Paused)
+        {
+            UnscaledDeltaTime = 0f;
+            DeltaTime = 0f;
+            return;
+        }
+
         UnscaledDeltaTime = (float)real;
         DeltaTime = (float)(real * TimeScale);
         RealTime += real;

@@ -40,6 +40,16 @@ public sealed class Label : Graphic
     /// <summary>Where inline sprites are looked up; when null the UI's shared set.</summary>
     public UiSprites? Sprites;
 
+    /// <summary>An outline this wide (reference pixels) around the characters, so text reads over any picture; 0 for none.</summary>
+    public float OutlineWidth;
+
+    public Color OutlineColor = new(0.05f, 0.06f, 0.09f, 0.85f);
+
+    /// <summary>A drop shadow of the characters, this far down and right (reference pixels); zero for none.</summary>
+    public Vector2 ShadowOffset;
+
+    public Color ShadowColor = new(0f, 0f, 0f, 0.45f);
+
     private readonly RichText _parsed = new();
     private readonly TextLayout _layout = new();
     private TextLayout? _measure;
@@ -163,6 +173,29 @@ public sealed class Label : Graphic
         float rotation = space.RotationDegrees;
         var spriteTint = new Color(1f, 1f, 1f, color.A);
         ReadOnlySpan<LaidGlyph> glyphs = _layout.Glyphs;
+        if (atlas != null)
+        {
+            // Behind the characters: the shadow, then the outline as copies around each one.
+            if (ShadowOffset != Vector2.Zero && ShadowColor.A > 0f)
+            {
+                EmitCopies(drawList, space, glyphs, atlas, ShadowOffset, ShadowColor.WithAlpha(ShadowColor.A * color.A));
+            }
+
+            if (OutlineWidth > 0f && OutlineColor.A > 0f)
+            {
+                Color outline = OutlineColor.WithAlpha(OutlineColor.A * color.A);
+                float w = OutlineWidth, d = OutlineWidth * 0.7071f;
+                EmitCopies(drawList, space, glyphs, atlas, new Vector2(w, 0f), outline);
+                EmitCopies(drawList, space, glyphs, atlas, new Vector2(-w, 0f), outline);
+                EmitCopies(drawList, space, glyphs, atlas, new Vector2(0f, w), outline);
+                EmitCopies(drawList, space, glyphs, atlas, new Vector2(0f, -w), outline);
+                EmitCopies(drawList, space, glyphs, atlas, new Vector2(d, d), outline);
+                EmitCopies(drawList, space, glyphs, atlas, new Vector2(-d, d), outline);
+                EmitCopies(drawList, space, glyphs, atlas, new Vector2(d, -d), outline);
+                EmitCopies(drawList, space, glyphs, atlas, new Vector2(-d, -d), outline);
+            }
+        }
+
         for (int i = 0; i < glyphs.Length; i++)
         {
             ref readonly LaidGlyph g = ref glyphs[i];
@@ -173,6 +206,21 @@ public sealed class Label : Graphic
             }
 
             drawList.Ui.Add(space.Quad(space.Min + g.Min, g.Size, axes, rotation, g.Texture == null ? color : spriteTint, texture, g.Uv));
+        }
+    }
+
+    // The atlas characters (not inline sprites) once more, shifted and in one color.
+    private static void EmitCopies(DrawList drawList, in UiSpace space, ReadOnlySpan<LaidGlyph> glyphs, Texture atlas, Vector2 offset, Color color)
+    {
+        Vector2 axes = space.AxisScale;
+        float rotation = space.RotationDegrees;
+        for (int i = 0; i < glyphs.Length; i++)
+        {
+            ref readonly LaidGlyph g = ref glyphs[i];
+            if (g.Texture == null)
+            {
+                drawList.Ui.Add(space.Quad(space.Min + g.Min + offset, g.Size, axes, rotation, color, atlas, g.Uv));
+            }
         }
     }
 

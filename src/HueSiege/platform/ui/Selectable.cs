@@ -6,14 +6,24 @@ namespace HueSiege.Platform.UI;
 /// <summary>
 /// A widget the pointer can work: it takes the pointer when a raycast-target graphic on its object
 /// or under it is the topmost one hit, and tints <see cref="TargetGraphic"/> by its state. The
-/// tint multiplies the graphic's own color, so the game may still recolor the graphic.
+/// tint multiplies the graphic's own color, so the game may still recolor the graphic. At rest a
+/// widget is a shade below its full color, so the pointer over it lights it up; a press darkens
+/// it and sinks it a little (<see cref="PressedScale"/>).
 /// </summary>
 public abstract class Selectable : Component
 {
-    public Color NormalColor = Color.White;
-    public Color HighlightedColor = new(0.96f, 0.96f, 0.96f, 1f);
-    public Color PressedColor = new(0.78f, 0.78f, 0.78f, 1f);
+    public Color NormalColor = new(0.92f, 0.92f, 0.92f, 1f);
+    public Color HighlightedColor = Color.White;
+    public Color PressedColor = new(0.74f, 0.74f, 0.74f, 1f);
     public Color DisabledColor = new(0.78f, 0.78f, 0.78f, 0.5f);
+
+    /// <summary>
+    /// The widget's scale while pressed; 1 (the default) keeps it still. The scale shrinks what the
+    /// pointer can hit too, so a release right on the widget's edge may miss it: keep it near 1.
+    /// </summary>
+    public float PressedScale = 1f;
+
+    private bool _sunk;
 
     private bool _interactable = true;
     private Graphic? _targetGraphic;
@@ -91,13 +101,21 @@ public abstract class Selectable : Component
             return;
         }
 
-        _targetGraphic.Tint = State switch
+        SelectionState state = State;
+        _targetGraphic.Tint = state switch
         {
             SelectionState.Pressed => PressedColor,
             SelectionState.Highlighted => HighlightedColor,
             SelectionState.Disabled => DisabledColor,
             _ => NormalColor,
         };
+
+        bool sink = state == SelectionState.Pressed && PressedScale != 1f;
+        if (sink != _sunk && SceneObject != null)
+        {
+            _sunk = sink;
+            SceneObject.LocalScale = sink ? SceneObject.LocalScale * PressedScale : SceneObject.LocalScale / PressedScale;
+        }
     }
 
     /// <summary>A press and a release on this widget, or <see cref="Click"/>.</summary>

@@ -34,11 +34,22 @@ public sealed class UiSystem
     private Graphic? _pointerTarget;
     private UiFont? _defaultFont;
     private UiFont? _boldFont;
+    private UiSprite? _rounded;
+    private UiSprite? _shadow;
 
     public UiSystem(Engine engine)
     {
         _engine = engine;
     }
+
+    /// <summary>Raised after a widget was clicked with the pointer (a button tick, say).</summary>
+    public event Action<Selectable>? ClickAction;
+
+    /// <summary>A white rounded square to draw panels and buttons from, sliced (<see cref="Image.SliceBorder"/>).</summary>
+    public UiSprite RoundedSprite => _rounded ??= new UiSprite(Texture.RoundedSquare("ui.rounded", 64, 24f, 1.2f));
+
+    /// <summary>A soft dark blur of the rounded square, sliced behind a panel for its shadow.</summary>
+    public UiSprite ShadowSprite => _shadow ??= new UiSprite(Texture.RoundedSquare("ui.shadow", 64, 20f, 12f));
 
     /// <summary>Pictures that labels show with <c>&lt;sprite name=...&gt;</c>.</summary>
     public UiSprites Sprites { get; } = new();
@@ -183,9 +194,9 @@ public sealed class UiSystem
             // Released this frame (or the release was missed while no canvas updated).
             Selectable released = Pressed;
             SetPressed(null);
-            if (input.PointerReleased && over == released)
+            if (input.PointerReleased && over == released && released.Click())
             {
-                released.Click();
+                ClickAction?.Invoke(released);
             }
         }
     }

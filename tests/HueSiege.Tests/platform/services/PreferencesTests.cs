@@ -55,6 +55,20 @@ public sealed class PreferencesTests : IDisposable
     }
 
     [Fact]
+    public void SavedRecordsReadPlainlyInTheFileAndStillParseAsJson()
+    {
+        FilePreferences prefs = OpenFile();
+        prefs.SetString("levels", "{\"LevelCount\":2,\"Name\":\"<Caf\u00e9 & co>\"}");
+
+        string text = File.ReadAllText(prefs.FilePath);
+        Assert.DoesNotContain("\\u0022", text);
+        Assert.Contains("\\\"LevelCount\\\":2", text);
+        using var doc = System.Text.Json.JsonDocument.Parse(text);
+        Assert.Equal("{\"LevelCount\":2,\"Name\":\"<Caf\u00e9 & co>\"}", doc.RootElement.GetProperty("levels").GetString());
+        Assert.Equal(prefs.GetString("levels"), OpenFile().GetString("levels"));
+    }
+
+    [Fact]
     public void ACrashBeforeTheRenameLeavesTheOldPreferencesIntact()
     {
         FilePreferences prefs = OpenFile();
