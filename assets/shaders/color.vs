@@ -1,6 +1,6 @@
 #version 330
 
-// Billboards and line ribbons: world positions with a color per vertex.
+// Trails, lines and billboards in one strip: world positions with a color per vertex (four bytes).
 layout(location = 0) in vec3 a_position;
 layout(location = 1) in vec4 a_color;
 

@@ -1,9 +1,9 @@
 #version 330
 
 in vec3 v_normal;
+flat in vec4 v_color;
+flat in vec3 v_emission;
 
-uniform vec4 u_color;
-uniform vec3 u_emission;
 uniform vec3 u_lightDirection;
 uniform vec3 u_lightColor;
 uniform vec3 u_ambientSky;
@@ -17,6 +17,6 @@ void main()
     // Sky from above, ground bounce from below, one sun: enough to tell every facet apart.
     vec3 ambient = mix(u_ambientGround, u_ambientSky, n.y * 0.5 + 0.5);
     float sun = max(dot(n, -u_lightDirection), 0.0);
-    vec3 rgb = u_color.rgb * (ambient + u_lightColor * sun) + u_emission;
-    o_color = vec4(rgb * u_color.a, u_color.a);
+    vec3 rgb = v_color.rgb * (ambient + u_lightColor * sun) + v_emission;
+    o_color = vec4(rgb * v_color.a, v_color.a);
 }

@@ -5,6 +5,9 @@ public sealed class BenchResult
 {
     private readonly List<KeyValuePair<string, double>> _figures = new();
 
+    /// <summary>Where benchmarks that draw in a window save their last frame; null for none.</summary>
+    public string? ScreenshotFolder { get; init; }
+
     public IReadOnlyList<KeyValuePair<string, double>> Figures => _figures;
 
     public void Set(string figure, double value)

@@ -5,19 +5,25 @@ namespace HueSiege.Bench;
 
 /// <summary>
 /// Runs the benchmarks named on the command line (all when none are named), prints a table per
-/// benchmark and, with <c>--json FILE</c>, writes every figure as { "benchmark": { "figure": number } }.
+/// benchmark and, with <c>--json FILE</c>, writes every figure as { "benchmark": { "figure": number } };
+/// <c>--screenshots DIR</c> keeps the last frame of each scene drawn in a window.
 /// </summary>
 public static class Program
 {
     public static int Main(string[] args)
     {
         string? jsonPath = null;
+        string? screenshots = null;
         var names = new List<string>();
         for (int i = 0; i < args.Length; i++)
         {
             if (args[i] == "--json" && i + 1 < args.Length)
             {
                 jsonPath = args[++i];
+            }
+            else if (args[i] == "--screenshots" && i + 1 < args.Length)
+            {
+                screenshots = Path.GetFullPath(args[++i]);
             }
             else
             {
@@ -43,7 +49,7 @@ public static class Program
         var output = new Dictionary<string, Dictionary<string, double>>();
         foreach (IBenchmark bench in all.Where(b => names.Count == 0 || names.Contains(b.Name)))
         {
-            var result = new BenchResult();
+            var result = new BenchResult { ScreenshotFolder = screenshots };
             bench.Run(result);
             output[bench.Name] = result.Figures.ToDictionary(f => f.Key, f => f.Value);
             Print(bench.Name, result);

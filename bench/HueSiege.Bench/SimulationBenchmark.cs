@@ -9,7 +9,9 @@ namespace HueSiege.Bench;
 /// The largest authored level in full fights, through the real start-up on the headless backend
 /// with the autoplay bot at the controls: it starts the level, steers, and continues or repeats, so
 /// the level is played again and again. Only frames in play count, after the first level's worth of
-/// warm-up; reports simulated seconds per wall second and the bytes allocated per frame in play.
+/// warm-up; reports simulated seconds per wall second and the bytes allocated per frame in play. A
+/// frame in which a level ends (the last capture, the clock) also releases it, reports the result
+/// and saves the progress: its bytes are given on their own.
 /// </summary>
 public sealed class SimulationBenchmark : IBenchmark
 {
@@ -29,6 +31,7 @@ public sealed class SimulationBenchmark : IBenchmark
         try
         {
             var perFrame = new List<long>(64 * 1024);
+            var levelEnds = new List<long>(64);
             double playWall = 0;
             double playSim = 0;
             int levelsEnded = 0;
@@ -40,15 +43,18 @@ public sealed class SimulationBenchmark : IBenchmark
                 double simBefore = host.Engine.Clock.RealTime;
                 long allocBefore = GC.GetAllocatedBytesForCurrentThread();
                 long start = Measure.Timestamp();
-                host.RunFrame();
+                // The engine's frame alone: the run recorder's storage grows between frames, not in them.
+                host.Engine.RunFrame();
+                double wall = Measure.SecondsSince(start);
+                long allocated = GC.GetAllocatedBytesForCurrentThread() - allocBefore;
+                bool inPlay = InPlay(levels);
                 if (measured)
                 {
-                    playWall += Measure.SecondsSince(start);
+                    playWall += wall;
                     playSim += host.Engine.Clock.RealTime - simBefore;
-                    perFrame.Add(GC.GetAllocatedBytesForCurrentThread() - allocBefore);
+                    (inPlay ? perFrame : levelEnds).Add(allocated);
                 }
 
-                bool inPlay = InPlay(levels);
                 if (wasInPlay && !inPlay)
                 {
                     levelsEnded++;
@@ -73,6 +79,8 @@ public sealed class SimulationBenchmark : IBenchmark
             result.Set("allocatedBytesPerFrame", perFrame.Count > 0 ? perFrame[perFrame.Count / 2] : 0);
             result.Set("allocatedBytesPerFrameMean", perFrame.Count > 0 ? total / (double)perFrame.Count : 0);
             result.Set("allocatedBytesMaxFrame", perFrame.Count > 0 ? perFrame[^1] : 0);
+            result.Set("levelEndFrames", levelEnds.Count);
+            result.Set("levelEndFrameBytesMax", levelEnds.Count > 0 ? levelEnds.Max() : 0);
             result.Set("exceptions", host.Engine.Exceptions.Count);
         }
         finally

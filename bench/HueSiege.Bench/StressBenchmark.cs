@@ -1,200 +1,100 @@
-using System.Globalization;
-using System.Text;
-using HueSiege.Core;
 using HueSiege.Desktop;
 using HueSiege.Levels;
-using HueSiege.Platform.Services;
+using HueSiege.Units;
 
 namespace HueSiege.Bench;
 
 /// <summary>
-/// A made-up level far past anything authored: a field of 100 x 100 cubes and 20 towers, ten a
-/// side (two computer sides, so every tower runs on its placement's own tuning), all searching and firing from launch at the towers' own base rate (a volley every 0.4 s),
-/// too sturdy to be captured, so the fight never thins out. It is written into a copy of the assets folder and
-/// played through the real start-up on the headless backend.
+/// The made-up <see cref="StressLevel"/> on the headless backend: 20 towers (ten a side), and a
+/// wide variant of 80 towers (some 4,000 live shots) whose figures carry the prefix "wide". The cost
+/// per live shot of the two should stay close: a frame that costs more per shot with more shots has
+/// fallen out of a cache.
 /// </summary>
 public sealed class StressBenchmark : IBenchmark
 {
-    private const int SIDE = 100;
-    private const int TOWERS_PER_SIDE = 10;
-    private const int LEVEL_INDEX = 9001;
-    private const string SCENE = "scenes/Stress.json";
     private const int WARM_UP_FRAMES = 1200;
     private const int MEASURED_FRAMES = 1800;
+
+    // The wide fight takes forty seconds for its pools to reach the shots it keeps in the air;
+    // fewer measured frames keep the run short.
+    private const int WIDE_WARM_UP_FRAMES = 2400;
+    private const int WIDE_MEASURED_FRAMES = 600;
+    private const int COUNT_SHOTS_EVERY = 60;
 
     public string Name => "stress";
 
     public void Run(BenchResult result)
     {
-        string root = Path.Combine(Path.GetTempPath(), "hue-siege-bench", Guid.NewGuid().ToString("N"));
-        string assets = Path.Combine(root, "assets");
-        CopyFolder(AssetPaths.FindRoot(), assets);
-        File.WriteAllText(Path.Combine(assets, "Levels", $"Level {LEVEL_INDEX}.json"), MapJson());
-        File.WriteAllText(Path.Combine(assets, SCENE), SceneJson());
+        double narrow = RunOne(result, 10, string.Empty, WARM_UP_FRAMES, MEASURED_FRAMES);
+        double wide = RunOne(result, 40, "wide", WIDE_WARM_UP_FRAMES, WIDE_MEASURED_FRAMES);
+        result.Set("wideToNarrowPerShot", narrow > 0 ? wide / narrow : 0);
+    }
 
+    /// <summary>Plays the level and records its figures under <paramref name="prefix"/>; returns microseconds per live shot.</summary>
+    private static double RunOne(BenchResult result, int towersPerSide, string prefix, int warmUpFrames, int measuredFrames)
+    {
+        using var level = new StressLevel(towersPerSide);
         GameHost host = GameHost.CreateHeadless(
-            CommandLine.Parse(new[] { "--headless" }) with { DataDir = Path.Combine(root, "data") },
+            CommandLine.Parse(new[] { "--headless" }) with { DataDir = level.DataDir },
             TextWriter.Null,
-            (engine, services) => GameComposition.Compose(engine, services, new[] { SCENE }),
-            assets);
+            StressLevel.Compose,
+            level.Assets);
         try
         {
             LevelsAdapter levels = host.Game!.LevelsAdapter;
-            while (levels.CurrentLevelModel?.LevelContainer == null)
-            {
-                host.RunFrame();
-            }
+            LevelModel model = StressLevel.Launch(host);
+            host.Engine.RunFrames(warmUpFrames);
 
-            LevelModel model = levels.CurrentLevelModel;
-            // Without a start menu the level launches by itself; otherwise press start as the menu would.
-            if (model.LevelContainer!.RequireStartMenu)
-            {
-                model.RaiseLaunch();
-            }
-
-            while (model.Paused)
-            {
-                host.RunFrame();
-            }
-
-            host.Engine.RunFrames(WARM_UP_FRAMES);
-
+            var shots = new List<ProjectileController>(16 * 1024);
             int frames = 0;
             long maxFrame = 0;
+            long allocated = 0;
+            long shotSamples = 0;
+            int samples = 0;
+            double wall = 0;
             double simStart = host.Engine.Clock.RealTime;
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            long start = Measure.Timestamp();
-            while (frames < MEASURED_FRAMES && !model.Paused && ReferenceEquals(levels.CurrentLevelModel, model))
+            while (frames < measuredFrames && !model.Paused && ReferenceEquals(levels.CurrentLevelModel, model))
             {
                 long b = GC.GetAllocatedBytesForCurrentThread();
-                host.RunFrame();
-                maxFrame = Math.Max(maxFrame, GC.GetAllocatedBytesForCurrentThread() - b);
-                frames++;
+                long start = Measure.Timestamp();
+                host.Engine.RunFrame();
+                wall += Measure.SecondsSince(start);
+                long a = GC.GetAllocatedBytesForCurrentThread() - b;
+                allocated += a;
+                maxFrame = Math.Max(maxFrame, a);
+                if (++frames % COUNT_SHOTS_EVERY == 0)
+                {
+                    shots.Clear();
+                    host.Engine.Scenes.FindComponents(shots);
+                    shotSamples += shots.Count;
+                    samples++;
+                }
             }
 
-            double wall = Measure.SecondsSince(start);
-
-            // Read before the figures below are recorded, which allocate themselves.
-            long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
             double sim = host.Engine.Clock.RealTime - simStart;
-            result.Set("cubes", SIDE * SIDE);
-            result.Set("towers", host.Game.TowersAdapter.TowerModels.Count);
-            result.Set("frames", frames);
-            result.Set("realtimeFactor", wall > 0 ? sim / wall : 0);
-            result.Set("msPerFrame", frames > 0 ? wall / frames * 1000 : 0);
-            result.Set("allocatedBytesPerFrame", frames > 0 ? allocated / (double)frames : 0);
-            result.Set("allocatedBytesMaxFrame", maxFrame);
-            result.Set("liveProjectiles", LiveProjectiles(host));
-            result.Set("drawCalls", host.Engine.Renderer.Stats.DrawCalls);
-            result.Set("instances", host.Engine.Renderer.Stats.Instances);
-            result.Set("exceptions", host.Engine.Exceptions.Count);
+            double liveShots = samples > 0 ? shotSamples / (double)samples : 0;
+            double usPerFrame = frames > 0 ? wall / frames * 1e6 : 0;
+            double usPerShot = liveShots > 0 ? usPerFrame / liveShots : 0;
+            result.Set(Figure(prefix, "cubes"), StressLevel.SIDE * StressLevel.SIDE);
+            result.Set(Figure(prefix, "towers"), host.Game.TowersAdapter.TowerModels.Count);
+            result.Set(Figure(prefix, "frames"), frames);
+            result.Set(Figure(prefix, "realtimeFactor"), wall > 0 ? sim / wall : 0);
+            result.Set(Figure(prefix, "msPerFrame"), usPerFrame / 1000);
+            result.Set(Figure(prefix, "allocatedBytesPerFrame"), frames > 0 ? allocated / (double)frames : 0);
+            result.Set(Figure(prefix, "allocatedBytesMaxFrame"), maxFrame);
+            result.Set(Figure(prefix, "liveProjectiles"), liveShots);
+            result.Set(Figure(prefix, "microsecondsPerLiveShot"), usPerShot);
+            result.Set(Figure(prefix, "drawCalls"), host.Engine.Renderer.Stats.DrawCalls);
+            result.Set(Figure(prefix, "instances"), host.Engine.Renderer.Stats.Instances);
+            result.Set(Figure(prefix, "exceptions"), host.Engine.Exceptions.Count);
+            return usPerShot;
         }
         finally
         {
             host.Dispose();
-            Directory.Delete(root, recursive: true);
         }
     }
 
-    private static int LiveProjectiles(GameHost host)
-    {
-        var found = new List<Units.ProjectileController>();
-        host.Engine.Scenes.FindComponents(found);
-        return found.Count;
-    }
-
-    // Cells 0..99 on both axes with a ring of grades, plus the marker cell past the far corner
-    // that the map format needs to know the size.
-    private static string MapJson()
-    {
-        var sb = new StringBuilder();
-        sb.Append("{ \"LevelIndex\": ").Append(LEVEL_INDEX).Append(", \"GroundTiles\": [");
-        for (int y = 0; y <= SIDE; y++)
-        {
-            for (int x = 0; x <= SIDE; x++)
-            {
-                bool marker = x == SIDE && y == SIDE;
-                if ((x == SIDE || y == SIDE) && !marker)
-                {
-                    continue;
-                }
-
-                int color = 1 + ((x / 10 + y / 10) % 2);
-                sb.Append(x == 0 && y == 0 ? string.Empty : ",")
-                    .Append(CultureInfo.InvariantCulture, $"{{\"Position\":[{x},{y},0],\"ColorIndex\":{color},\"Tile\":{{\"Type\":\"Filled\",\"ColorIndex\":{color}}}}}");
-            }
-        }
-
-        return sb.Append("] }").ToString();
-    }
-
-    private static string SceneJson()
-    {
-        var towers = new StringBuilder();
-        var paths = new StringBuilder();
-        for (int i = 0; i < TOWERS_PER_SIDE * 2; i++)
-        {
-            bool blue = i < TOWERS_PER_SIDE;
-            int k = i % TOWERS_PER_SIDE;
-            float x = 5 + k * 10;
-            float z = blue ? 15 : 85;
-            string sep = i == 0 ? string.Empty : ",";
-            towers.Append(CultureInfo.InvariantCulture,
-                $"{sep}{{\"name\":\"Tower {i}\",\"position\":[{x},0.5,{z}],\"components\":[{{\"type\":\"TowerContainer\",\"fields\":{{\"_layerName\":\"{(blue ? "Green" : "Red")}\",\"_color\":\"{(blue ? "#22c55e" : "#ef4444")}\",\"_health\":{{\"X\":1000,\"Y\":1000}},\"_defaultFrequency\":0.4}}}}]}}");
-            paths.Append(CultureInfo.InvariantCulture, $"{sep}\"Level/Tower {i}\"");
-        }
-
-        return $$"""
-        {
-          "objects": [
-            {
-              "name": "Level",
-              "components": [
-                {
-                  "type": "LevelContainer",
-                  "fields": {
-                    "_requireStartMenu": false,
-                    "_requireCameraZoom": false,
-                    "_requireTimer": false,
-                    "_cubesInstancer": "Cubes",
-                    "_mapRenderer": "Map",
-                    "_tilemapContainer": "Cubes",
-                    "_zoomInCameraTarget": "Level/Zoom",
-                    "_zoomOutCameraTarget": "Level/Zoom",
-                    "_towerContainers": [{{paths}}]
-                  }
-                }
-              ],
-              "children": [
-                { "name": "Zoom", "position": [50, 0, 50] },
-                {{towers}}
-              ]
-            },
-            {
-              "name": "Cubes",
-              "components": [
-                { "type": "TilemapContiner", "fields": { "_levelIndex": {{LEVEL_INDEX}} } },
-                { "type": "CubesManager", "fields": { "_cubeTemplate": "Cube", "_nearDelay": 0.05 } },
-                { "type": "CubesInstancer", "fields": { "_testCubes": "Cubes", "_gradesList": [0, -0.06, 0.05], "_heightsList": [0, 0.0, 0.08], "range": 150 } }
-              ]
-            },
-            { "name": "Map", "components": [ { "type": "MapManager" } ] }
-          ]
-        }
-        """;
-    }
-
-    private static void CopyFolder(string from, string to)
-    {
-        Directory.CreateDirectory(to);
-        foreach (string dir in Directory.GetDirectories(from, "*", SearchOption.AllDirectories))
-        {
-            Directory.CreateDirectory(Path.Combine(to, Path.GetRelativePath(from, dir)));
-        }
-
-        foreach (string file in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
-        {
-            File.Copy(file, Path.Combine(to, Path.GetRelativePath(from, file)));
-        }
-    }
+    private static string Figure(string prefix, string figure) =>
+        prefix.Length == 0 ? figure : prefix + char.ToUpperInvariant(figure[0]) + figure[1..];
 }

@@ -1,4 +1,5 @@
 using System.Globalization;
+using HueSiege.Desktop.Rendering;
 
 namespace HueSiege.Desktop;
 
@@ -15,7 +16,8 @@ public sealed record CommandLine
           --data-dir DIR               where preferences, analytics and logs go
           --report FILE                on exit, write a JSON run report
           --screenshot FILE            on exit, save the last frame of the window
-          --verbose                    debug log on
+          --verbose                    debug log on (it says, among other things, whether frames are multisampled)
+          --msaa on|off                multisampling of the window's frames (default: on, off on a software renderer)
           --dev                        developer aids (D skips the level in play)
           --window WxH                 window size (default: the largest 9:16 that fits the screen,
                                        or the size and place the window had when last closed)
@@ -48,6 +50,8 @@ public sealed record CommandLine
     public string? Screenshot { get; init; }
 
     public bool Verbose { get; init; }
+
+    public Multisampling Multisampling { get; init; } = Multisampling.Auto;
 
     public bool Dev { get; init; }
 
@@ -87,6 +91,7 @@ public sealed record CommandLine
                 "--report" => result with { Report = Value() },
                 "--screenshot" => result with { Screenshot = Value() },
                 "--verbose" => result with { Verbose = true },
+                "--msaa" => result with { Multisampling = ParseSwitch(a, Value()) ? Multisampling.On : Multisampling.Off },
                 "--dev" => result with { Dev = true },
                 "--showcase" => result with { Showcase = true },
                 "--window" => result with { Window = ParseSize(a, Value()) },
@@ -122,6 +127,13 @@ public sealed record CommandLine
 
         return v;
     }
+
+    private static bool ParseSwitch(string option, string text) => text switch
+    {
+        "on" => true,
+        "off" => false,
+        _ => throw new FormatException($"{option} takes on or off, not '{text}'"),
+    };
 
     private static (int Width, int Height) ParseSize(string option, string text)
     {

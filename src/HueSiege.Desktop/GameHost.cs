@@ -128,6 +128,7 @@ public sealed class GameHost : IDisposable
         (double allocMedian, long allocMax) = _recorder.AllocatedAfterWarmUp();
         (double drawMedian, int drawMax) = _recorder.DrawCalls();
         (double instMedian, int instMax) = _recorder.Instances();
+        (double frameMedian, double frame95, double frame99, double fps) = _recorder.FrameTimes();
         return new RunReport
         {
             Frames = Engine.Clock.FrameCount,
@@ -145,6 +146,8 @@ public sealed class GameHost : IDisposable
             AllocatedBytesPerFrame = new RunReport.Figure { Median = allocMedian, Max = allocMax },
             DrawCalls = new RunReport.Figure { Median = drawMedian, Max = drawMax },
             Instances = new RunReport.Figure { Median = instMedian, Max = instMax },
+            FrameMilliseconds = new RunReport.Percentiles { Median = Math.Round(frameMedian, 3), P95 = Math.Round(frame95, 3), P99 = Math.Round(frame99, 3) },
+            FramesPerSecond = Math.Round(fps, 1),
             Exceptions = new List<string>(Engine.Exceptions),
             ErrorLines = Log.ErrorCount,
         };

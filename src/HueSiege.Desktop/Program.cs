@@ -85,9 +85,10 @@ public static class Program
 
         using (window)
         {
-            using var backend = new RaylibRenderBackend(window, Path.Combine(AssetPaths.FindRoot(), "shaders"));
+            using var backend = new RaylibRenderBackend(window, Path.Combine(AssetPaths.FindRoot(), "shaders"), options.Multisampling);
             var audio = new RaylibAudio(log);
             using var host = new GameHost(options, backend, new WallTimeSource(), new RaylibInputSource(), log, audio);
+            log.Debug("window: " + backend.MultisamplingChoice);
             while (!window.ShouldClose && !host.LimitReached)
             {
                 window.SetFramePacing(host.Engine.Clock.TargetFrameRate, host.Engine.Clock.VSync);

@@ -55,6 +55,13 @@ public sealed class RunReport
     [JsonPropertyName("instances")]
     public Figure Instances { get; set; } = new();
 
+    /// <summary>Wall time of a frame after the warm-up, in milliseconds.</summary>
+    [JsonPropertyName("frameMilliseconds")]
+    public Percentiles FrameMilliseconds { get; set; } = new();
+
+    [JsonPropertyName("framesPerSecond")]
+    public double FramesPerSecond { get; set; }
+
     [JsonPropertyName("exceptions")]
     public List<string> Exceptions { get; set; } = new();
 
@@ -87,6 +94,19 @@ public sealed class RunReport
 
         [JsonPropertyName("max")]
         public double Max { get; set; }
+    }
+
+    /// <summary>Median, 95th and 99th percentile of a per-frame figure.</summary>
+    public sealed class Percentiles
+    {
+        [JsonPropertyName("median")]
+        public double Median { get; set; }
+
+        [JsonPropertyName("p95")]
+        public double P95 { get; set; }
+
+        [JsonPropertyName("p99")]
+        public double P99 { get; set; }
     }
 
     /// <summary>One level played during the run.</summary>

@@ -4,7 +4,11 @@ using Mesh = HueSiege.Platform.Rendering.Mesh;
 
 namespace HueSiege.Desktop.Rendering;
 
-/// <summary>A mesh on the GPU: one interleaved buffer (position, normal), 16-bit indices and the vertex array binding them.</summary>
+/// <summary>
+/// A mesh on the GPU: one interleaved buffer (position, normal), 16-bit indices, and a vertex array
+/// binding them with the per-instance attributes of <see cref="MeshInstance"/> switched on, pointed at
+/// the frame's instance records before each call.
+/// </summary>
 internal sealed class GpuMesh : GpuResource
 {
     public const int STRIDE = 24;
@@ -69,8 +73,28 @@ internal sealed class GpuMesh : GpuResource
         }
 
         gpu.BindAttributes();
+        for (uint i = 0; i < MeshInstance.ATTRIBUTES; i++)
+        {
+            Rlgl.EnableVertexAttribute(MeshInstance.FIRST_LOCATION + i);
+            Rlgl.SetVertexAttributeDivisor(MeshInstance.FIRST_LOCATION + i, 1);
+        }
+
         Rlgl.DisableVertexArray();
         return gpu;
+    }
+
+    /// <summary>
+    /// Points the per-instance attributes of this mesh's vertex array (bound by the caller) at the
+    /// records from <paramref name="firstInstance"/> on in <paramref name="instances"/>.
+    /// </summary>
+    public static void PointInstances(uint instances, int firstInstance)
+    {
+        Rlgl.EnableVertexBuffer(instances);
+        int offset = firstInstance * MeshInstance.SIZE;
+        for (uint i = 0; i < MeshInstance.ATTRIBUTES; i++)
+        {
+            Rlgl.SetVertexAttribute(MeshInstance.FIRST_LOCATION + i, 4, Rlgl.FLOAT, false, MeshInstance.SIZE, offset + (int)i * 16);
+        }
     }
 
     /// <summary>Points locations 0 (position) and 1 (normal) and the index buffer of the bound vertex array at this mesh.</summary>

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using HueSiege.Desktop.Window;
 using HueSiege.Platform;
 using HueSiege.Platform.Cameras;
@@ -13,9 +14,10 @@ namespace HueSiege.Desktop.Rendering;
 /// <summary>
 /// Draws the frame's draw list into the raylib window with our own GLSL 330 shaders. The world is
 /// seen through the draw list camera's own view and projection, so a pixel lands exactly where
-/// <see cref="Camera.WorldToScreenPoint"/> says. Order: opaque meshes, instanced batches (one call
-/// each), see-through meshes, sprites, line ribbons, billboards (one call), then the UI in list
-/// order, one call per run of quads sharing a texture. Calls are counted as
+/// <see cref="Camera.WorldToScreenPoint"/> says. Order: opaque meshes (one instanced call per mesh),
+/// instanced batches (one call each), see-through meshes (one call per run of a mesh), sprites, then
+/// trails, lines and billboards in one strip, then the UI in list order; sprites and UI go in calls
+/// of up to <see cref="TextureSlots.CAPACITY"/> textures. Calls are counted as
 /// <see cref="DrawCallCounter"/> counts them. Once warm a frame allocates nothing.
 /// </summary>
 public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
@@ -24,6 +26,9 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
     public const int EVICT_AFTER_FRAMES = 600;
 
     private const int SWEEP_EVERY_FRAMES = 120;
+
+    /// <summary>Samples per pixel when multisampling is on.</summary>
+    public const int SAMPLES = 4;
 
     private const int CULL_FRONT = 0;
     private const int CULL_BACK = 1;
@@ -40,8 +45,10 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
     private readonly List<GpuResource> _resources = new();
     private readonly Dictionary<object, GpuInstances> _instances = new(ReferenceEqualityComparer.Instance);
 
+    private readonly GlFunctions _gl;
+
     private readonly ShaderProgram _lit;
-    private readonly int _litModel, _litNormal, _litViewProjection, _litColor, _litEmission;
+    private readonly int _litViewProjection;
     private readonly LightLocations _litLight;
 
     private readonly ShaderProgram _cubes;
@@ -49,19 +56,22 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
     private readonly LightLocations _cubesLight;
 
     private readonly ShaderProgram _sprite;
-    private readonly int _spriteMvp, _spriteColor, _spriteArc, _spriteTexture;
+    private readonly int _spriteViewProjection, _spriteTextures;
 
     private readonly ShaderProgram _color;
     private readonly int _colorViewProjection;
 
     private readonly ShaderProgram _ui;
-    private readonly int _uiScreenSize, _uiTexture;
+    private readonly int _uiScreenSize, _uiTextures;
 
-    private readonly VertexStream<QuadVertex> _quad;
+    private readonly VertexStream<MeshInstance> _meshInstances;
+    private readonly VertexStream<SpriteVertex> _spriteStream;
     private readonly VertexStream<ColorVertex> _colorStream;
     private readonly VertexStream<UiVertex> _uiStream;
+    private readonly TextureSlots _slots = new();
     private readonly GpuTexture _white;
 
+    private MultisampleTarget? _multisample;
     private byte[] _scratch = Array.Empty<byte>();
     private DrawList? _last;
     private int _frame;
@@ -69,7 +79,8 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
 
     /// <param name="window">The open window to draw into.</param>
     /// <param name="shaderDirectory">Folder holding the GLSL 330 shaders (assets/shaders).</param>
-    public RaylibRenderBackend(RaylibWindow window, string shaderDirectory)
+    /// <param name="multisampling">Whether frames are multisampled; <see cref="Multisampling.Auto"/> asks the renderer.</param>
+    public RaylibRenderBackend(RaylibWindow window, string shaderDirectory, Multisampling multisampling = Multisampling.Auto)
     {
         if (!window.IsOpen)
         {
@@ -83,12 +94,25 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
 
         _window = window;
 
+        _gl = new GlFunctions();
+        Renderer = _gl.Renderer();
+        bool software = IsSoftwareRenderer(Renderer);
+        bool wanted = multisampling == Multisampling.On || (multisampling == Multisampling.Auto && !software);
+        if (wanted && _gl.HasFramebuffers)
+        {
+            _multisample = new MultisampleTarget(_gl, SAMPLES);
+        }
+
+        MultisamplingChoice = (_multisample != null, multisampling) switch
+        {
+            (true, _) => $"multisampling on ({_multisample!.Samples} samples, renderer '{Renderer}')",
+            (false, Multisampling.Off) => $"multisampling off (asked for; renderer '{Renderer}')",
+            (false, Multisampling.Auto) when software => $"multisampling off (software renderer '{Renderer}')",
+            _ => $"multisampling off (the driver has no multisampled frames; renderer '{Renderer}')",
+        };
+
         _lit = ShaderProgram.Load(shaderDirectory, "lit");
-        _litModel = _lit.Uniform("u_model");
-        _litNormal = _lit.Uniform("u_normalMatrix");
         _litViewProjection = _lit.Uniform("u_viewProjection");
-        _litColor = _lit.Uniform("u_color");
-        _litEmission = _lit.Uniform("u_emission");
         _litLight = new LightLocations(_lit);
 
         _cubes = ShaderProgram.Load(shaderDirectory, "cubes");
@@ -97,20 +121,18 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
         _cubesLight = new LightLocations(_cubes);
 
         _sprite = ShaderProgram.Load(shaderDirectory, "sprite");
-        _spriteMvp = _sprite.Uniform("u_modelViewProjection");
-        _spriteColor = _sprite.Uniform("u_color");
-        _spriteArc = _sprite.Uniform("u_arc");
-        _spriteTexture = _sprite.Uniform("u_texture");
+        _spriteViewProjection = _sprite.Uniform("u_viewProjection");
+        _spriteTextures = _sprite.Uniform("u_textures");
 
         _color = ShaderProgram.Load(shaderDirectory, "color");
         _colorViewProjection = _color.Uniform("u_viewProjection");
 
         _ui = ShaderProgram.Load(shaderDirectory, "ui");
         _uiScreenSize = _ui.Uniform("u_screenSize");
-        _uiTexture = _ui.Uniform("u_texture");
+        _uiTextures = _ui.Uniform("u_textures");
 
-        _quad = new VertexStream<QuadVertex>(QuadVertex.Layout, 6);
-        BuildQuad();
+        _meshInstances = new VertexStream<MeshInstance>(Array.Empty<VertexAttribute>(), 256);
+        _spriteStream = new VertexStream<SpriteVertex>(SpriteVertex.Layout, 6 * 64);
         _colorStream = new VertexStream<ColorVertex>(ColorVertex.Layout, 4096);
         _uiStream = new VertexStream<UiVertex>(UiVertex.Layout, 6 * 512);
         _white = GpuTexture.White(this);
@@ -123,6 +145,21 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
     public int Height => _window.Height;
 
     public RenderStats Stats { get; } = new();
+
+    /// <summary>The GL driver's name for the renderer, as it reports it.</summary>
+    public string Renderer { get; }
+
+    /// <summary>True while frames are drawn multisampled.</summary>
+    public bool Multisampled => _multisample != null;
+
+    /// <summary>What was chosen for multisampling and why, for the log.</summary>
+    public string MultisamplingChoice { get; private set; }
+
+    /// <summary>True for the renderers that draw on the processor (Mesa's llvmpipe, softpipe, swrast).</summary>
+    public static bool IsSoftwareRenderer(string renderer) =>
+        renderer.Contains("llvmpipe", StringComparison.OrdinalIgnoreCase)
+        || renderer.Contains("softpipe", StringComparison.OrdinalIgnoreCase)
+        || renderer.Contains("swrast", StringComparison.OrdinalIgnoreCase);
 
     /// <summary>Direction the sunlight travels (normalized when used).</summary>
     public Vector3 LightDirection { get; set; } = new(-0.35f, -1f, 0.45f);
@@ -166,8 +203,10 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
                 _resources[i].Release();
             }
 
+            _multisample?.Dispose();
             _white.Release();
-            _quad.Dispose();
+            _meshInstances.Dispose();
+            _spriteStream.Dispose();
             _colorStream.Dispose();
             _uiStream.Dispose();
             _lit.Dispose();
@@ -198,6 +237,13 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
 
         // Whatever raylib had queued goes first, so our state changes cannot reach it.
         Rlgl.DrawRenderBatchActive();
+        if (_multisample != null && !_multisample.Begin(w, h))
+        {
+            _multisample.Dispose();
+            _multisample = null;
+            MultisamplingChoice = $"multisampling off (the driver refused a multisampled frame; renderer '{Renderer}')";
+        }
+
         Rlgl.Viewport(0, 0, w, h);
         Color c = list.ClearColor;
         Rlgl.ClearColor(ToByte(c.R), ToByte(c.G), ToByte(c.B), ToByte(c.A));
@@ -210,6 +256,7 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
         }
 
         DrawUi(list, w, h);
+        _multisample?.End();
 
         // Hand raylib back the state it expects for its own 2D drawing.
         Rlgl.DisableVertexArray();
@@ -234,12 +281,15 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(CULL_FRONT);
 
-        if (list.Meshes.Count > 0)
+        MeshBatches batches = list.MeshBatches;
+        batches.Build(list);
+        if (batches.Count > 0)
         {
+            UploadMeshInstances(list);
             _lit.Use();
             ShaderProgram.SetMatrix(_litViewProjection, viewProjection);
             _litLight.Set(light, LightColor, AmbientSky, AmbientGround);
-            DrawMeshes(list, opaque: true);
+            DrawMeshes(batches, opaque: true);
         }
 
         if (list.Instanced.Count > 0)
@@ -255,10 +305,10 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
 
         // See-through things test depth but leave it alone, and show both sides.
         Rlgl.DisableDepthMask();
-        if (list.Meshes.Count > 0)
+        if (batches.Count > 0)
         {
             _lit.Use();
-            DrawMeshes(list, opaque: false);
+            DrawMeshes(batches, opaque: false);
         }
 
         Rlgl.DisableBackfaceCulling();
@@ -276,25 +326,34 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
         Rlgl.DisableDepthTest();
     }
 
-    private unsafe void DrawMeshes(DrawList list, bool opaque)
+    /// <summary>One record per mesh draw, batch after batch, uploaded at once: each call then reads its own span.</summary>
+    private void UploadMeshInstances(DrawList list)
     {
-        for (int i = 0; i < list.Meshes.Count; i++)
+        ReadOnlySpan<int> order = list.MeshBatches.Order;
+        _meshInstances.Clear();
+        for (int i = 0; i < order.Length; i++)
         {
-            ref MeshDraw d = ref list.Meshes[i];
-            if (d.Color.A >= 1f != opaque)
+            ref MeshDraw d = ref list.Meshes[order[i]];
+            _meshInstances.Add().Set(d.World, d.Color, d.Emission);
+        }
+
+        _meshInstances.Upload();
+    }
+
+    private unsafe void DrawMeshes(MeshBatches batches, bool opaque)
+    {
+        for (int i = 0; i < batches.Count; i++)
+        {
+            MeshBatch batch = batches[i];
+            if (batch.Opaque != opaque)
             {
                 continue;
             }
 
-            GpuMesh mesh = GetMesh(d.Mesh);
-            // Normals go through the inverse transpose so scaled objects still shade right.
-            Matrix4x4 normal = Matrix4x4.Invert(d.World, out Matrix4x4 inverse) ? Matrix4x4.Transpose(inverse) : Matrix4x4.Identity;
-            ShaderProgram.SetMatrix(_litModel, d.World);
-            ShaderProgram.SetMatrix(_litNormal, normal);
-            ShaderProgram.SetVector4(_litColor, d.Color.ToVector4());
-            ShaderProgram.SetVector3(_litEmission, new Vector3(d.Emission.R, d.Emission.G, d.Emission.B) * d.Emission.A);
+            GpuMesh mesh = GetMesh(batch.Mesh);
             Rlgl.EnableVertexArray(mesh.Vao);
-            Rlgl.DrawVertexArrayElements(0, mesh.IndexCount, null);
+            GpuMesh.PointInstances(_meshInstances.Vbo, batch.First);
+            Rlgl.DrawVertexArrayElementsInstanced(0, mesh.IndexCount, null, batch.Count);
             Stats.DrawCalls++;
         }
     }
@@ -321,18 +380,103 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
     private void DrawSprites(DrawList list, in Matrix4x4 viewProjection)
     {
         _sprite.Use();
-        ShaderProgram.SetInt(_spriteTexture, 0);
-        Rlgl.ActiveTextureSlot(0);
+        ShaderProgram.SetMatrix(_spriteViewProjection, viewProjection);
+        SetSlotSamplers(_spriteTextures);
+        _spriteStream.Clear();
+        _slots.Clear();
+        int batchStart = 0;
         for (int i = 0; i < list.Sprites.Count; i++)
         {
             ref SpriteDraw d = ref list.Sprites[i];
-            GpuTexture texture = d.Texture == null ? _white : GetTexture(d.Texture);
-            Rlgl.EnableTexture(texture.Id);
-            ShaderProgram.SetMatrix(_spriteMvp, d.World * viewProjection);
-            ShaderProgram.SetVector4(_spriteColor, d.Color.ToVector4());
-            ShaderProgram.SetFloat(_spriteArc, d.Arc);
-            _quad.Draw(0, 6);
-            Stats.DrawCalls++;
+            if (!_slots.TryGetSlot(d.Texture, out int slot))
+            {
+                DrawTexturedBatch(_spriteStream, batchStart);
+                batchStart = _spriteStream.Count;
+                _slots.TryGetSlot(d.Texture, out slot);
+            }
+
+            AddSprite(ref d, slot);
+        }
+
+        DrawTexturedBatch(_spriteStream, batchStart);
+        UnbindSlots();
+    }
+
+    private void AddSprite(ref SpriteDraw d, int slot)
+    {
+        // The unit quad (-0.5..0.5 on XY, facing -Z) placed by the sprite's world matrix.
+        Vector4 color = d.Color.ToVector4();
+        SpriteVertex tl = SpriteCorner(d.World, -0.5f, 0.5f, 0f, 0f, color, d.Arc, slot);
+        SpriteVertex tr = SpriteCorner(d.World, 0.5f, 0.5f, 1f, 0f, color, d.Arc, slot);
+        SpriteVertex br = SpriteCorner(d.World, 0.5f, -0.5f, 1f, 1f, color, d.Arc, slot);
+        SpriteVertex bl = SpriteCorner(d.World, -0.5f, -0.5f, 0f, 1f, color, d.Arc, slot);
+        _spriteStream.Add() = tl;
+        _spriteStream.Add() = tr;
+        _spriteStream.Add() = br;
+        _spriteStream.Add() = tl;
+        _spriteStream.Add() = br;
+        _spriteStream.Add() = bl;
+    }
+
+    private static SpriteVertex SpriteCorner(in Matrix4x4 world, float x, float y, float u, float v, Vector4 color, float arc, int slot) =>
+        new()
+        {
+            Position = Vector3.Transform(new Vector3(x, y, 0f), world),
+            Uv = new Vector2(u, v),
+            Color = color,
+            Arc = arc,
+            Slot = slot,
+        };
+
+    /// <summary>Draws the vertices of <paramref name="stream"/> from <paramref name="first"/> on with the slots' textures, then empties the slots.</summary>
+    private void DrawTexturedBatch<T>(VertexStream<T> stream, int first) where T : unmanaged
+    {
+        int count = stream.Count - first;
+        if (count <= 0)
+        {
+            return;
+        }
+
+        stream.Upload(first, count);
+        BindSlots();
+        stream.Draw(first, count);
+        Stats.DrawCalls++;
+        _slots.Clear();
+    }
+
+    /// <summary>Points the shader's texture array at the first units, once per program use.</summary>
+    private static unsafe void SetSlotSamplers(int location)
+    {
+        if (location < 0)
+        {
+            return;
+        }
+
+        int* units = stackalloc int[TextureSlots.CAPACITY];
+        for (int i = 0; i < TextureSlots.CAPACITY; i++)
+        {
+            units[i] = i;
+        }
+
+        Rlgl.SetUniform(location, units, (int)ShaderUniformDataType.Int, TextureSlots.CAPACITY);
+    }
+
+    /// <summary>Binds the batch's textures to their units; units it does not use get the white texel.</summary>
+    private void BindSlots()
+    {
+        for (int i = 0; i < TextureSlots.CAPACITY; i++)
+        {
+            Rlgl.ActiveTextureSlot(i);
+            Rlgl.EnableTexture(i < _slots.Count ? GetTexture(_slots[i]).Id : _white.Id);
+        }
+    }
+
+    private static void UnbindSlots()
+    {
+        for (int i = TextureSlots.CAPACITY - 1; i >= 0; i--)
+        {
+            Rlgl.ActiveTextureSlot(i);
+            Rlgl.DisableTexture();
         }
     }
 
@@ -343,13 +487,14 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
         Vector3 right = Vector3.Transform(MathUtil.Right, rotation);
         Vector3 up = Vector3.Transform(MathUtil.Up, rotation);
 
+        // One strip for everything: each ribbon or billboard starts with its first vertex twice and
+        // ends with its last twice, and the triangles between two of them have no area.
         _colorStream.Clear();
         for (int i = 0; i < list.Lines.Count; i++)
         {
             AddRibbon(list, ref list.Lines[i], eye);
         }
 
-        int billboardsFirst = _colorStream.Count;
         for (int i = 0; i < list.Billboards.Count; i++)
         {
             // A round drop, full in the middle and thinner at its rim, so particles read as paint
@@ -357,37 +502,42 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
             ref BillboardDraw b = ref list.Billboards[i];
             Vector3 r = right * (b.Size * 0.5f);
             Vector3 u = up * (b.Size * 0.5f);
-            Vector4 color = b.Color.ToVector4();
-            Vector4 rim = color * new Vector4(1f, 1f, 1f, BILLBOARD_RIM_ALPHA);
+            uint color = ColorVertex.Pack(b.Color.ToVector4());
+            uint rim = ColorVertex.Pack(b.Color.ToVector4() * new Vector4(1f, 1f, 1f, BILLBOARD_RIM_ALPHA));
+
+            // Four pairs of fan triangles; the second of each pair takes the full color at its
+            // last rim corner, which the next pair's first takes thinned. As a strip: rim, center,
+            // rim, that corner in full, then the same corner thinned (the two triangles between
+            // have no area), and on round.
+            Vector3 start = Rim(b.Position, r, u, 0);
+            StripVertex(start, rim);
             for (int k = 0; k < 8; k += 2)
             {
-                AddQuad(b.Position, Rim(b.Position, r, u, k), Rim(b.Position, r, u, k + 1), Rim(b.Position, r, u, k + 2), color, rim);
+                Vector3 corner = Rim(b.Position, r, u, k + 2);
+                StripVertex(Rim(b.Position, r, u, k), rim);
+                StripVertex(b.Position, color);
+                StripVertex(Rim(b.Position, r, u, k + 1), rim);
+                StripVertex(corner, color);
             }
+
+            StripVertex(start, color);
+        }
+
+        if (_colorStream.Count == 0)
+        {
+            return;
         }
 
         _colorStream.Upload();
         _color.Use();
         ShaderProgram.SetMatrix(_colorViewProjection, viewProjection);
-
-        int first = 0;
-        for (int i = 0; i < list.Lines.Count; i++)
-        {
-            int vertices = (list.Lines[i].PointCount - 1) * 6;
-            if (vertices > 0)
-            {
-                _colorStream.Draw(first, vertices);
-            }
-
-            first += Math.Max(0, vertices);
-            Stats.DrawCalls++;
-        }
-
-        if (list.Billboards.Count > 0)
-        {
-            _colorStream.Draw(billboardsFirst, _colorStream.Count - billboardsFirst);
-            Stats.DrawCalls++;
-        }
+        _colorStream.Bind();
+        _gl.DrawStrip(0, _colorStream.Count);
+        Stats.DrawCalls++;
     }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private void StripVertex(Vector3 position, uint color) => _colorStream.Add() = new ColorVertex { Position = position, Rgba = color };
 
     /// <summary>A flat ribbon along the polyline, turned toward the eye, its color fading by distance along it.</summary>
     private void AddRibbon(DrawList list, ref LineDraw line, Vector3 eye)
@@ -398,37 +548,39 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
             return;
         }
 
+        ReadOnlySpan<Vector3> points = list.LinePoints.AsSpan().Slice(line.FirstPoint, n);
         float total = 0f;
         for (int j = 1; j < n; j++)
         {
-            total += Vector3.Distance(list.LinePoints[line.FirstPoint + j - 1], list.LinePoints[line.FirstPoint + j]);
+            total += Vector3.Distance(points[j - 1], points[j]);
         }
 
         float half = line.Width * 0.5f;
         Vector4 start = line.StartColor.ToVector4();
         Vector4 end = line.EndColor.ToVector4();
         float along = 0f;
-        Side(list, ref line, 0, eye, half, out Vector3 left0, out Vector3 right0);
-        Vector4 color0 = start;
+        uint color = ColorVertex.Pack(start);
+        Side(points, 0, eye, half, out Vector3 left, out Vector3 right);
+        StripVertex(left, color);
+        StripVertex(left, color);
+        StripVertex(right, color);
         for (int j = 1; j < n; j++)
         {
-            along += Vector3.Distance(list.LinePoints[line.FirstPoint + j - 1], list.LinePoints[line.FirstPoint + j]);
-            Side(list, ref line, j, eye, half, out Vector3 left1, out Vector3 right1);
-            Vector4 color1 = Vector4.Lerp(start, end, total > 0f ? along / total : j / (float)(n - 1));
-            AddQuad(left0, left1, right1, right0, color0, color1);
-            left0 = left1;
-            right0 = right1;
-            color0 = color1;
+            along += Vector3.Distance(points[j - 1], points[j]);
+            Side(points, j, eye, half, out left, out right);
+            color = ColorVertex.Pack(Vector4.Lerp(start, end, total > 0f ? along / total : j / (float)(n - 1)));
+            StripVertex(left, color);
+            StripVertex(right, color);
         }
+
+        StripVertex(right, color);
     }
 
-    private static void Side(DrawList list, ref LineDraw line, int j, Vector3 eye, float half, out Vector3 left, out Vector3 right)
+    private static void Side(ReadOnlySpan<Vector3> points, int j, Vector3 eye, float half, out Vector3 left, out Vector3 right)
     {
-        int last = line.PointCount - 1;
-        Vector3 p = list.LinePoints[line.FirstPoint + j];
-        Vector3 prev = list.LinePoints[line.FirstPoint + Math.Max(0, j - 1)];
-        Vector3 next = list.LinePoints[line.FirstPoint + Math.Min(last, j + 1)];
-        Vector3 tangent = next - prev;
+        int last = points.Length - 1;
+        Vector3 p = points[j];
+        Vector3 tangent = points[Math.Min(last, j + 1)] - points[Math.Max(0, j - 1)];
         Vector3 side = Vector3.Cross(tangent, eye - p);
         if (side.LengthSquared() < 1e-12f)
         {
@@ -445,23 +597,12 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
         right = p + side;
     }
 
-    /// <summary>Two triangles a-b-c, a-c-d; a and d take the first color, b and c the second.</summary>
     private const float BILLBOARD_RIM_ALPHA = 0.65f;
 
     private static readonly float[] OctagonCos = [1f, 0.70710677f, 0f, -0.70710677f, -1f, -0.70710677f, 0f, 0.70710677f, 1f];
     private static readonly float[] OctagonSin = [0f, 0.70710677f, 1f, 0.70710677f, 0f, -0.70710677f, -1f, -0.70710677f, 0f];
 
     private static Vector3 Rim(Vector3 center, Vector3 right, Vector3 up, int k) => center + right * OctagonCos[k] + up * OctagonSin[k];
-
-    private void AddQuad(Vector3 a, Vector3 b, Vector3 c, Vector3 d, Vector4 first, Vector4 second)
-    {
-        _colorStream.Add() = new ColorVertex { Position = a, Color = first };
-        _colorStream.Add() = new ColorVertex { Position = b, Color = second };
-        _colorStream.Add() = new ColorVertex { Position = c, Color = second };
-        _colorStream.Add() = new ColorVertex { Position = a, Color = first };
-        _colorStream.Add() = new ColorVertex { Position = c, Color = second };
-        _colorStream.Add() = new ColorVertex { Position = d, Color = first };
-    }
 
     private void DrawUi(DrawList list, int w, int h)
     {
@@ -472,44 +613,39 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
 
         Rlgl.DisableDepthTest();
         Rlgl.DisableBackfaceCulling();
-        _uiStream.Clear();
-        for (int i = 0; i < list.Ui.Count; i++)
-        {
-            AddUiQuad(ref list.Ui[i]);
-        }
-
-        _uiStream.Upload();
         _ui.Use();
         ShaderProgram.SetVector2(_uiScreenSize, new Vector2(w, h));
-        ShaderProgram.SetInt(_uiTexture, 0);
-        Rlgl.ActiveTextureSlot(0);
-
-        int runStart = 0;
-        for (int i = 1; i <= list.Ui.Count; i++)
+        SetSlotSamplers(_uiTextures);
+        _uiStream.Clear();
+        _slots.Clear();
+        int batchStart = 0;
+        for (int i = 0; i < list.Ui.Count; i++)
         {
-            if (i < list.Ui.Count && list.Ui[i].Texture == list.Ui[runStart].Texture)
+            ref UiQuad q = ref list.Ui[i];
+            if (!_slots.TryGetSlot(q.Texture, out int slot))
             {
-                continue;
+                DrawTexturedBatch(_uiStream, batchStart);
+                batchStart = _uiStream.Count;
+                _slots.TryGetSlot(q.Texture, out slot);
             }
 
-            Texture? texture = list.Ui[runStart].Texture;
-            Rlgl.EnableTexture(texture == null ? _white.Id : GetTexture(texture).Id);
-            _uiStream.Draw(runStart * 6, (i - runStart) * 6);
-            Stats.DrawCalls++;
-            runStart = i;
+            AddUiQuad(ref q, slot);
         }
+
+        DrawTexturedBatch(_uiStream, batchStart);
+        UnbindSlots();
     }
 
-    private void AddUiQuad(ref UiQuad q)
+    private void AddUiQuad(ref UiQuad q, int slot)
     {
         float rad = q.Rotation * MathUtil.DEG_TO_RAD;
         float cos = MathF.Cos(rad), sin = MathF.Sin(rad);
         Vector2 origin = -q.Pivot * q.Size;
         Vector4 color = q.Color.ToVector4();
-        UiVertex tl = UiCorner(q, origin, new Vector2(0f, 0f), cos, sin, color);
-        UiVertex tr = UiCorner(q, origin, new Vector2(1f, 0f), cos, sin, color);
-        UiVertex br = UiCorner(q, origin, new Vector2(1f, 1f), cos, sin, color);
-        UiVertex bl = UiCorner(q, origin, new Vector2(0f, 1f), cos, sin, color);
+        UiVertex tl = UiCorner(q, origin, new Vector2(0f, 0f), cos, sin, color, slot);
+        UiVertex tr = UiCorner(q, origin, new Vector2(1f, 0f), cos, sin, color, slot);
+        UiVertex br = UiCorner(q, origin, new Vector2(1f, 1f), cos, sin, color, slot);
+        UiVertex bl = UiCorner(q, origin, new Vector2(0f, 1f), cos, sin, color, slot);
         _uiStream.Add() = tl;
         _uiStream.Add() = tr;
         _uiStream.Add() = br;
@@ -518,7 +654,7 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
         _uiStream.Add() = bl;
     }
 
-    private static UiVertex UiCorner(in UiQuad q, Vector2 origin, Vector2 corner, float cos, float sin, Vector4 color)
+    private static UiVertex UiCorner(in UiQuad q, Vector2 origin, Vector2 corner, float cos, float sin, Vector4 color, int slot)
     {
         // y grows downward on screen, so this turn is clockwise as seen.
         Vector2 local = origin + corner * q.Size;
@@ -528,23 +664,8 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
             Position = q.Position + turned,
             Uv = new Vector2(q.Uv.X + (q.Uv.Z - q.Uv.X) * corner.X, q.Uv.Y + (q.Uv.W - q.Uv.Y) * corner.Y),
             Color = color,
+            Slot = slot,
         };
-    }
-
-    private void BuildQuad()
-    {
-        // Facing -Z: clockwise seen from the front, though sprites are drawn from both sides anyway.
-        var tl = new QuadVertex { Position = new(-0.5f, 0.5f, 0f), Uv = new(0f, 0f) };
-        var tr = new QuadVertex { Position = new(0.5f, 0.5f, 0f), Uv = new(1f, 0f) };
-        var br = new QuadVertex { Position = new(0.5f, -0.5f, 0f), Uv = new(1f, 1f) };
-        var bl = new QuadVertex { Position = new(-0.5f, -0.5f, 0f), Uv = new(0f, 1f) };
-        _quad.Add() = tl;
-        _quad.Add() = tr;
-        _quad.Add() = br;
-        _quad.Add() = tl;
-        _quad.Add() = br;
-        _quad.Add() = bl;
-        _quad.Upload();
     }
 
     private GpuMesh GetMesh(Mesh mesh)

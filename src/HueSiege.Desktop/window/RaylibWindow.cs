@@ -39,11 +39,8 @@ public sealed class RaylibWindow : IDisposable
             flags |= ConfigFlags.ResizableWindow;
         }
 
-        if (options.Msaa)
-        {
-            flags |= ConfigFlags.Msaa4xHint;
-        }
-
+        // No multisampling asked of the window: the render backend draws into a multisampled frame
+        // of its own when it chooses to, which it can only do once it knows the renderer.
         if (options.VSync)
         {
             flags |= ConfigFlags.VSyncHint;

@@ -12,9 +12,6 @@ public sealed class WindowOptions
 
     public bool Resizable = true;
 
-    /// <summary>Ask for 4x multisampling; the driver may give none.</summary>
-    public bool Msaa = true;
-
     public bool VSync = true;
 
     /// <summary>Frames per second the window waits for; 0 or less leaves it to vertical sync alone.</summary>

@@ -19,13 +19,17 @@ public sealed class CubesInstancer : Component
     private CubesManager? _testCubes;
     private List<float> _gradesList = new();
     private List<float> _heightsList = new();
-    private readonly Dictionary<Color, int> _colorGroups = new();
+    // Room for the colors a level shows from the start, so the first paint of a new color in play
+    // does not grow them.
+    private const int GROUP_CAPACITY = 16;
+
+    private readonly Dictionary<Color, int> _colorGroups = new(GROUP_CAPACITY);
 
     // This frame's groups while the pass runs: colors in first-occurrence order and their counts.
     // Neighbouring cubes mostly share a color, so the last group found is tried first and the map
     // is asked only on a change; a field of many colors looks them up by index past a few.
-    private readonly List<Color> _groupColors = new();
-    private readonly List<int> _groupCounts = new();
+    private readonly List<Color> _groupColors = new(GROUP_CAPACITY);
+    private readonly List<int> _groupCounts = new(GROUP_CAPACITY);
     private readonly Dictionary<Color, int> _groupIndex = new();
     private List<(Vector3 Position, int ColorIndex)> _positions = new();
 

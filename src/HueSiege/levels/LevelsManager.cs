@@ -44,6 +44,7 @@ public sealed class LevelsManager : IInitializable, IDisposable
 
     // The level in play, from its start until its end, watched for a close that skips the end.
     private LevelModel? _playingModel;
+    private readonly Dictionary<int, string> _speedTexts = new();
     private readonly Action _onReplay;
     private readonly Action _onPlayingClosed;
 
@@ -120,7 +121,7 @@ public sealed class LevelsManager : IInitializable, IDisposable
 
     public void OnLevelEnded()
     {
-        Timer.SetSpeedText(FormatSpeed(_boostFactor));
+        Timer.SetSpeedText(SpeedText(_boostFactor));
         Unwatch();
         ResetClock();
     }
@@ -137,7 +138,7 @@ public sealed class LevelsManager : IInitializable, IDisposable
         }
 
         _engine.Clock.TimeScale += BOOST_TIME_SCALE_STEP;
-        Timer.SetSpeedText(FormatSpeed(_boostFactor));
+        Timer.SetSpeedText(SpeedText(_boostFactor));
         _boostFactor++;
         Timer.ActivateSpeedTime(true);
     }
@@ -151,6 +152,18 @@ public sealed class LevelsManager : IInitializable, IDisposable
     public void OnLevelTimeTick(int time) => Timer.SetTime(time);
 
     public static string FormatSpeed(int factor) => string.Format(CultureInfo.InvariantCulture, SPEED_FORMAT, factor);
+
+    // The same few factors come back level after level: each text is made once.
+    private string SpeedText(int factor)
+    {
+        if (!_speedTexts.TryGetValue(factor, out string? text))
+        {
+            text = FormatSpeed(factor);
+            _speedTexts[factor] = text;
+        }
+
+        return text;
+    }
 
     /// <summary>The restart button, while a level is in play: the same level from its opening.</summary>
     private void OnReplay() => _levelsAdapter.Repeat();

@@ -13,6 +13,16 @@ public sealed class ProjectileCollisionSystem : Component
 {
     private const int BATCH_SIZE = 64;
 
+    /// <summary>
+    /// Shots from which the steps go to the job threads. Below it, handing out the work and meeting
+    /// the shots cold on other cores cost more than the steps themselves (the jobs benchmark: the
+    /// threads lose up to 4,096 shots, draw level near 16,384 and win at 32,768), so both steps stay
+    /// on the main thread.
+    /// </summary>
+    public const int PARALLEL_FROM_SHOTS = 32_768;
+
+    private int _parallelFrom = PARALLEL_FROM_SHOTS;
+
     private TriggerVolume[] _boundsSources = Array.Empty<TriggerVolume>();
     private ProjectileController[] _projectiles = Array.Empty<ProjectileController>();
     private SceneObject[] _nodes = Array.Empty<SceneObject>();
@@ -32,8 +42,12 @@ public sealed class ProjectileCollisionSystem : Component
     /// <summary>The projectiles gathered at start, in gathering order.</summary>
     internal IReadOnlyList<ProjectileController> Projectiles => _projectiles;
 
-    /// <summary>Fills the authored values of a system built in code.</summary>
-    internal void Configure(TriggerVolume[] boundsSources) => _boundsSources = boundsSources;
+    /// <summary>Fills the authored values of a system built in code; <paramref name="parallelFrom"/> shots or more go to the job threads.</summary>
+    internal void Configure(TriggerVolume[] boundsSources, int parallelFrom = PARALLEL_FROM_SHOTS)
+    {
+        _boundsSources = boundsSources;
+        _parallelFrom = parallelFrom;
+    }
 
     protected internal override void Start()
     {
@@ -92,7 +106,7 @@ public sealed class ProjectileCollisionSystem : Component
 
     private void Run<T>(ref T job, int count) where T : struct, IParallelJob
     {
-        if (_jobs != null)
+        if (_jobs != null && count >= _parallelFrom)
         {
             _jobs.Run(ref job, count, BATCH_SIZE);
             return;

@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using HueSiege.Core;
 using HueSiege.Platform;
@@ -91,6 +90,10 @@ public sealed class TowerBehaviour : Component, IPoolable
     private int _health;
 
     private RandomSource? _random;
+
+    // Real time at which a boost's sparkle ends (none running: not a number). A countdown rather
+    // than a routine, so the boost every ten seconds allocates nothing.
+    private double _boostEnd = double.NaN;
 
     // The charged phase's growth and shrink replay one kept tween over a blend from the scale the
     // body has when it starts to the scale asked for, so a charge cycle allocates nothing.
@@ -270,7 +273,12 @@ public sealed class TowerBehaviour : Component, IPoolable
     }
 
     /// <summary>Sparkles for two real seconds; returns at once.</summary>
-    public void Boost() => Engine.Routines.Start(BoostRoutine(), "TowerBehaviour.Boost");
+    /// <summary>Sparkles for <see cref="BOOST_SECONDS"/> of real time; <see cref="Update"/> ends it.</summary>
+    public void Boost()
+    {
+        _boostParticle?.Play(withChildren: true);
+        _boostEnd = Engine.Clock.RealTime + BOOST_SECONDS;
+    }
 
     public void SetChargeDelay(float chargeDelay) => _chargeDelay = chargeDelay;
 
@@ -325,8 +333,16 @@ public sealed class TowerBehaviour : Component, IPoolable
 
     protected internal override void Awake() => _health = _maxHealth;
 
+    protected internal override void Start() => MakeBodyTween();
+
     protected internal override void Update()
     {
+        if (_boostEnd <= Engine.Clock.RealTime)
+        {
+            _boostEnd = double.NaN;
+            _boostParticle?.Stop(withChildren: true, clear: true);
+        }
+
         float dt = Engine.Clock.DeltaTime;
         TowerState state = _towerState;
         if ((state & TowerState.IsCharging) != 0)
@@ -500,13 +516,6 @@ public sealed class TowerBehaviour : Component, IPoolable
         _movable.Rotation = MathUtil.Euler(0f, MathUtil.Yaw(blended), 0f);
     }
 
-    private IEnumerator BoostRoutine()
-    {
-        _boostParticle?.Play(withChildren: true);
-        yield return new WaitForSecondsRealtime(BOOST_SECONDS);
-        _boostParticle?.Stop(withChildren: true, clear: true);
-    }
-
     private void SetArc(float degrees) => _chargeSprite?.Material.SetFloat(ARC_PROPERTY, degrees);
 
     private void SetEmission(Color color)
@@ -526,19 +535,29 @@ public sealed class TowerBehaviour : Component, IPoolable
 
         _bodyFrom = _body.LocalScale;
         _bodyTo = new Vector3(scale);
-        if (_bodyTween != null && _bodyTween.IsActive)
+        if (_bodyTween is not { IsActive: true })
         {
-            // Back to a blend of 0, which is the body's present scale: no jump.
-            _bodyTween.Rewind();
-            _bodyTween.Play();
-            return;
+            MakeBodyTween();
         }
 
-        // The controller's punches stop every tween on the body; then a fresh one is made.
+        // Back to a blend of 0, which is the body's present scale: no jump.
+        _bodyTween!.Rewind();
+        _bodyTween.Play();
+    }
+
+    /// <summary>Stops the charged phase's growth or shrink where it is: the controller's punches take the body over.</summary>
+    public void StopBodyScale() => _bodyTween?.Pause();
+
+    // Made before play and kept, paused until the first charge. It belongs to the tower, not the
+    // body, so the tweens killed on the body (the controller's punches) leave it; they stop it
+    // through StopBodyScale instead.
+    private void MakeBodyTween()
+    {
         _bodyBlend = 0f;
         _bodyTween = Engine.Tweens.To(_getBodyBlend, _setBodyBlend, 1f, CHARGED_SCALE_SECONDS)
             .SetAutoKill(false)
-            .SetTarget(_body);
+            .SetTarget(SceneObject);
+        _bodyTween.Pause();
     }
 
     private void SetBodyBlend(float blend)

@@ -291,6 +291,7 @@ public sealed class TowerController : UnitController<TowerContainer>
 
         SceneObject body = _behaviour.Body;
         _engine.Tweens.KillAll(body);
+        _behaviour.StopBodyScale();
         body.LocalScale = _currentScale;
         _tweener = body.PunchScale(_currentScale * PUNCH_FACTOR, PUNCH_SECONDS, PUNCH_VIBRATO, PUNCH_ELASTICITY);
     }
@@ -334,6 +335,7 @@ public sealed class TowerController : UnitController<TowerContainer>
     {
         SceneObject body = _behaviour.Body;
         _engine.Tweens.KillAll(body);
+        _behaviour.StopBodyScale();
         body.LocalScale = _currentScale;
         body.PunchScale(_currentScale * PUNCH_FACTOR, PUNCH_SECONDS, PUNCH_VIBRATO, PUNCH_ELASTICITY);
         _model.RaiseSetState(_model.State);

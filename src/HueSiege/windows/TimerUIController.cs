@@ -41,6 +41,15 @@ public sealed class TimerUIController : Component
     private Vector3 _speedElementScale = Vector3.One;
     private Tween? _speedPunch;
     private Sequence? _feedback;
+    private Vector3 _flightStart;
+
+    // The countdown's texts, all made when it wakes: a new one every second of play would
+    // otherwise be made while the level runs. A speed-up shows the same few factors level after
+    // level: each of those is made once.
+    private readonly string?[] _timeTexts = new string?[SECONDS_PER_HOUR];
+    private readonly Dictionary<string, string> _feedbackTexts = new(StringComparer.Ordinal);
+
+    private const int SECONDS_PER_HOUR = 3600;
 
     /// <summary>The parts of a timer built in code.</summary>
     internal void Configure(Label timeText, Label speedText, SceneObject speedElement, Label timerFeedbackText)
@@ -55,7 +64,11 @@ public sealed class TimerUIController : Component
     public Sequence? Feedback => _feedback;
 
     /// <summary>Shows <paramref name="time"/> seconds as minutes within the hour and seconds: 75 shows 01:15.</summary>
-    public void SetTime(int time) => Require(_timeText, "time text").Text = FormatTime(time);
+    public void SetTime(int time)
+    {
+        int shown = Math.Max(0, time) % SECONDS_PER_HOUR;
+        Require(_timeText, "time text").Text = _timeTexts[shown] ??= FormatTime(shown);
+    }
 
     /// <summary>"{0:D2}:{1:D2}" of the minutes within the hour and the seconds; 3600 shows 00:00.</summary>
     public static string FormatTime(int time)
@@ -70,7 +83,13 @@ public sealed class TimerUIController : Component
     public void SetSpeedText(string text)
     {
         Require(_speedText, "speed text").Text = text;
-        Require(_timerFeedbackText, "speed feedback text").Text = FEEDBACK_FORMAT + text;
+        if (!_feedbackTexts.TryGetValue(text, out string? feedback))
+        {
+            feedback = FEEDBACK_FORMAT + text;
+            _feedbackTexts[text] = feedback;
+        }
+
+        Require(_timerFeedbackText, "speed feedback text").Text = feedback;
     }
 
     /// <summary>Shows or hides the speed display; showing plays the speed-up feedback. Hiding lets a running feedback finish.</summary>
@@ -83,15 +102,29 @@ public sealed class TimerUIController : Component
             return;
         }
 
-        // A punch started mid-swing would end on the swung scale; start each from the resting one.
-        _speedPunch?.Kill();
-        element.LocalScale = _speedElementScale;
-        _speedPunch = element.PunchScale(new Vector3(SPEED_PUNCH), SPEED_PUNCH_DURATION, 1, 1f);
+        // One punch, kept and replayed. A punch started mid-swing would end on the swung scale;
+        // each starts from the resting one.
+        if (_speedPunch is { IsActive: true })
+        {
+            _speedPunch.Restart();
+            element.LocalScale = _speedElementScale;
+        }
+        else
+        {
+            element.LocalScale = _speedElementScale;
+            _speedPunch = element.PunchScale(new Vector3(SPEED_PUNCH), SPEED_PUNCH_DURATION, 1, 1f).SetAutoKill(false);
+        }
+
         PlayFeedback();
     }
 
     protected internal override void Awake()
     {
+        for (int t = 0; t < SECONDS_PER_HOUR; t++)
+        {
+            _timeTexts[t] = FormatTime(t);
+        }
+
         Label feedback = Require(_timerFeedbackText, "speed feedback text");
         UiRect rect = Require(feedback.Rect, "rectangle on the speed feedback text");
         _feedbackTextInitialPosition = new Vector3(rect.AnchoredPosition, 0f);
@@ -113,22 +146,47 @@ public sealed class TimerUIController : Component
         UiRect rect = Require(label.Rect, "rectangle on the speed feedback text");
         SceneObject obj = label.SceneObject;
 
-        // A second speed-up within the flight takes the label over; the first sequence would fight it.
-        _feedback?.Kill();
+        // One sequence, kept and replayed from its start: a second speed-up within the flight
+        // takes the label over from wherever it is.
+        bool kept = _feedback is { IsActive: true };
+        if (kept)
+        {
+            _feedback!.Restart();
+        }
+
         obj.SetActive(true);
         label.Color = _feedbackTextInitialColor;
         rect.AnchoredPosition = new Vector2(_feedbackTextInitialPosition.X, _feedbackTextInitialPosition.Y);
         obj.LocalScale = _feedbackTextInitialScale;
+        if (!kept)
+        {
+            _feedback = BuildFeedback(label, rect, obj);
+        }
+    }
 
+    private Sequence BuildFeedback(Label label, UiRect rect, SceneObject obj)
+    {
+        UiRect speed = Require(_speedText?.Rect, "rectangle on the speed text");
         TweenRunner tweens = Engine.Tweens;
-        Vector3 destination = Require(_speedText?.Rect, "rectangle on the speed text").WorldPosition;
-        _feedback = tweens.Sequence()
+
+        // The flight eases a share of the way from where it starts to where the speed display is
+        // now, so the kept sequence follows the display if the window changed size since it was made.
+        Sequence feedback = tweens.Sequence()
             .Append(tweens.Punch(() => obj.LocalScale, v => obj.LocalScale = v, new Vector3(FEEDBACK_PUNCH), FEEDBACK_PUNCH_DURATION, 1, 1f))
-            .Append(tweens.To(() => rect.WorldPosition, v => rect.WorldPosition = v, destination, FEEDBACK_FLIGHT_DURATION))
+            .Append(tweens.To(
+                () =>
+                {
+                    _flightStart = rect.WorldPosition;
+                    return 0f;
+                },
+                share => rect.WorldPosition = Vector3.Lerp(_flightStart, speed.WorldPosition, share),
+                1f,
+                FEEDBACK_FLIGHT_DURATION))
             .Join(tweens.To(() => obj.LocalScale, v => obj.LocalScale = v, new Vector3(FEEDBACK_END_SCALE), FEEDBACK_FLIGHT_DURATION))
             .Join(tweens.To(() => label.Color.A, a => label.Color = label.Color.WithAlpha(a), FEEDBACK_END_ALPHA, FEEDBACK_FLIGHT_DURATION))
             .AppendCallback(() => obj.SetActive(false));
-        _feedback.SetRealtime().SetTarget(obj);
+        feedback.SetAutoKill(false).SetRealtime().SetTarget(obj);
+        return feedback;
     }
 
     private T Require<T>(T? part, string what)

@@ -1,4 +1,5 @@
 using HueSiege.Desktop;
+using HueSiege.Desktop.Rendering;
 
 namespace HueSiege.Tests.Desktop;
 
@@ -10,7 +11,7 @@ public class CommandLineTests
         CommandLine c = CommandLine.Parse(new[]
         {
             "--headless", "--seconds", "2.5", "--autoplay", "--seed", "42", "--data-dir", "d",
-            "--report", "r.json", "--verbose", "--dev", "--bot", "precise",
+            "--report", "r.json", "--verbose", "--dev", "--bot", "precise", "--msaa", "off",
         });
         CommandLine w = CommandLine.Parse(new[] { "--window", "1280x720" });
 
@@ -25,6 +26,9 @@ public class CommandLineTests
         Assert.Equal("precise", c.Bot);
         Assert.Null(c.Frames);
         Assert.Equal("human", CommandLine.Parse([]).Bot);
+        Assert.Equal(Multisampling.Off, c.Multisampling);
+        Assert.Equal(Multisampling.On, CommandLine.Parse(new[] { "--msaa", "on" }).Multisampling);
+        Assert.Equal(Multisampling.Auto, CommandLine.Parse(Array.Empty<string>()).Multisampling);
         Assert.Null(c.Window);
         Assert.Equal((1280, 720), w.Window);
     }
@@ -38,6 +42,7 @@ public class CommandLineTests
     [InlineData("--headless --screenshot s.png", "needs the window")]
     [InlineData("--fly", "unknown option '--fly'")]
     [InlineData("--bot", "--bot needs a value")]
+    [InlineData("--msaa 4", "--msaa takes on or off, not '4'")]
     [InlineData("--window 540", "--window takes a size such as 540x960")]
     [InlineData("--window 10x960", "each side 160 to")]
     [InlineData("--window -540x960", "--window takes a size")]

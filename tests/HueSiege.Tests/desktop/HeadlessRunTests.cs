@@ -21,6 +21,11 @@ public class HeadlessRunTests
         Assert.Equal(600, r.Frames);
         Assert.Equal(10.0, r.SimSeconds, 6);
         Assert.Empty(r.Exceptions);
+
+        // Frame times are wall time: only their order can be checked.
+        Assert.True(r.FrameMilliseconds.Median > 0, $"median frame {r.FrameMilliseconds.Median} ms");
+        Assert.True(r.FrameMilliseconds.Median <= r.FrameMilliseconds.P95 && r.FrameMilliseconds.P95 <= r.FrameMilliseconds.P99);
+        Assert.True(r.FramesPerSecond > 0);
     }
 
     [Fact]
@@ -40,6 +45,8 @@ public class HeadlessRunTests
         RunReport a = Run("--headless", "--frames", "300", "--seed", "7");
         RunReport b = Run("--headless", "--frames", "300", "--seed", "7");
         a.WallSeconds = b.WallSeconds = 0;
+        a.FrameMilliseconds = b.FrameMilliseconds = new RunReport.Percentiles();
+        a.FramesPerSecond = b.FramesPerSecond = 0;
 
         // What a frame allocates measures the runtime as much as the game (a method compiled anew
         // on a busy machine may allocate in a frame of one run and not the other); it is checked

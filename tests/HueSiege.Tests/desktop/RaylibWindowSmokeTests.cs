@@ -128,6 +128,41 @@ public sealed class RaylibWindowSmokeTests
         Assert.Equal(headlessEngine.Renderer.Stats.Instances, backend.Stats.Instances);
     }
 
+    [Theory]
+    [InlineData("llvmpipe (LLVM 15.0.6, 256 bits)", true)]
+    [InlineData("softpipe", true)]
+    [InlineData("Mesa X11 swrast", true)]
+    [InlineData("AMD Radeon RX 6600 (radeonsi, navi23, LLVM 15.0.6, DRM 3.49)", false)]
+    [InlineData("NVIDIA GeForce RTX 3060/PCIe/SSE2", false)]
+    public void SoftwareRenderersAreToldByTheirName(string renderer, bool software) =>
+        Assert.Equal(software, RaylibRenderBackend.IsSoftwareRenderer(renderer));
+
+    [Fact]
+    public void MultisamplingFollowsTheSettingAndTheFrameStaysTheSame()
+    {
+        using var window = OpenWindow();
+        foreach (Multisampling choice in new[] { Multisampling.On, Multisampling.Off, Multisampling.Auto })
+        {
+            using var backend = new RaylibRenderBackend(window, RepoPaths.Shaders, choice);
+            bool expected = choice == Multisampling.On || (choice == Multisampling.Auto && !RaylibRenderBackend.IsSoftwareRenderer(backend.Renderer));
+            Assert.Equal(expected, backend.Multisampled);
+            Assert.Contains(expected ? "multisampling on" : "multisampling off", backend.MultisamplingChoice);
+
+            // Drawn through the multisampled frame or not, the picture reaches the window.
+            var engine = new Engine(new ManualTimeSource(), backend);
+            var scene = new ShowcaseScene(engine);
+            engine.RunFrames(2);
+            string shot = Path.Combine(ShotDir, $"msaa-{choice}.png");
+            Directory.CreateDirectory(ShotDir);
+            window.TakeScreenshot(shot);
+            using SKBitmap image = SKBitmap.Decode(shot) ?? throw new InvalidDataException($"{shot}: not a PNG");
+            AssertNear(ShowcaseScene.Red, image.GetPixel(60, 35), 2, $"share bar red with multisampling {choice}");
+            var screen = new Screen();
+            screen.SetSize(image.Width, image.Height);
+            AssertHue(ShowcaseScene.Red, Pixel(image, scene.Camera.WorldToScreenPoint(scene.CubeTop(5, 9), screen)), $"red territory with multisampling {choice}");
+        }
+    }
+
     [Fact]
     public void AMissingShaderFolderIsNamed()
     {

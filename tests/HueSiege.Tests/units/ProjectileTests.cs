@@ -130,7 +130,8 @@ public sealed class ProjectileTests : IDisposable
         ProjectileController inside = _rig.Shoot(new Vector3(20f, 1f, 20f), new Vector3(0.6f, 0.8f, 0f));
         ProjectileController outside = _rig.Shoot(Vector3.Zero, new Vector3(0f, 0.6f, 0.8f));
         var system = _rig.Engine.MainScene.CreateObject("Projectiles").AddComponent<ProjectileCollisionSystem>();
-        system.Configure([_rig.Box(new Vector3(20f, 0f, 20f), new Vector3(4f, 4f, 4f), "Ground", attached: false)]);
+        // Threads only pay for far more shots than a test holds: these go to them from the first.
+        system.Configure([_rig.Box(new Vector3(20f, 0f, 20f), new Vector3(4f, 4f, 4f), "Ground", attached: false)], parallelFrom: 0);
         using var root = new CompositionRoot();
         if (threads)
         {

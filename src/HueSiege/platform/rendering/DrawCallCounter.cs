@@ -2,7 +2,9 @@ namespace HueSiege.Platform.Rendering;
 
 /// <summary>
 /// The one rule for what a draw list costs in draw calls, shared by both backends so that
-/// headless reports and the window agree.
+/// headless reports and the window agree: the mesh batches of <see cref="MeshBatches"/>, one call
+/// per non-empty instanced batch, the sprites and the UI each in calls of up to
+/// <see cref="TextureSlots.CAPACITY"/> textures, and every line and billboard in one call.
 /// </summary>
 public static class DrawCallCounter
 {
@@ -11,13 +13,8 @@ public static class DrawCallCounter
         // No camera, no world: only the UI is drawn.
         if (list.Camera != null)
         {
-            // World: one call per mesh, per non-empty instanced batch, per sprite and per line; all billboards in one.
-            stats.DrawCalls += list.Meshes.Count + list.Sprites.Count + list.Lines.Count;
-            if (list.Billboards.Count > 0)
-            {
-                stats.DrawCalls++;
-            }
-
+            list.MeshBatches.Build(list);
+            stats.DrawCalls += list.MeshBatches.Count;
             for (int i = 0; i < list.Instanced.Count; i++)
             {
                 int count = list.Instanced[i].Count;
@@ -27,20 +24,44 @@ public static class DrawCallCounter
                     stats.Instances += count;
                 }
             }
-        }
 
-        // UI quads are batched by texture run: a new call whenever the texture changes.
-        Texture? last = null;
-        bool any = false;
-        for (int i = 0; i < list.Ui.Count; i++)
-        {
-            Texture? t = list.Ui[i].Texture;
-            if (!any || t != last)
+            for (int i = 0; i < list.Sprites.Count; i++)
+            {
+                stats.DrawCalls += TexturedCalls(list.Slots, list.Sprites[i].Texture, first: i == 0);
+            }
+
+            if (list.Lines.Count > 0 || list.Billboards.Count > 0)
             {
                 stats.DrawCalls++;
-                any = true;
-                last = t;
             }
         }
+
+        for (int i = 0; i < list.Ui.Count; i++)
+        {
+            stats.DrawCalls += TexturedCalls(list.Slots, list.Ui[i].Texture, first: i == 0);
+        }
+    }
+
+    /// <summary>
+    /// The calls one more quad of a textured batch starts: one for the first quad, one when its
+    /// texture finds no free slot, none otherwise. The backends draw by the same steps.
+    /// </summary>
+    public static int TexturedCalls(TextureSlots slots, Texture? texture, bool first)
+    {
+        int calls = 0;
+        if (first)
+        {
+            slots.Clear();
+            calls++;
+        }
+
+        if (!slots.TryGetSlot(texture, out _))
+        {
+            slots.Clear();
+            slots.TryGetSlot(texture, out _);
+            calls++;
+        }
+
+        return calls;
     }
 }

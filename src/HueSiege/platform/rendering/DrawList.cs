@@ -29,6 +29,12 @@ public sealed class DrawList
     /// <summary>Screen-space quads, drawn after the world, in order.</summary>
     public readonly StructBuffer<UiQuad> Ui = new(256);
 
+    /// <summary>How <see cref="Meshes"/> go to the GPU; built by whoever draws or counts the list.</summary>
+    public readonly MeshBatches MeshBatches = new();
+
+    /// <summary>Scratch for walking textured batches; the backends and the counter use it in turn.</summary>
+    public readonly TextureSlots Slots = new();
+
     /// <summary>Adds a polyline from <paramref name="points"/>.</summary>
     public void AddLine(ReadOnlySpan<Vector3> points, float width, Color start, Color end)
     {

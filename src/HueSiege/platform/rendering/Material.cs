@@ -11,8 +11,12 @@ public sealed class Material
     public const string COLOR = "_Color";
     public const string EMISSION_COLOR = "_EmissionColor";
 
-    private readonly Dictionary<string, float> _floats = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, Color> _colors = new(StringComparer.Ordinal);
+    // Room for a few named properties from the start: the first one set in play (a charge ring's
+    // sweep) then allocates nothing.
+    private const int PROPERTY_CAPACITY = 2;
+
+    private readonly Dictionary<string, float> _floats = new(PROPERTY_CAPACITY, StringComparer.Ordinal);
+    private readonly Dictionary<string, Color> _colors = new(PROPERTY_CAPACITY, StringComparer.Ordinal);
 
     /// <summary>Base color (tint), straight alpha.</summary>
     public Color Color = Color.White;

@@ -31,4 +31,7 @@ public sealed class WallTimeSource : ITimeSource
         (Stopwatch.GetTimestamp() - startTimestamp) / (double)Stopwatch.Frequency;
 
     public static long Timestamp() => Stopwatch.GetTimestamp();
+
+    /// <summary>Seconds in a span of <see cref="Timestamp"/> ticks.</summary>
+    public static double TicksToSeconds(long ticks) => ticks / (double)Stopwatch.Frequency;
 }

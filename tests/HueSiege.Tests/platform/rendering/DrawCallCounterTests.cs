@@ -7,28 +7,82 @@ namespace HueSiege.Tests.Platform.Rendering;
 
 public sealed class DrawCallCounterTests
 {
-    private static readonly Texture A = Texture.Solid("a", 1, 1, Color.White);
-    private static readonly Texture B = Texture.Solid("b", 1, 1, Color.White);
+    private static readonly Texture[] Textures = Enumerable.Range(0, 9).Select(i => Texture.Solid(((char)('A' + i)).ToString(), 1, 1, Color.White)).ToArray();
 
+    private static Texture? TextureOf(char c) => c == '-' ? null : Textures[c - 'A'];
+
+    // Letters are textures, '-' a quad without one. A call takes up to two textures; untextured
+    // quads never need a slot, so they never split a call.
     [Theory]
     [InlineData("", 0)]
     [InlineData("-", 1)]
     [InlineData("--", 1)]
-    [InlineData("-AA-", 3)]
-    [InlineData("AB", 2)]
-    [InlineData("ABAB", 4)]
-    [InlineData("A--B", 3)]
-    public void UiCostsOneCallPerRunOfOneTexture(string textures, int calls)
+    [InlineData("-AA-", 1)]
+    [InlineData("ABAB", 1)]
+    [InlineData("A--B", 1)]
+    [InlineData("ABC", 2)]
+    [InlineData("ABCA", 2)]
+    [InlineData("ABCAB", 3)]
+    [InlineData("AB-C-CD", 2)]
+    [InlineData("ABCDEFGHI", 5)]
+    public void UiAndSpritesCostOneCallPerTwoTextures(string textures, int calls)
     {
-        var list = new DrawList();
+        var ui = new DrawList();
+        var world = new DrawList { Camera = new Engine().MainScene.CreateObject("Camera").AddComponent<Camera>() };
         foreach (char t in textures)
         {
-            list.Ui.Add(new UiQuad { Size = Vector2.One, Texture = t switch { 'A' => A, 'B' => B, _ => null } });
+            ui.Ui.Add(new UiQuad { Size = Vector2.One, Texture = TextureOf(t) });
+            world.Sprites.Add(new SpriteDraw { Texture = TextureOf(t)!, World = Matrix4x4.Identity, Color = Color.White, Arc = 360f });
         }
 
         var stats = new RenderStats();
-        DrawCallCounter.Count(list, stats);
+        DrawCallCounter.Count(ui, stats);
         Assert.Equal(calls, stats.DrawCalls);
+
+        stats.Reset();
+        DrawCallCounter.Count(world, stats);
+        Assert.Equal(calls, stats.DrawCalls);
+    }
+
+    [Fact]
+    public void OpaqueMeshesCostOneCallPerMeshAndSeeThroughOnesOnePerRun()
+    {
+        Mesh cube = MeshFactory.Cube();
+        Mesh sphere = MeshFactory.Sphere(1);
+        var clear = new Color(1f, 1f, 1f, 0.5f);
+        var list = new DrawList { Camera = new Engine().MainScene.CreateObject("Camera").AddComponent<Camera>() };
+        (Mesh Mesh, Color Color)[] draws =
+        {
+            (cube, Color.White), (sphere, Color.White), (cube, clear), (cube, Color.White),
+            (cube, clear), (sphere, clear), (sphere, Color.White), (cube, clear),
+        };
+        foreach ((Mesh mesh, Color color) in draws)
+        {
+            list.Meshes.Add(new MeshDraw { Mesh = mesh, World = Matrix4x4.Identity, Color = color });
+        }
+
+        // Lines and billboards share one call however many there are.
+        list.AddLine(new[] { Vector3.Zero, Vector3.UnitX }, 0.1f, Color.White, Color.White);
+        list.AddLine(new[] { Vector3.Zero, Vector3.UnitY }, 0.1f, Color.White, Color.White);
+        list.Billboards.Add(new BillboardDraw { Size = 1f, Color = Color.White });
+
+        var stats = new RenderStats();
+        DrawCallCounter.Count(list, stats);
+        Assert.Equal(2 + 3 + 1, stats.DrawCalls);
+
+        // The batches the backend draws: opaque by mesh in order of first use, then the see-through runs in list order.
+        MeshBatches batches = list.MeshBatches;
+        var seen = new List<string>();
+        for (int i = 0; i < batches.Count; i++)
+        {
+            MeshBatch b = batches[i];
+            int[] indices = batches.Order.Slice(b.First, b.Count).ToArray();
+            seen.Add($"{(b.Opaque ? "opaque" : "clear")} {b.Mesh.Name} {string.Join(",", indices)}");
+        }
+
+        Assert.Equal(
+            new[] { $"opaque {cube.Name} 0,3", $"opaque {sphere.Name} 1,6", $"clear {cube.Name} 2,4", $"clear {sphere.Name} 5", $"clear {cube.Name} 7" },
+            seen);
     }
 
     [Fact]
