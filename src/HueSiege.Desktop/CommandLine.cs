@@ -26,6 +26,9 @@ public sealed record CommandLine
 
     public const int DEFAULT_SEED = 20261223;
 
+    /// <summary>The longest run --seconds asks for: a year.</summary>
+    public const int MAX_SECONDS = 365 * 24 * 3600;
+
     public const int MIN_WINDOW_SIDE = 160;
 
     public const int MAX_WINDOW_SIDE = 16384;
@@ -66,9 +69,16 @@ public sealed record CommandLine
     public static CommandLine Parse(IReadOnlyList<string> args)
     {
         var result = new CommandLine();
+        var seen = new HashSet<string>(StringComparer.Ordinal);
         for (int i = 0; i < args.Count; i++)
         {
             string a = args[i];
+            if (!seen.Add(a == "-h" ? "--help" : a))
+            {
+                // Which of the two was meant is anybody's guess; say so rather than pick one.
+                throw new FormatException($"{a} is given more than once");
+            }
+
             string Value()
             {
                 if (i + 1 >= args.Count)
@@ -79,6 +89,13 @@ public sealed record CommandLine
                 return args[++i];
             }
 
+            // A path option left empty (an unset shell variable, say) would otherwise mean "the default place".
+            string PathValue()
+            {
+                string value = Value();
+                return string.IsNullOrWhiteSpace(value) ? throw new FormatException($"{a} needs a path, not an empty value") : value;
+            }
+
             result = a switch
             {
                 "--headless" => result with { Headless = true },
@@ -87,9 +104,9 @@ public sealed record CommandLine
                 "--autoplay" => result with { Autoplay = true },
                 "--bot" => result with { Bot = Value() },
                 "--seed" => result with { Seed = ParseInt(a, Value(), min: int.MinValue) },
-                "--data-dir" => result with { DataDir = Value() },
-                "--report" => result with { Report = Value() },
-                "--screenshot" => result with { Screenshot = Value() },
+                "--data-dir" => result with { DataDir = PathValue() },
+                "--report" => result with { Report = PathValue() },
+                "--screenshot" => result with { Screenshot = PathValue() },
                 "--verbose" => result with { Verbose = true },
                 "--msaa" => result with { Multisampling = ParseSwitch(a, Value()) ? Multisampling.On : Multisampling.Off },
                 "--dev" => result with { Dev = true },
@@ -155,6 +172,12 @@ public sealed record CommandLine
         if (!double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out double v) || !(v > 0) || double.IsInfinity(v))
         {
             throw new FormatException($"{option} takes a positive number of seconds, not '{text}'");
+        }
+
+        if (v > MAX_SECONDS)
+        {
+            // Past this the clock's 1/60 s steps stop adding up, and nobody waits that long anyway.
+            throw new FormatException($"{option} takes at most {MAX_SECONDS} seconds (a year), not '{text}'");
         }
 
         return v;

@@ -40,6 +40,8 @@ public sealed class GameHost : IDisposable
         _startTimestamp = WallTimeSource.Timestamp();
         Log = log;
         string dataFolder = DataFolder.Resolve(options.DataDir);
+        // Before anything in the folder is touched: a second game there would start by wiping the first one's log.
+        _folderLock = DataFolderLock.Acquire(dataFolder);
         bool writable = DataFolder.CanWrite(dataFolder);
         _logFile = writable ? OpenLogFile(dataFolder) : null;
         log.SetFile(_logFile);
@@ -77,6 +79,7 @@ public sealed class GameHost : IDisposable
     public const string PHYSICS_SETTINGS = "settings/physics.json";
 
     private readonly StreamWriter? _logFile;
+    private readonly DataFolderLock _folderLock;
     private readonly Func<Engine, PlatformServices, GameComposition> _compose;
     private LevelRecorder? _levelRecorder;
 
@@ -105,9 +108,10 @@ public sealed class GameHost : IDisposable
         return new GameHost(options, new HeadlessRenderBackend(), new FixedTimeSource(), new NoInputSource(), log, new NullAudio(), compose, assetsRoot);
     }
 
-    /// <summary>True once the run has reached its frame or time limit.</summary>
+    /// <summary>True once the run has reached its frame or time limit, or the game stopped on an error.</summary>
     public bool LimitReached =>
-        (_options.Frames is int frames && Engine.Clock.FrameCount >= frames)
+        Engine.StopError != null
+        || (_options.Frames is int frames && Engine.Clock.FrameCount >= frames)
         || (_options.Seconds is double seconds && Engine.Clock.RunTime >= seconds - 1e-9)
         || Engine.QuitRequested;
 
@@ -191,6 +195,7 @@ public sealed class GameHost : IDisposable
         Log.Flush();
         Log.SetFile(null);
         _logFile?.Dispose();
+        _folderLock.Dispose();
     }
 
     /// <summary>The run's log file in the data folder, started afresh each run; the run goes on without one if it cannot be opened.</summary>

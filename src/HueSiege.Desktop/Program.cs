@@ -57,7 +57,19 @@ public static class Program
         using GameHost host = GameHost.CreateHeadless(options);
         host.RunUntilLimit();
         WriteReport(host, options);
-        return 0;
+        return ExitCode(host, Console.Error);
+    }
+
+    /// <summary>0 for a run that ended as asked; 1, with the reason in one line, for one the game had to stop.</summary>
+    internal static int ExitCode(GameHost host, TextWriter errors)
+    {
+        if (host.Engine.StopError is not { } error)
+        {
+            return 0;
+        }
+
+        errors.WriteLine($"hue-siege: {error.Message}");
+        return 1;
     }
 
     private static int RunWindow(CommandLine options)
@@ -111,9 +123,9 @@ public static class Program
                 // A size asked for on the command line is a one-off; the player's own one is kept.
                 window.Placement.Save(dataFolder, log);
             }
-        }
 
-        return 0;
+            return ExitCode(host, Console.Error);
+        }
     }
 
     internal static void WriteReport(GameHost host, CommandLine options)

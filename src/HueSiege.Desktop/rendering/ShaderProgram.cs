@@ -1,4 +1,5 @@
 using System.Numerics;
+using HueSiege.Platform.Services;
 using Raylib_cs;
 
 namespace HueSiege.Desktop.Rendering;
@@ -6,6 +7,7 @@ namespace HueSiege.Desktop.Rendering;
 /// <summary>
 /// A GLSL 330 program built from NAME.vs and NAME.fs in the shader folder. Matrices are passed in
 /// our row-vector convention and transposed here, so the shaders multiply column vectors as usual.
+/// A shader that is missing, does not compile or does not link fails alike, naming its file.
 /// </summary>
 internal sealed class ShaderProgram : IDisposable
 {
@@ -31,7 +33,7 @@ internal sealed class ShaderProgram : IDisposable
         uint id = Rlgl.LoadShaderProgram(vs, fs);
         if (id == 0)
         {
-            throw new InvalidOperationException($"shaders '{vsPath}' and '{fsPath}' did not link (the raylib log above says why)");
+            throw new AssetException(fsPath, $"does not link with {Path.GetFileName(vsPath)} (the raylib log above says why)");
         }
 
         return new ShaderProgram(name, id);
@@ -112,14 +114,14 @@ internal sealed class ShaderProgram : IDisposable
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            throw new FileNotFoundException($"shader '{path}' cannot be read: {e.Message}", path, e);
+            throw new AssetException(path, $"shader cannot be read: {e.Message}", e);
         }
 
         using var utf8 = code.ToUtf8Buffer();
         uint id = Rlgl.CompileShader(utf8.AsPointer(), type);
         if (id == 0)
         {
-            throw new InvalidOperationException($"shader '{path}' did not compile (the raylib log above says why)");
+            throw new AssetException(path, "shader does not compile (the raylib log above says why)");
         }
 
         return id;

@@ -15,7 +15,9 @@ namespace HueSiege.Core;
 /// Saved records as one-line JSON text under fixed preference keys. A record's members are its
 /// public fields in declaration order; enums are numbers except as dictionary keys, where they are
 /// names. Reading goes by member name: absent members keep the constructor's value, unknown ones
-/// are ignored. A stored text that does not read as the record is moved aside, never thrown away.
+/// are ignored. Damage costs only what it touches: a member, list item or dictionary entry that
+/// does not read as its type keeps the constructor's value or is left out, the rest is kept, and
+/// one log line says what was repaired. The stored text as it was is always kept under another key.
 /// </summary>
 public sealed class DataManager
 {
@@ -49,7 +51,9 @@ public sealed class DataManager
 
     /// <summary>
     /// Reads the record under <paramref name="key"/>. False when nothing is stored, when the text is the
-    /// literal null, or when the text is damaged; a damaged text is moved to another key and reported.
+    /// literal null, or when nothing of it can be read as the record; such a text is moved to another
+    /// key and reported. A record read with repairs is used, saved in its repaired form, reported in
+    /// one line, and the text it came from is kept under another key.
     /// </summary>
     public bool TryLoad<T>(string key, [NotNullWhen(true)] out T? data) where T : class, new()
     {
@@ -61,18 +65,46 @@ public sealed class DataManager
 
         string json = _preferences.GetString(key);
         _log.Debug($"load \"{key}\": {json}");
-        try
+        if (json.AsSpan().Trim().SequenceEqual("null"))
         {
-            data = Deserialize<T>(json);
-        }
-        catch (FormatException e)
-        {
-            string aside = MoveAside(key, json);
-            _log.Error($"saved record \"{key}\" is damaged ({e.Message}); kept as \"{aside}\", starting afresh");
             return false;
         }
 
-        return data != null;
+        var repairs = new List<string>();
+        T? record = Read<T>(json, repairs);
+        if (record == null)
+        {
+            string aside = MoveAside(key, json);
+            _log.Error($"saved record \"{key}\" is damaged ({string.Join("; ", repairs)}); kept as \"{aside}\", starting afresh");
+            return false;
+        }
+
+        if (record is IRepairableRecord checkable)
+        {
+            checkable.RepairValues(repairs);
+        }
+
+        if (repairs.Count > 0)
+        {
+            string aside = CopyAside(key, json);
+            _log.Error($"saved record \"{key}\" repaired: {string.Join("; ", repairs)}; every other value kept, the text as it was kept as \"{aside}\"");
+            // The repaired form goes back at once, so the next start reads it cleanly rather than repairing again.
+            Save(key, record);
+        }
+
+        data = record;
+        return true;
+    }
+
+    /// <summary>
+    /// Builds a <typeparamref name="T"/> from JSON text, repairing what it can: each repair is described in
+    /// <paramref name="repairs"/>. Null, with the reason in <paramref name="repairs"/>, when the text holds no
+    /// readable object at all.
+    /// </summary>
+    public T? Read<T>(string json, List<string> repairs) where T : class, new()
+    {
+        List<KeyValuePair<string, JsonElement>>? members = JsonMembers.Read(Encoding.UTF8.GetBytes(json), repairs);
+        return members == null ? null : (T)ReadObject(members, typeof(T), "", repairs);
     }
 
     /// <summary>The JSON text <see cref="Save"/> stores for <paramref name="data"/>.</summary>
@@ -87,26 +119,23 @@ public sealed class DataManager
         return Encoding.UTF8.GetString(stream.GetBuffer(), 0, (int)stream.Length);
     }
 
-    /// <summary>Builds a <typeparamref name="T"/> from JSON text; null for the literal null. Bad text throws <see cref="FormatException"/>.</summary>
-    public T? Deserialize<T>(string json) where T : class, new()
+    private string MoveAside(string key, string json)
     {
-        JsonDocument document;
-        try
-        {
-            document = JsonDocument.Parse(json);
-        }
-        catch (JsonException e)
-        {
-            throw new FormatException($"not valid JSON: {e.Message}", e);
-        }
-
-        using (document)
-        {
-            return (T?)ReadValue(document.RootElement, typeof(T), "$");
-        }
+        string aside = AsideKey(key);
+        _preferences.SetString(aside, json);
+        // Gone from its own key, so the next start is a plain first start rather than the same report again.
+        _preferences.DeleteKey(key);
+        return aside;
     }
 
-    private string MoveAside(string key, string json)
+    private string CopyAside(string key, string json)
+    {
+        string aside = AsideKey(key);
+        _preferences.SetString(aside, json);
+        return aside;
+    }
+
+    private string AsideKey(string key)
     {
         string aside = key + DAMAGED_SUFFIX;
         for (int i = 1; _preferences.HasKey(aside); i++)
@@ -114,9 +143,6 @@ public sealed class DataManager
             aside = $"{key}{DAMAGED_SUFFIX}.{i}";
         }
 
-        _preferences.SetString(aside, json);
-        // Gone from its own key, so the next start is a plain first start rather than the same report again.
-        _preferences.DeleteKey(key);
         return aside;
     }
 
@@ -230,8 +256,10 @@ public sealed class DataManager
     };
 
     // ---- Reading ----
+    // A value that does not read as its type throws FormatException; the member, item or entry
+    // holding it catches that, notes it and goes on without it.
 
-    private object? ReadValue(JsonElement value, Type type, string path)
+    private object? ReadValue(JsonElement value, Type type, string path, List<string> repairs)
     {
         Type? underlying = Nullable.GetUnderlyingType(type);
         if (value.ValueKind == JsonValueKind.Null)
@@ -262,13 +290,13 @@ public sealed class DataManager
 
         if (type.IsPrimitive || type == typeof(decimal))
         {
-            return ReadNumber(value, type, path);
+            return ReadNumber(value, type, path, repairs);
         }
 
         if (type.IsArray)
         {
             Type element = type.GetElementType()!;
-            IList items = ReadItems(value, element, path);
+            IList items = ReadItems(value, element, path, repairs);
             Array array = Array.CreateInstance(element, items.Count);
             items.CopyTo(array, 0);
             return array;
@@ -280,19 +308,30 @@ public sealed class DataManager
             Type[] args = type.GetGenericArguments();
             if (definition == typeof(List<>))
             {
-                return ReadItems(value, args[0], path);
+                return ReadItems(value, args[0], path, repairs);
             }
 
             if (definition == typeof(Dictionary<,>))
             {
-                return ReadDictionary(value, type, args[0], args[1], path);
+                return ReadDictionary(value, type, args[0], args[1], path, repairs);
             }
         }
 
-        return ReadObject(value, type, path);
+        if (value.ValueKind != JsonValueKind.Object)
+        {
+            throw Bad(path, $"expected an object of {type.Name}");
+        }
+
+        var members = new List<KeyValuePair<string, JsonElement>>();
+        foreach (JsonProperty member in value.EnumerateObject())
+        {
+            members.Add(new(member.Name, member.Value));
+        }
+
+        return ReadObject(members, type, path, repairs);
     }
 
-    private IList ReadItems(JsonElement value, Type element, string path)
+    private IList ReadItems(JsonElement value, Type element, string path, List<string> repairs)
     {
         if (value.ValueKind != JsonValueKind.Array)
         {
@@ -303,13 +342,28 @@ public sealed class DataManager
         int i = 0;
         foreach (JsonElement item in value.EnumerateArray())
         {
-            list.Add(ReadValue(item, element, $"{path}[{i++}]"));
+            string itemPath = $"{path}[{i++}]";
+            try
+            {
+                object? read = ReadValue(item, element, itemPath, repairs);
+                if (read == null && item.ValueKind == JsonValueKind.Null && !element.IsValueType)
+                {
+                    // Lists of records never hold holes; a null would only fail later, far from here.
+                    throw Bad(itemPath, "null");
+                }
+
+                list.Add(read);
+            }
+            catch (FormatException e)
+            {
+                repairs.Add($"{e.Message}, left out");
+            }
         }
 
         return list;
     }
 
-    private IDictionary ReadDictionary(JsonElement value, Type type, Type keyType, Type valueType, string path)
+    private IDictionary ReadDictionary(JsonElement value, Type type, Type keyType, Type valueType, string path, List<string> repairs)
     {
         if (value.ValueKind != JsonValueKind.Object)
         {
@@ -320,7 +374,21 @@ public sealed class DataManager
         foreach (JsonProperty member in value.EnumerateObject())
         {
             string entryPath = $"{path}[\"{member.Name}\"]";
-            dictionary[ReadKey(member.Name, keyType, entryPath)] = ReadValue(member.Value, valueType, entryPath);
+            try
+            {
+                object entryKey = ReadKey(member.Name, keyType, entryPath);
+                object? entryValue = ReadValue(member.Value, valueType, entryPath, repairs);
+                if (entryValue == null)
+                {
+                    throw Bad(entryPath, "null");
+                }
+
+                dictionary[entryKey] = entryValue;
+            }
+            catch (FormatException e)
+            {
+                repairs.Add($"{e.Message}, left out");
+            }
         }
 
         return dictionary;
@@ -335,7 +403,10 @@ public sealed class DataManager
 
         if (keyType.IsEnum)
         {
-            return Enum.IsDefined(keyType, text) ? Enum.Parse(keyType, text) : throw Bad(path, $"'{text}' is not a {keyType.Name}");
+            // By name only: a number would make any value a key the game does not know.
+            return !string.IsNullOrEmpty(text) && !char.IsAsciiDigit(text[0]) && text[0] != '-' && Enum.IsDefined(keyType, text)
+                ? Enum.Parse(keyType, text)
+                : throw Bad(path, $"'{text}' is not a {keyType.Name}");
         }
 
         try
@@ -348,13 +419,8 @@ public sealed class DataManager
         }
     }
 
-    private object ReadObject(JsonElement value, Type type, string path)
+    private object ReadObject(List<KeyValuePair<string, JsonElement>> members, Type type, string path, List<string> repairs)
     {
-        if (value.ValueKind != JsonValueKind.Object)
-        {
-            throw Bad(path, $"expected an object of {type.Name}");
-        }
-
         if (type.IsAbstract || type.IsInterface)
         {
             throw Bad(path, $"{type.Name} cannot be made");
@@ -363,20 +429,40 @@ public sealed class DataManager
         object instance = Activator.CreateInstance(type)
             ?? throw Bad(path, $"{type.Name} cannot be made");
         FieldInfo[] fields = FieldsOf(type);
-        foreach (JsonProperty member in value.EnumerateObject())
+        foreach ((string name, JsonElement value) in members)
         {
-            for (int i = 0; i < fields.Length; i++)
+            FieldInfo? field = Array.Find(fields, f => f.Name == name);
+            if (field == null)
             {
-                if (fields[i].Name == member.Name)
+                continue;
+            }
+
+            string fieldPath = path.Length == 0 ? name : $"{path}.{name}";
+            try
+            {
+                object? read = ReadValue(value, field.FieldType, fieldPath, repairs);
+                if (read == null && field.GetValue(instance) != null)
                 {
-                    fields[i].SetValue(instance, ReadValue(member.Value, fields[i].FieldType, $"{path}.{member.Name}"));
-                    break;
+                    // A record's lists and maps are never null in play; keep the empty one it starts with.
+                    throw Bad(fieldPath, "null");
                 }
+
+                field.SetValue(instance, read);
+            }
+            catch (FormatException e)
+            {
+                repairs.Add($"{e.Message}, kept {Describe(field.GetValue(instance))}");
             }
         }
 
         return instance;
     }
+
+    private string Describe(object? value) => value switch
+    {
+        IDictionary { Count: 0 } or ICollection { Count: 0 } => "empty",
+        _ => Serialize(value),
+    };
 
     private static object ReadEnum(JsonElement value, Type type, string path)
     {
@@ -394,15 +480,48 @@ public sealed class DataManager
         throw Bad(path, $"expected a {type.Name}");
     }
 
-    private static object ReadNumber(JsonElement value, Type type, string path)
+    private static object ReadNumber(JsonElement value, Type type, string path, List<string> repairs)
     {
+        if (value.ValueKind == JsonValueKind.String)
+        {
+            // "2" for 2: the number is there, only its quotes are wrong.
+            string text = value.GetString()!;
+            if (!double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out double parsed) || !double.IsFinite(parsed))
+            {
+                throw Bad(path, $"\"{text}\" is not a number");
+            }
+
+            object number = ReadNumber(JsonSerializer.SerializeToElement(parsed), type, path, repairs);
+            repairs.Add($"{path}: read \"{text}\" as {number.ToString()}");
+            return number;
+        }
+
         if (value.ValueKind != JsonValueKind.Number)
         {
-            throw Bad(path, $"expected a number");
+            throw Bad(path, "expected a number");
         }
 
         JsonNumbers.TryRead(value, type, out object? result);
-        return result ?? throw Bad(path, $"{value.GetRawText()} is not a {type.Name}");
+        if (result != null)
+        {
+            return result;
+        }
+
+        // A whole number past the type's range is held at the nearest bound: a counter that ran
+        // that far stays as far as it can, rather than going back to nothing.
+        if (value.TryGetDouble(out double whole) && double.IsFinite(whole) && whole == Math.Floor(whole))
+        {
+            object? bound = type == typeof(int) ? (whole < 0 ? int.MinValue : int.MaxValue)
+                : type == typeof(long) ? (whole < 0 ? long.MinValue : long.MaxValue)
+                : null;
+            if (bound != null)
+            {
+                repairs.Add($"{path}: {value.GetRawText()} is past the {(whole < 0 ? "smallest" : "largest")} {type.Name}, held at {bound}");
+                return bound;
+            }
+        }
+
+        throw Bad(path, $"{value.GetRawText()} is not a {type.Name}");
     }
 
     private static FormatException Bad(string path, string problem) => new($"{path}: {problem}");

@@ -1,4 +1,5 @@
 using HueSiege.Levels;
+using HueSiege.Platform;
 using HueSiege.Platform.Injection;
 using HueSiege.Platform.Scenes;
 using HueSiege.Player;
@@ -32,11 +33,15 @@ public sealed class GameManager : Component
 
     public TutorialAdapter TutorialAdapter => _tutorialAdapter;
 
-    protected internal override void Awake()
+    /// <summary>
+    /// The creation step, before the root fills the fields: filling them creates the adapters, which
+    /// read their saved records, and that comes after the log is quieted and the pacing set.
+    /// </summary>
+    public GameManager(Engine engine)
     {
-        Engine.Log.Enabled = false;
-        Engine.Clock.TargetFrameRate = TARGET_FRAME_RATE;
-        Engine.Clock.VSync = false;
+        engine.Log.Enabled = false;
+        engine.Clock.TargetFrameRate = TARGET_FRAME_RATE;
+        engine.Clock.VSync = false;
     }
 
     protected internal override void Start()

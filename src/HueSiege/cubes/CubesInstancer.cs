@@ -188,6 +188,32 @@ public sealed class CubesInstancer : Component
         }
     }
 
+    /// <summary>
+    /// The color groups as the cubes stand right now, into <paramref name="groups"/> (cleared first):
+    /// the same rule and order as <see cref="ColorGroups"/>, which is last drawn frame's and misses paint
+    /// that landed since, or is still empty before the field's first drawn frame. For decisions.
+    /// </summary>
+    public void CountColorGroups(Dictionary<Color, int> groups)
+    {
+        groups.Clear();
+        if (!_setUp || _testCubes == null)
+        {
+            return;
+        }
+
+        ReadOnlySpan<Color> colors = _testCubes.DrawData.Colors;
+        Color neutral = _testCubes.CubeTemplate?.InitialColor ?? default;
+        int count = Math.Min(_positions.Count, colors.Length);
+        for (int i = 0; i < count; i++)
+        {
+            Color col = colors[i];
+            if (!col.ApproximatelyEquals(neutral))
+            {
+                groups[col] = groups.TryGetValue(col, out int n) ? n + 1 : 1;
+            }
+        }
+    }
+
     private int GroupOf(Color color)
     {
         const int SCANNED = 8;

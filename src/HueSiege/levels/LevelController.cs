@@ -5,6 +5,7 @@ using HueSiege.Map;
 using HueSiege.Platform;
 using HueSiege.Platform.Injection;
 using HueSiege.Platform.Rendering;
+using HueSiege.Platform.Routines;
 using HueSiege.Platform.Scenes;
 using HueSiege.Platform.Tweens;
 using HueSiege.Player;
@@ -77,11 +78,19 @@ public sealed class LevelController
     private readonly FlexBarUIController? _flexBarUIController;
     private readonly LevelModel _model;
     private readonly SceneReference _reference;
+    private readonly Action _onOpen;
+    private readonly Action _onLaunched;
+    private readonly Action _onClose;
+    private readonly Action<TowerBehaviour> _onStatusChanged;
+    private readonly Action _onStopped;
     private Scene? _levelInstance;
     private Task<Scene>? _loading;
     private LevelContainer? _levelContainer;
     private MapManager? _mapManager;
+    private readonly Dictionary<Color, int> _timeGroups = new();
     private bool _releasing;
+    private bool _releaseWon;
+    private bool _releaseEnded;
     private bool _closed;
 
     public LevelController(CompositionRoot root, LevelModel model, SceneReference reference)
@@ -97,11 +106,19 @@ public sealed class LevelController
         _uiElementsContainer = _uiElementsManager.GetContainer(PointerEnum.Loading);
         _flexBarUIController = _hudWindow?.FlexBarUIController;
 
-        _model.OpenAction += OnOpen;
-        _model.LaunchAction += OnLaunched;
-        _model.CloseAction += OnClose;
-        _model.StatusChangeAction += OnStatusChanged;
-        _model.StopAction += OnStopped;
+        // The handlers await loads, unloads and delays: whoever raises the model's events, they start
+        // on the engine's context and so come back to the frame loop, never to the raiser's.
+        MainThreadContext loop = _engine.SyncContext;
+        _onOpen = loop.Bind(OnOpen);
+        _onLaunched = loop.Bind(OnLaunched);
+        _onClose = loop.Bind(OnClose);
+        _onStatusChanged = loop.Bind<TowerBehaviour>(OnStatusChanged);
+        _onStopped = loop.Bind(OnStopped);
+        _model.OpenAction += _onOpen;
+        _model.LaunchAction += _onLaunched;
+        _model.CloseAction += _onClose;
+        _model.StatusChangeAction += _onStatusChanged;
+        _model.StopAction += _onStopped;
     }
 
     /// <summary>The loaded level scene, once loaded.</summary>
@@ -110,6 +127,20 @@ public sealed class LevelController
     private string PlayerLayer => _playerAdapter.PlayerConfigurationSo.LayerName;
 
     private async void OnOpen()
+    {
+        try
+        {
+            await Open();
+        }
+        catch (AssetFormatException e)
+        {
+            // A damaged level scene is a broken install, not a state to play on from: the run ends
+            // with the file and the problem in one line, and the saved progress stays as it was.
+            _engine.StopWithError(e);
+        }
+    }
+
+    private async Task Open()
     {
         _uiElementsContainer?.ShowCanvas(float.PositiveInfinity);
         _model.Paused = true;
@@ -130,8 +161,8 @@ public sealed class LevelController
             container = roots[i].GetComponent<LevelContainer>();
         }
 
-        _levelContainer = container ?? throw new InvalidOperationException(
-            $"{_reference.Address}: no root object carries a {nameof(LevelContainer)}");
+        _levelContainer = container ?? throw new AssetFormatException(
+            _reference.Address, string.Empty, $"no root object carries a {nameof(LevelContainer)}");
         _model.LevelContainer = container;
 
         if (container.Tutorial && _tutorialAdapter.TutorialSequenceData.CompletedTutorials.Contains(container.TutorialIndex))
@@ -149,6 +180,8 @@ public sealed class LevelController
             }
         }
 
+        // The launch frames the zoomed-in view later; a scene without it fails here, while opening.
+        _ = ZoomInTarget(container);
         if (LevelBounds.TryMeasure(container, out System.Numerics.Vector3 min, out System.Numerics.Vector3 max))
         {
             // The whole board stays in view at any window shape, and shots end where it ends.
@@ -193,11 +226,11 @@ public sealed class LevelController
         }
     }
 
-    private SceneObject ZoomInTarget(LevelContainer c) => c.ZoomInCameraTarget ?? throw new InvalidOperationException(
-        $"{_reference.Address}: the level container has no zoom-in camera target");
+    private SceneObject ZoomInTarget(LevelContainer c) => c.ZoomInCameraTarget ?? throw new AssetFormatException(
+        _reference.Address, nameof(LevelContainer), "no zoom-in camera target");
 
-    private SceneObject ZoomOutTarget(LevelContainer c) => c.ZoomOutCameraTarget ?? throw new InvalidOperationException(
-        $"{_reference.Address}: the level container has no zoom-out camera target");
+    private SceneObject ZoomOutTarget(LevelContainer c) => c.ZoomOutCameraTarget ?? throw new AssetFormatException(
+        _reference.Address, nameof(LevelContainer), "no zoom-out camera target");
 
     private void SetUpMap(MapManager map, LevelContainer container)
     {
@@ -313,15 +346,24 @@ public sealed class LevelController
         if (owned >= contested)
         {
             await ReleaseLevel(true);
+            if (_closed)
+            {
+                // Closed during the release: the towers are back in their pool, and the level's end is done.
+                return;
+            }
+
             sender.Finalize();
             int reward = _levelsAdapter.ConfigurationSO.LevelsReward;
             _victoryWindow?.OpenWithDelay(new VictoryWindowArguments { RewardCurrency = CurrencyEnum.Soft, RewardCount = reward }, 3f);
-            _currencyFlight.Expect(CurrencyEnum.Soft, reward);
-            _playerAdapter.AddCurrency(CurrencyEnum.Soft, reward);
         }
         else if (owned <= 0)
         {
             await ReleaseLevel(false);
+            if (_closed)
+            {
+                return;
+            }
+
             sender.Finalize();
             _lossWindow?.OpenWithDelay(new LossWindowArguments(), 2f);
         }
@@ -376,18 +418,21 @@ public sealed class LevelController
             int reward = _levelsAdapter.ConfigurationSO.LevelsReward;
             _victoryWindow?.OpenWithDelay(new VictoryWindowArguments { RewardCurrency = CurrencyEnum.Soft, RewardCount = reward }, 6f);
             await ReleaseLevel(true);
-            _currencyFlight.Expect(CurrencyEnum.Soft, reward);
-            _playerAdapter.AddCurrency(CurrencyEnum.Soft, reward);
         }
 
-        winner?.Actor?.GetComponent<TowerBehaviour>()?.Finalize();
+        if (!_closed)
+        {
+            winner?.Actor?.GetComponent<TowerBehaviour>()?.Finalize();
+        }
     }
 
     /// <summary>The first tower model, in list order, of the color holding the most cubes (ties to the earlier group).</summary>
     private UnitModel? FindTimeWinner()
     {
-        Dictionary<Color, int>? groups = _levelContainer?.CubesInstancer?.ColorGroups;
-        if (groups == null || groups.Count == 0)
+        // Counted afresh from the cubes: the drawn groups lag a frame behind the paint.
+        Dictionary<Color, int> groups = _timeGroups;
+        _levelContainer?.CubesInstancer?.CountColorGroups(groups);
+        if (groups.Count == 0)
         {
             return null;
         }
@@ -418,6 +463,7 @@ public sealed class LevelController
     private async Task ReleaseLevel(bool win)
     {
         _releasing = true;
+        _releaseWon = win;
         _sounds.Play(win ? GameSound.Win : GameSound.Loss);
         _analyticsManager.LogLevelFinish(win ? ResultEnum.win : ResultEnum.lose);
         StopAllTowers();
@@ -425,6 +471,23 @@ public sealed class LevelController
         _flexBarUIController?.SumGroupsProgress();
         _levelsAdapter.LevelSequenceModel.RaiseLevelStop();
         await _engine.Routines.Delay(RELEASE_WAIT, realtime: true);
+        EndRelease();
+    }
+
+    /// <summary>
+    /// The end of a release, once: when its wait is over, or at once when the level is closed first (a
+    /// result window can open, and be answered, before the wait ends at a raised time scale). Either
+    /// way the level's end is announced, its map reaches the record before the next opening saves
+    /// it, and a victory is paid.
+    /// </summary>
+    private void EndRelease()
+    {
+        if (_releaseEnded)
+        {
+            return;
+        }
+
+        _releaseEnded = true;
         if (_flexBarUIController != null)
         {
             _flexBarUIController.Clear();
@@ -433,6 +496,19 @@ public sealed class LevelController
 
         _levelsAdapter.LevelSequenceModel.RaiseLevelEnd();
         _levelsAdapter.SaveCompletedMap(_levelContainer?.TilemapContiner?.LevelIndex ?? 0);
+        if (_releaseWon)
+        {
+            int reward = _levelsAdapter.ConfigurationSO.LevelsReward;
+            // The victory window's coins bring the reward into the wallet's display. Once that window
+            // is open (a raised time scale shortens its delay) or the level is closed, no coins are
+            // coming any more: the display takes the amount at once.
+            if (!_closed && _victoryWindow is not { IsOpen: true })
+            {
+                _currencyFlight.Expect(CurrencyEnum.Soft, reward);
+            }
+
+            _playerAdapter.AddCurrency(CurrencyEnum.Soft, reward);
+        }
     }
 
     private void StopAllTowers()
@@ -450,6 +526,11 @@ public sealed class LevelController
     private async void OnClose()
     {
         _closed = true;
+        if (_releasing)
+        {
+            EndRelease();
+        }
+
         _towersAdapter.Release();
         Scene? scene = _levelInstance ?? (_loading != null ? await _loading : null);
         if (scene != null)
@@ -457,10 +538,10 @@ public sealed class LevelController
             await _engine.Scenes.UnloadSceneAsync(scene);
         }
 
-        _model.OpenAction -= OnOpen;
-        _model.LaunchAction -= OnLaunched;
-        _model.CloseAction -= OnClose;
-        _model.StatusChangeAction -= OnStatusChanged;
-        _model.StopAction -= OnStopped;
+        _model.OpenAction -= _onOpen;
+        _model.LaunchAction -= _onLaunched;
+        _model.CloseAction -= _onClose;
+        _model.StatusChangeAction -= _onStatusChanged;
+        _model.StopAction -= _onStopped;
     }
 }

@@ -70,7 +70,7 @@ public sealed class LevelsAdapter
         _currentLevelModel = model;
         _currentLevelController = _container.Instantiate<LevelController>(model, _levelsContainer.LevelReferences[_levelsSequenceData.CurrentLevelIndex]);
         model.RaiseOpen();
-        _levelsSequenceData.LevelCount++;
+        _levelsSequenceData.LevelCount = RecordLimits.SaturatingAdd(_levelsSequenceData.LevelCount, 1);
         _dataManager.Save(LEVELS_SAVE_KEY, _levelsSequenceData);
     }
 
@@ -88,7 +88,7 @@ public sealed class LevelsAdapter
         LevelsSequenceData data = _levelsSequenceData;
         int count = _levelsContainer.LevelReferences.Count;
         data.CurrentLevelIndex++;
-        data.LevelNumber++;
+        data.LevelNumber = RecordLimits.SaturatingAdd(data.LevelNumber, 1);
         if (data.CurrentLevelIndex >= count)
         {
             data.CurrentLevelIndex = 0;

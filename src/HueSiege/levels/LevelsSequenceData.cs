@@ -1,7 +1,9 @@
+using HueSiege.Core;
+
 namespace HueSiege.Levels;
 
 /// <summary>The saved progress through the level sequence, stored under "levels".</summary>
-public sealed class LevelsSequenceData
+public sealed class LevelsSequenceData : IRepairableRecord
 {
     /// <summary>Index into the level references of the level to open.</summary>
     public int CurrentLevelIndex;
@@ -17,4 +19,19 @@ public sealed class LevelsSequenceData
 
     /// <summary>Map indices of the levels released since the sequence last wrapped, each once, in order of first release.</summary>
     public List<int> CompletedLevelMaps = new();
+
+    /// <summary>Counters never run below zero; the completed maps hold each index once. (The level index is checked against the level list by its owner.)</summary>
+    public void RepairValues(List<string> repairs)
+    {
+        LevelNumber = RecordLimits.AtLeastZero(nameof(LevelNumber), LevelNumber, repairs);
+        LevelLoop = RecordLimits.AtLeastZero(nameof(LevelLoop), LevelLoop, repairs);
+        LevelCount = RecordLimits.AtLeastZero(nameof(LevelCount), LevelCount, repairs);
+        var seen = new HashSet<int>();
+        int before = CompletedLevelMaps.Count;
+        CompletedLevelMaps.RemoveAll(map => !seen.Add(map));
+        if (CompletedLevelMaps.Count != before)
+        {
+            repairs.Add($"{nameof(CompletedLevelMaps)}: {before - CompletedLevelMaps.Count} repeated map indices left out");
+        }
+    }
 }

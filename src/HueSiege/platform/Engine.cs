@@ -84,6 +84,25 @@ public sealed class Engine : IDisposable
     /// <summary>Raised for every exception a component, routine or continuation threw.</summary>
     public event Action<Exception>? ExceptionAction;
 
+    /// <summary>The error that ended the run (a damaged asset the game cannot go on without); null while it runs.</summary>
+    public Exception? StopError { get; private set; }
+
+    /// <summary>
+    /// Ends the run because of <paramref name="reason"/>, whose message says all there is to say (the
+    /// file and what is wrong with it): the host stops at the end of the frame and reports it in one
+    /// line. The first reason stands; it is listed with the exceptions.
+    /// </summary>
+    public void StopWithError(Exception reason)
+    {
+        if (StopError != null)
+        {
+            return;
+        }
+
+        StopError = reason;
+        _exceptions.Add($"{reason.GetType().Name}: {reason.Message}");
+    }
+
     /// <summary>Makes this engine's context current on the calling thread, so awaits resume in the frame loop.</summary>
     public void InstallSyncContext() => SyncContext.Install();
 

@@ -29,9 +29,6 @@ public sealed class PlayerAdapter
 
         if (_dataManager.TryLoad(PLAYER_SAVE_KEY, out PlayerConfig? saved))
         {
-            // A record written by hand or by an older build may hold null maps; read them as empty.
-            saved.Currencies ??= new();
-            saved.Abilities ??= new();
             _playerData = saved;
         }
         else
@@ -69,7 +66,8 @@ public sealed class PlayerAdapter
     public void AddCurrency(CurrencyEnum currencyEnum, int amount)
     {
         _playerData.Currencies.TryGetValue(currencyEnum, out int held);
-        int now = held + amount;
+        // A wallet at the top stays there rather than wrapping round to a debt.
+        int now = RecordLimits.SaturatingAdd(held, amount);
         _playerData.Currencies[currencyEnum] = now;
         _playerModel.CurrencyChangeAction?.Invoke(currencyEnum, now);
         Save();
@@ -93,7 +91,7 @@ public sealed class PlayerAdapter
     public void AddAbility(AbilityEnum abilityEnum, int amount)
     {
         _playerData.Abilities.TryGetValue(abilityEnum, out int level);
-        int now = level + amount;
+        int now = RecordLimits.SaturatingAdd(level, amount);
         _playerData.Abilities[abilityEnum] = now;
         _playerModel.AbilityChangeAction?.Invoke(abilityEnum, now);
         Save();

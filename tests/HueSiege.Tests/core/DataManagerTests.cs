@@ -104,11 +104,10 @@ public sealed class DataManagerTests
     [Theory]
     [InlineData("{not json")]
     [InlineData("")]
-    [InlineData("""{"CurrentLevelIndex":"two"}""")]
-    [InlineData("""{"CompletedLevelMaps":{"1":2}}""")]
     [InlineData("""[1,2]""")]
-    [InlineData("""{"LevelCount":1.5}""")]
-    public void DamagedRecordIsKeptAsideReportedAndReadAsAbsent(string damaged)
+    [InlineData("\"levels\"")]
+    [InlineData("""{"LevelNumber":3""")]
+    public void UnreadableRecordIsKeptAsideReportedAndReadAsAbsent(string damaged)
     {
         _preferences.SetString("levels", damaged);
 
@@ -119,6 +118,43 @@ public sealed class DataManagerTests
         Assert.Equal(damaged, _preferences.GetString("levels.damaged"));
         Assert.Contains("\"levels\" is damaged", _errors.ToString());
         Assert.Contains("levels.damaged", _errors.ToString());
+    }
+
+    private const string LEVELS_37 = """{"CurrentLevelIndex":2,"LevelNumber":37,"LevelLoop":0,"LevelCount":4,"CompletedLevelMaps":[]}""";
+
+    [Theory]
+    [InlineData("levels", """{"CurrentLevelIndex":"two","LevelNumber":37,"LevelCount":4}""", """{"CurrentLevelIndex":0,"LevelNumber":37,"LevelLoop":0,"LevelCount":4,"CompletedLevelMaps":[]}""", "CurrentLevelIndex: \"two\" is not a number, kept 0")]
+    [InlineData("levels", """{"CurrentLevelIndex":"2","LevelNumber":37,"LevelCount":4}""", LEVELS_37, "CurrentLevelIndex: read \"2\" as 2")]
+    [InlineData("levels", """{"CurrentLevelIndex":1.5,"LevelNumber":37,"LevelCount":4}""", """{"CurrentLevelIndex":0,"LevelNumber":37,"LevelLoop":0,"LevelCount":4,"CompletedLevelMaps":[]}""", "CurrentLevelIndex: 1.5 is not a Int32, kept 0")]
+    [InlineData("levels", """{"CurrentLevelIndex":null,"LevelNumber":37,"LevelCount":4}""", """{"CurrentLevelIndex":0,"LevelNumber":37,"LevelLoop":0,"LevelCount":4,"CompletedLevelMaps":[]}""", "CurrentLevelIndex: null is not a Int32")]
+    [InlineData("levels", """{"CurrentLevelIndex":2,"LevelNumber":37,"LevelCount":4,"CompletedLevelMaps":null}""", LEVELS_37, "CompletedLevelMaps: null, kept empty")]
+    [InlineData("levels", """{"CurrentLevelIndex":2,"LevelNumber":37,"LevelCount":4,"CompletedLevelMaps":{"1":2}}""", LEVELS_37, "CompletedLevelMaps: expected an array")]
+    [InlineData("levels", """{"CurrentLevelIndex":2,"LevelNumber":37,"LevelCount":4,"CompletedLevelMaps":[1,null,"x",2,1]}""", """{"CurrentLevelIndex":2,"LevelNumber":37,"LevelLoop":0,"LevelCount":4,"CompletedLevelMaps":[1,2]}""", "CompletedLevelMaps[1]: null is not a Int32, left out")]
+    [InlineData("levels", """{"CurrentLevelIndex":2,"LevelNumber":1e30,"LevelLoop":-3,"LevelCount":-5}""", """{"CurrentLevelIndex":2,"LevelNumber":2147483647,"LevelLoop":0,"LevelCount":0,"CompletedLevelMaps":[]}""", "LevelCount: -5 is below 0, set to 0")]
+    [InlineData("levels", """{"CurrentLevelIndex":2,"LevelNumber":37,"Old":[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]],"LevelCount":4}""", LEVELS_37, "Old: ")]
+    [InlineData("levels", """{"CurrentLevelIndex":2,"LevelNumber":37,"LevelCount":4,"CompletedLevelMa""", LEVELS_37, "unreadable from byte")]
+    [InlineData("player", """{"Currencies":{"Sfot":7,"Soft":1234},"Abilities":{"Speed":2,"Charge":"x"}}""", """{"Currencies":{"Soft":1234},"Abilities":{"Speed":2}}""", "Currencies[\"Sfot\"]: 'Sfot' is not a CurrencyEnum, left out")]
+    [InlineData("player", """{"Currencies":{"Soft":-100,"2":5},"Abilities":{"Speed":-5,"None":1}}""", """{"Currencies":{"Soft":0},"Abilities":{"Speed":0}}""", "Abilities[\"Speed\"]: -5 is below 0, set to 0")]
+    [InlineData("player", """{"Currencies":{"Soft":99999999999},"Abilities":null}""", """{"Currencies":{"Soft":2147483647},"Abilities":{}}""", "Currencies[\"Soft\"]: 99999999999 is past the largest Int32, held at 2147483647")]
+    public void OnlyTheBadValuesAreRepairedAndOneLineSaysWhich(string key, string stored, string expected, string said)
+    {
+        _preferences.SetString(key, stored);
+
+        object? loaded = key == "player" ? Load<PlayerConfig>(key) : Load<LevelsSequenceData>(key);
+
+        Assert.Equal(expected, _data.Serialize(loaded));
+        string errors = _errors.ToString();
+        Assert.Contains(said, errors);
+        Assert.Single(errors.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        // The text as it was is kept; the repaired record takes its key.
+        Assert.Equal(stored, _preferences.GetString(key + ".damaged"));
+        Assert.Equal(expected, _preferences.GetString(key));
+    }
+
+    private T Load<T>(string key) where T : class, new()
+    {
+        Assert.True(_data.TryLoad(key, out T? loaded));
+        return loaded;
     }
 
     [Fact]

@@ -1,4 +1,8 @@
 using HueSiege.Core;
+using HueSiege.Desktop;
+using HueSiege.Platform.Headless;
+using HueSiege.Platform.Input;
+using HueSiege.Platform.Time;
 using HueSiege.Levels;
 using HueSiege.Platform.Services;
 using HueSiege.Player;
@@ -34,6 +38,21 @@ public class StartUpTests
         rig.Levels.OnNext();
         rig.RunSeconds(3);
         Assert.Equal(1, rig.Game.GameManager.FirstFrameCount);
+    }
+
+    [Fact]
+    public void TheLogIsQuietedBeforeAnySavedRecordIsRead()
+    {
+        string data = Path.Combine(Path.GetTempPath(), "hue-siege-tests", Guid.NewGuid().ToString("N"));
+        new FilePreferences(data, new Log(TextWriter.Null, TextWriter.Null)).SetString(PlayerAdapter.PLAYER_SAVE_KEY, """{"Currencies":{"Soft":7},"Abilities":{}}""");
+        var output = new StringWriter();
+        var log = new Log(output, TextWriter.Null) { Enabled = true };
+        var options = CommandLine.Parse(new[] { "--headless", "--frames", "1" }) with { DataDir = data };
+
+        using var host = new GameHost(options, new HeadlessRenderBackend(), new FixedTimeSource(), new NoInputSource(), log, new NullAudio());
+
+        Assert.Equal(7, host.Game!.PlayerAdapter.PlayerData.Currencies[CurrencyEnum.Soft]);
+        Assert.DoesNotContain("load \"", output.ToString());
     }
 
     [Fact]

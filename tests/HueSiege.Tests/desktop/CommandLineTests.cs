@@ -42,6 +42,13 @@ public class CommandLineTests
     [InlineData("--headless --screenshot s.png", "needs the window")]
     [InlineData("--fly", "unknown option '--fly'")]
     [InlineData("--bot", "--bot needs a value")]
+    [InlineData("--seconds 1e30", "--seconds takes at most 31536000 seconds (a year)")]
+    [InlineData("--seed 1 --headless --seed 2", "--seed is given more than once")]
+    [InlineData("--headless --headless", "--headless is given more than once")]
+    [InlineData("--report|", "--report needs a path, not an empty value")]
+    [InlineData("--data-dir|", "--data-dir needs a path, not an empty value")]
+    [InlineData("--data-dir| ", "--data-dir needs a path")]
+    [InlineData("--screenshot|", "--screenshot needs a path")]
     [InlineData("--msaa 4", "--msaa takes on or off, not '4'")]
     [InlineData("--window 540", "--window takes a size such as 540x960")]
     [InlineData("--window 10x960", "each side 160 to")]
@@ -49,7 +56,8 @@ public class CommandLineTests
     [InlineData("--headless --window 540x960", "needs the window")]
     public void RejectsBadArgumentsWithAMessage(string args, string expected)
     {
-        string[] parts = args.Split(' ');
+        // A bar splits off a value that may be empty or blank.
+        string[] parts = args.Contains('|', StringComparison.Ordinal) ? args.Split('|') : args.Split(' ');
         FormatException e = Assert.Throws<FormatException>(() => CommandLine.Parse(parts));
         Assert.Contains(expected, e.Message);
     }

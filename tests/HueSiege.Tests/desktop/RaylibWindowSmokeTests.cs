@@ -172,6 +172,42 @@ public sealed class RaylibWindowSmokeTests
         Assert.Contains(missing, e.Message);
     }
 
+    [Fact]
+    public void A_bad_shader_fails_as_a_missing_one_does_naming_its_file()
+    {
+        // One window for every case: each window opened is another chance of the driver's crash at opening.
+        using var window = OpenWindow();
+        (string Damage, string Text, string Said)[] cases =
+        [
+            ("missing", "", "cubes.fs: shader cannot be read"),
+            ("does not compile", "#version 330\nvoid main() { this is not GLSL }\n", "cubes.fs: shader does not compile"),
+            // Compiles on its own, but gives a uniform of the vertex shader another type.
+            ("does not link", "#version 330\nuniform float u_origin;\nout vec4 color;\nvoid main() { color = vec4(u_origin); }\n", "cubes.fs: does not link with cubes.vs"),
+        ];
+        foreach ((string damage, string text, string said) in cases)
+        {
+            string folder = Path.Combine(ShotDir, "shaders-" + Guid.NewGuid().ToString("N"));
+            Directory.CreateDirectory(folder);
+            foreach (string file in Directory.EnumerateFiles(RepoPaths.Shaders))
+            {
+                File.Copy(file, Path.Combine(folder, Path.GetFileName(file)));
+            }
+
+            string fs = Path.Combine(folder, "cubes.fs");
+            if (damage == "missing")
+            {
+                File.Delete(fs);
+            }
+            else
+            {
+                File.WriteAllText(fs, text);
+            }
+
+            var e = Assert.Throws<HueSiege.Platform.Services.AssetException>(() => new RaylibRenderBackend(window, folder));
+            Assert.Contains(said, e.Message);
+        }
+    }
+
     private static RaylibWindow OpenWindow()
     {
         try

@@ -21,4 +21,19 @@ internal static class RepoPaths
     }
 
     public static string Shaders => Path.Combine(Assets, "shaders");
+
+    /// <summary>A copy of the assets in a fresh temporary folder, for tests that damage a file.</summary>
+    public static string CopyOfAssets()
+    {
+        string target = Path.Combine(Path.GetTempPath(), "hue-siege-tests", Guid.NewGuid().ToString("N"), "assets");
+        string source = Assets;
+        foreach (string file in Directory.EnumerateFiles(source, "*", SearchOption.AllDirectories))
+        {
+            string to = Path.Combine(target, Path.GetRelativePath(source, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(to)!);
+            File.Copy(file, to);
+        }
+
+        return target;
+    }
 }

@@ -1,6 +1,8 @@
+using HueSiege.Cubes;
 using HueSiege.Desktop;
 using HueSiege.Levels;
 using HueSiege.Platform;
+using HueSiege.Platform.Physics;
 using HueSiege.Player;
 using HueSiege.Tests.Core;
 using HueSiege.Units;
@@ -99,13 +101,9 @@ public class LevelEndingTests
     {
         using GameRig rig = Launched();
         int before = Soft(rig);
-        Dictionary<Color, int> groups = rig.Levels.CurrentLevelModel!.LevelContainer!.CubesInstancer!.ColorGroups;
-        UnitModel player = Towers(rig).First(m => m.Layer == PlayerLayer(rig));
-        UnitModel enemy = Towers(rig).First(m => m.Layer != PlayerLayer(rig) && m.Layer != "0");
-        groups[enemy.Color] = playerLeads ? 5 : 12;
-        groups[player.Color] = playerLeads ? 12 : 5;
+        PaintLead(rig, playerLeads);
 
-        rig.Levels.CurrentLevelModel.RaiseStop();
+        rig.Levels.CurrentLevelModel!.RaiseStop();
         Func<bool> open = playerLeads
             ? () => rig.Game.WindowsManager.GetWindow<VictoryWindow, VictoryWindowArguments>()!.IsOpen
             : () => rig.Game.WindowsManager.GetWindow<LossWindow, LossWindowArguments>()!.IsOpen;
@@ -119,6 +117,59 @@ public class LevelEndingTests
         rig.Levels.CurrentLevelModel.RaiseStop();
         rig.RunSeconds(8);
         Assert.Equal(before + (playerLeads ? 30 : 0), Soft(rig));
+    }
+
+    // The leader's color on 12 cubes, the other's on 5, painted this very frame: the decision
+    // counts the cubes as they stand, not as they were last drawn.
+    private static void PaintLead(GameRig rig, bool playerLeads)
+    {
+        UnitModel player = Towers(rig).First(m => m.Layer == PlayerLayer(rig));
+        UnitModel enemy = Towers(rig).First(m => m.Layer != PlayerLayer(rig) && m.Layer != "0");
+        IReadOnlyList<CubeController> cubes = rig.Engine.Scenes.FindComponent<CubesManager>()!.Cubes;
+        for (int i = 0; i < 17; i++)
+        {
+            cubes[i].Color = (i < 12) == playerLeads ? player.Color : enemy.Color;
+        }
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void ClosingDuringAClockReleaseEndsItAtOnceAndLeavesThePooledTowersAlone(bool playerLeads)
+    {
+        using GameRig rig = Launched();
+        int before = Soft(rig);
+        var ends = new List<LevelModel?>();
+        rig.Levels.LevelSequenceModel.LevelEndAction += () => ends.Add(rig.Levels.CurrentLevelModel);
+        LevelModel level = rig.Levels.CurrentLevelModel!;
+
+        PaintLead(rig, playerLeads);
+        level.RaiseStop();
+        // The result window may open before the 3 s release ends (the time scale is raised then); answered at once.
+        rig.RunSeconds(1.5);
+        if (playerLeads)
+        {
+            rig.Levels.OnNext();
+        }
+        else
+        {
+            rig.Levels.Repeat();
+        }
+
+        // The level ended once, before the next one opened, and its map went into that opening's save.
+        Assert.Equal([level], ends);
+        Assert.Contains("\"CompletedLevelMaps\":[1]", rig.Host.Services.Preferences.GetString(LevelsAdapter.LEVELS_SAVE_KEY));
+        Assert.Equal(before + (playerLeads ? 30 : 0), Soft(rig));
+
+        // The old release's wait runs out with nothing left to do: no second end, no zone of a pooled tower set off.
+        rig.RunSeconds(6);
+        Assert.Single(ends);
+        var zones = new List<SphereZone>();
+        rig.Engine.Scenes.FindComponents(zones, includeInactive: true);
+        Assert.NotEmpty(zones);
+        Assert.All(zones, z => Assert.False(z.SceneObject.GetComponent<SphereTrigger>()?.Enabled ?? false, $"{z.SceneObject.Path} was set off"));
+        Assert.Equal(before + (playerLeads ? 30 : 0), Soft(rig));
+        Assert.Empty(rig.Engine.Exceptions);
     }
 
     [Fact]

@@ -1,5 +1,7 @@
 using HueSiege.Levels;
+using HueSiege.Player;
 using HueSiege.Tests.Core;
+using HueSiege.Windows;
 
 namespace HueSiege.Tests.Levels;
 
@@ -29,6 +31,52 @@ public class LevelSequenceTests
         Assert.Equal((0, 5, 1, 0), seen[4]); // the wrap empties the completed maps
         Assert.Equal((3, 8, 2, 3), seen[7]);
         Assert.Equal(9, data.LevelCount);
+        Assert.Empty(rig.Engine.Exceptions);
+    }
+
+    [Fact]
+    public void AResetRightAfterASkipLeavesNothingInFlightForItsCallerAndTheGameClosesAtOnce()
+    {
+        // A level closed while its scene still loads waits a frame more for the unload. The test
+        // runner waits for async work started under its own context before a test may end, so none
+        // of the game's may be left on it once the frames stop.
+        var rig = new GameRig();
+        MainMenuWindow menu = rig.Game.WindowsManager.GetWindow<MainMenuWindow, MainMenuWindowArguments>()!;
+        SettingsWindow settings = rig.Game.WindowsManager.GetWindow<SettingsWindow, SettingsWindowArguments>()!;
+        rig.Game.PlayerAdapter.AddCurrency(CurrencyEnum.Soft, 90);
+        rig.Game.PlayerAdapter.AddAbility(AbilityEnum.Speed, 3);
+        rig.RunUntil(() => menu.IsOpen, what: "the main menu");
+        var caller = new CountingContext(rig.Engine.SyncContext);
+        using (caller.Enter())
+        {
+            rig.Levels.OnNext();
+            rig.RunUntil(() => menu.IsOpen, what: "the second level's menu");
+            settings.Open(new SettingsWindowArguments());
+            Assert.True(settings._resetButton!.Click());
+            Assert.True(settings._cancelResetButton!.Click());
+            Assert.True(settings._resetButton.Click());
+            Assert.True(settings._confirmResetButton!.Click());
+            rig.RunUntil(() => menu.IsOpen && rig.Levels.CurrentLevelModel?.LevelContainer != null, what: "the first level again");
+        }
+
+        Assert.Equal(0, caller.Outstanding);
+
+        // A hang guard, not a timing: closing the game while that unload is still due comes to an end.
+        Exception? failure = null;
+        var close = new Thread(() =>
+        {
+            try
+            {
+                rig.Dispose();
+            }
+            catch (Exception e)
+            {
+                failure = e;
+            }
+        });
+        close.Start();
+        Assert.True(close.Join(TimeSpan.FromMinutes(1)), "closing the game did not end");
+        Assert.Null(failure);
         Assert.Empty(rig.Engine.Exceptions);
     }
 
@@ -66,5 +114,31 @@ public class LevelSequenceTests
 
         Assert.Equal(0, rig.Levels.LevelsSequenceData.CurrentLevelIndex);
         Assert.Equal(7, rig.Levels.LevelsSequenceData.LevelNumber);
+    }
+
+    [Theory]
+    [InlineData("{\"CurrentLevelIndex\":1,\"LevelNumber\":37,\"LevelLoop\":7,\"LevelCount\":52,\"CompletedLevelMaps\":null}", 37, 53)]
+    [InlineData("{\"CurrentLevelIndex\":1,\"LevelNumber\":2147483647,\"LevelLoop\":7,\"LevelCount\":2147483647,\"CompletedLevelMaps\":[1]}", int.MaxValue, int.MaxValue)]
+    [InlineData("{\"CurrentLevelIndex\":1,\"LevelNumber\":-5,\"LevelLoop\":7,\"LevelCount\":-9,\"CompletedLevelMaps\":[1]}", 0, 1)]
+    public void ADamagedOrFullRecordStillOpensLevelsAndItsCountersHoldAtTheirBounds(string saved, int number, int count)
+    {
+        string data = Path.Combine(Path.GetTempPath(), "hue-siege-tests", Guid.NewGuid().ToString("N"));
+        using (var first = new GameRig(data))
+        {
+            first.Host.Services.Preferences.SetString(LevelsAdapter.LEVELS_SAVE_KEY, saved);
+        }
+
+        using var rig = new GameRig(data);
+        rig.RunUntil(() => rig.Levels.CurrentLevelModel?.LevelContainer != null, what: "the saved level opening");
+        LevelsSequenceData levels = rig.Levels.LevelsSequenceData;
+        Assert.Equal((1, number, count), (levels.CurrentLevelIndex, levels.LevelNumber, levels.LevelCount));
+
+        rig.Levels.OnNext();
+        rig.RunUntil(() => rig.Levels.CurrentLevelModel?.LevelContainer != null, what: "the next level opening");
+
+        Assert.Equal(number == int.MaxValue ? int.MaxValue : number + 1, levels.LevelNumber);
+        Assert.Equal(count == int.MaxValue ? int.MaxValue : count + 1, levels.LevelCount);
+        Assert.Contains($"\"LevelNumber\":{levels.LevelNumber},", rig.Host.Services.Preferences.GetString(LevelsAdapter.LEVELS_SAVE_KEY));
+        Assert.Empty(rig.Engine.Exceptions);
     }
 }

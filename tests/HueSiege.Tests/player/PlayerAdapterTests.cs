@@ -51,14 +51,34 @@ public sealed class PlayerAdapterTests
     }
 
     [Fact]
-    public void DamagedRecordStartsFromTheSettingsAndIsKeptAside()
+    public void ADamagedEntryCostsOnlyItselfAndTheRecordIsKeptAside()
     {
-        _preferences.SetString("player", """{"Currencies":{"Gold":2}}""");
+        const string STORED = """{"Currencies":{"Gold":2,"Soft":1234},"Abilities":{"Speed":2}}""";
+        _preferences.SetString("player", STORED);
 
         PlayerAdapter player = Start(Settings());
 
-        Assert.Equal(5, player.PlayerData.Currencies[CurrencyEnum.Soft]);
-        Assert.Equal("""{"Currencies":{"Gold":2}}""", _preferences.GetString("player.damaged"));
+        Assert.Equal([KeyValuePair.Create(CurrencyEnum.Soft, 1234)], player.PlayerData.Currencies);
+        Assert.Equal([KeyValuePair.Create(AbilityEnum.Speed, 2)], player.PlayerData.Abilities);
+        Assert.Equal(STORED, _preferences.GetString("player.damaged"));
+    }
+
+    [Fact]
+    public void AWalletAtTheTopStaysThereInsteadOfWrapping()
+    {
+        _preferences.SetString("player", """{"Currencies":{"Soft":2147483640},"Abilities":{"Speed":2147483647}}""");
+        PlayerAdapter player = Start(Settings());
+
+        for (int win = 0; win < 4; win++)
+        {
+            player.AddCurrency(CurrencyEnum.Soft, 30);
+        }
+
+        player.AddAbility(AbilityEnum.Speed, 1);
+
+        Assert.Equal(int.MaxValue, player.PlayerData.Currencies[CurrencyEnum.Soft]);
+        Assert.Equal(int.MaxValue, player.PlayerData.Abilities[AbilityEnum.Speed]);
+        Assert.Contains("\"Soft\":2147483647", _preferences.GetString("player"));
     }
 
     [Theory]

@@ -82,8 +82,6 @@ public sealed class SettingsAndPauseTests : IDisposable
         Assert.Equal(0, _rig.Levels.LevelsSequenceData.CurrentLevelIndex);
         Assert.Empty(_rig.Levels.LevelsSequenceData.CompletedLevelMaps);
         Assert.Empty(_rig.Engine.Exceptions);
-        // The first level settles before the run ends.
-        _rig.RunSeconds(3);
     }
 
     [Fact]

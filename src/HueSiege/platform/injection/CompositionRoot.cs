@@ -424,11 +424,18 @@ public sealed class CompositionRoot : IServiceProvider, IDisposable
             case InstanceSource.Existing:
                 return r.Instance!;
             case InstanceSource.Component:
-                return (Component)Activator.CreateInstance(r.ImplementationType, nonPublic: true)!;
+                // A component whose creation step must come before its fields are filled takes what
+                // that step needs as constructor parameters, like any constructed service.
+                return HasParameters(r.ImplementationType)
+                    ? (Component)ActivatorUtilities.CreateInstance(_provider!, r.ImplementationType, r.Arguments)
+                    : (Component)Activator.CreateInstance(r.ImplementationType, nonPublic: true)!;
             default:
                 return ActivatorUtilities.CreateInstance(_provider!, r.ImplementationType, r.Arguments);
         }
     }
+
+    private static bool HasParameters(Type type) =>
+        Array.Exists(type.GetConstructors(), c => c.GetParameters().Length > 0);
 
     private string CyclePath(Registration again)
     {

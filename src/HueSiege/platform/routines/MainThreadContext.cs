@@ -57,7 +57,21 @@ public sealed class MainThreadContext : SynchronizationContext
         SetSynchronizationContext(this);
     }
 
-    /// <summary>Runs what was posted before this call; work posted meanwhile waits for the next pump.</summary>
+    /// <summary>
+    /// Wraps <paramref name="action"/> so that it always runs with this context current, whoever calls
+    /// it: an async handler started by it comes back to the frame loop for every await, even when
+    /// raised from a thread whose own context is another one (a test runner's, which waits for such
+    /// work and would wait for ever once the frames stop).
+    /// </summary>
+    public Action Bind(Action action) => () => RunCurrent(static a => a(), action);
+
+    /// <inheritdoc cref="Bind(Action)"/>
+    public Action<T> Bind<T>(Action<T> action) => value => RunCurrent(action, value);
+
+    /// <summary>
+    /// Runs what was posted before this call, with this context current so that what it awaits next
+    /// comes back here too; work posted meanwhile waits for the next pump.
+    /// </summary>
     public void Pump()
     {
         int count;
@@ -66,22 +80,50 @@ public sealed class MainThreadContext : SynchronizationContext
             count = _queue.Count;
         }
 
-        for (int i = 0; i < count; i++)
+        if (count == 0)
         {
-            (SendOrPostCallback Callback, object? State) item;
-            lock (_lock)
-            {
-                item = _queue.Dequeue();
-            }
+            return;
+        }
 
-            try
+        SynchronizationContext? caller = Current;
+        SetSynchronizationContext(this);
+        try
+        {
+            for (int i = 0; i < count; i++)
             {
-                item.Callback(item.State);
+                (SendOrPostCallback Callback, object? State) item;
+                lock (_lock)
+                {
+                    item = _queue.Dequeue();
+                }
+
+                try
+                {
+                    item.Callback(item.State);
+                }
+                catch (Exception e)
+                {
+                    _onError(e);
+                }
             }
-            catch (Exception e)
-            {
-                _onError(e);
-            }
+        }
+        finally
+        {
+            SetSynchronizationContext(caller);
+        }
+    }
+
+    private void RunCurrent<T>(Action<T> action, T value)
+    {
+        SynchronizationContext? caller = Current;
+        SetSynchronizationContext(this);
+        try
+        {
+            action(value);
+        }
+        finally
+        {
+            SetSynchronizationContext(caller);
         }
     }
 }

@@ -97,7 +97,8 @@ public sealed class SceneManager
             }
             catch (Exception e)
             {
-                _engine.ReportException(e);
+                // The task carries the failure to whoever awaits it, which decides what it means
+                // (a damaged level scene ends the run with one line, not a stack trace here first).
                 op.Completion.SetException(e);
             }
         }

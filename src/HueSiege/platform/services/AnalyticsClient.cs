@@ -16,6 +16,9 @@ public sealed class AnalyticsClient : IDisposable
 {
     public const string FILE_NAME = "analytics.jsonl";
 
+    /// <summary>Buffered events reach the file by themselves once they fill this many bytes.</summary>
+    public const int FLUSH_BYTES = 16 * 1024;
+
     private readonly Clock _clock;
     private readonly Log? _log;
     private readonly ArrayBufferWriter<byte> _pending = new(1024);
@@ -86,6 +89,11 @@ public sealed class AnalyticsClient : IDisposable
         _pending.Write(_event.WrittenSpan);
         _pending.Write("\n"u8);
         PendingCount++;
+        if (_pending.WrittenCount >= FLUSH_BYTES)
+        {
+            // A long session never holds more than this in memory, nor loses more to a crash.
+            Flush();
+        }
     }
 
     /// <summary>Appends the buffered events to the file; on a disk error they stay buffered for the next flush.</summary>

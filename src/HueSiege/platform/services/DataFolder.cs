@@ -24,7 +24,8 @@ public static class DataFolder
             Environment.GetEnvironmentVariable,
             Environment.GetFolderPath(Environment.SpecialFolder.UserProfile),
             Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData));
-        if (File.Exists(path))
+        // A file, a device (/dev/null) or anything else that is not a folder.
+        if (File.Exists(path) || (Path.Exists(path) && !Directory.Exists(path)))
         {
             throw new IOException(
                 $"the data folder {path} is a file, not a folder: move the file away, or choose another folder with --data-dir");

@@ -15,6 +15,9 @@ public sealed class FilePreferences : IPreferences
     public const string TEMP_SUFFIX = ".tmp";
     public const string DAMAGED_MARK = ".damaged-";
 
+    /// <summary>The largest preferences file read; a larger one is set aside as damaged.</summary>
+    public const int MAX_BYTES = 16 * 1024 * 1024;
+
     private readonly Log _log;
     private readonly PreferenceTable _table;
     private bool _dirty;
@@ -118,6 +121,12 @@ public sealed class FilePreferences : IPreferences
 
             BeforeReplace?.Invoke(TempPath);
             File.Move(TempPath, FilePath, overwrite: true);
+            // The rename is an entry of the folder: flushed too, the newest values survive a power cut.
+            if (!NativeFiles.FlushDirectory(Path.GetDirectoryName(FilePath)!))
+            {
+                _log.Debug($"preferences: the folder of {FilePath} could not be flushed; the write stands, a power cut now may undo it");
+            }
+
             _dirty = false;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -141,16 +150,29 @@ public sealed class FilePreferences : IPreferences
             return new PreferenceTable();
         }
 
+        if (NativeFiles.IsPipe(FilePath))
+        {
+            // Reading would wait for a writer, for ever: leave it be and keep this run's values in memory.
+            _keepOffDisk = true;
+            _log.Error($"preferences: {FilePath} is a pipe, not a file; this run keeps its changes in memory and leaves it as it is");
+            return new PreferenceTable();
+        }
+
         byte[] bytes;
         try
         {
-            bytes = File.ReadAllBytes(FilePath);
+            bytes = ReadAtMost(FilePath, MAX_BYTES);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             // The file may be fine and only out of reach right now: never write over it this run.
             _keepOffDisk = true;
             _log.Error($"preferences: {FilePath} could not be read ({e.Message}); this run keeps its changes in memory and leaves the file as it is");
+            return new PreferenceTable();
+        }
+        catch (InvalidDataException e)
+        {
+            SetAside(e.Message);
             return new PreferenceTable();
         }
 
@@ -162,7 +184,7 @@ public sealed class FilePreferences : IPreferences
             {
                 // The readable values stay in play; a copy keeps the others for whoever looks.
                 string copy = CopyAside();
-                _log.Error($"preferences: {FilePath}: left out {string.Join(", ", skipped)} (neither text nor a whole number); the file as it was is kept as {copy}");
+                _log.Error($"preferences: {FilePath}: left out {string.Join("; ", skipped)}; the other values are kept, and the file as it was is kept as {copy}");
             }
 
             return table;
@@ -172,6 +194,25 @@ public sealed class FilePreferences : IPreferences
             SetAside(e.Message);
             return new PreferenceTable();
         }
+    }
+
+    // A file that never ends (a device) or that grew without bound is damage; the limit is far past any real table.
+    private static byte[] ReadAtMost(string path, int limit)
+    {
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
+        var buffer = new MemoryStream();
+        var chunk = new byte[64 * 1024];
+        int read;
+        while ((read = stream.Read(chunk, 0, chunk.Length)) > 0)
+        {
+            buffer.Write(chunk, 0, read);
+            if (buffer.Length > limit)
+            {
+                throw new InvalidDataException($"larger than {limit / (1024 * 1024)} MB");
+            }
+        }
+
+        return buffer.ToArray();
     }
 
     private string CopyAside()

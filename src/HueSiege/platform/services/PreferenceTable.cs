@@ -99,8 +99,9 @@ internal sealed class PreferenceTable
 
     /// <summary>
     /// Reads the JSON form; throws <see cref="InvalidDataException"/> naming what is wrong when the
-    /// text is not an object of values at all. Entries that are neither text nor a 32-bit integer
-    /// are left out and named in <paramref name="skipped"/>, so one odd value does not cost the rest.
+    /// text is not an object of values at all. Entries that are neither text nor a 32-bit integer,
+    /// nest too deep, or follow the point where the text breaks off are left out and described in
+    /// <paramref name="skipped"/>, so one odd value does not cost the rest.
     /// </summary>
     public static PreferenceTable FromJson(ReadOnlyMemory<byte> json, List<string> skipped)
     {
@@ -112,46 +113,47 @@ internal sealed class PreferenceTable
             json = json[bom.Length..];
         }
 
-        try
+        var problems = new List<string>();
+        List<KeyValuePair<string, JsonElement>> members = JsonMembers.Read(json.Span, problems)
+            ?? throw new InvalidDataException(string.Join("; ", problems));
+        skipped.AddRange(problems);
+        foreach ((string name, JsonElement value) in members)
         {
-            using JsonDocument doc = JsonDocument.Parse(json);
-            if (doc.RootElement.ValueKind != JsonValueKind.Object)
+            switch (value.ValueKind)
             {
-                throw new InvalidDataException($"expected an object of values, found {doc.RootElement.ValueKind}");
+                case JsonValueKind.String when TryText(value, out string? text):
+                    table._entries[name] = new Entry(text, 0);
+                    break;
+                case JsonValueKind.Number when value.TryGetInt32(out int n):
+                    table._entries[name] = new Entry(null, n);
+                    break;
+                case JsonValueKind.Number when value.TryGetDouble(out double d)
+                    && d == Math.Floor(d) && d >= int.MinValue && d <= int.MaxValue:
+                    // 7.0 or 1e2: a whole number written another way.
+                    table._entries[name] = new Entry(null, (int)d);
+                    break;
+                default:
+                    skipped.Add($"{name}: neither text nor a whole number");
+                    break;
             }
-
-            foreach (JsonProperty p in doc.RootElement.EnumerateObject())
-            {
-                switch (p.Value.ValueKind)
-                {
-                    case JsonValueKind.String:
-                        table._entries[p.Name] = new Entry(p.Value.GetString()!, 0);
-                        break;
-                    case JsonValueKind.Number when p.Value.TryGetInt32(out int n):
-                        table._entries[p.Name] = new Entry(null, n);
-                        break;
-                    case JsonValueKind.Number when p.Value.TryGetDouble(out double d)
-                        && d == Math.Floor(d) && d >= int.MinValue && d <= int.MaxValue:
-                        // 7.0 or 1e2: a whole number written another way.
-                        table._entries[p.Name] = new Entry(null, (int)d);
-                        break;
-                    default:
-                        skipped.Add(p.Name);
-                        break;
-                }
-            }
-        }
-        catch (JsonException e)
-        {
-            throw new InvalidDataException(e.Message, e);
-        }
-        catch (InvalidOperationException e)
-        {
-            // Text that is valid JSON but not valid Unicode (a lone surrogate, bad UTF-8).
-            throw new InvalidDataException(e.Message, e);
         }
 
         return table;
+    }
+
+    // Text that is valid JSON but not valid Unicode (a lone surrogate) cannot be a .NET string value.
+    private static bool TryText(JsonElement value, out string? text)
+    {
+        try
+        {
+            text = value.GetString();
+            return text != null;
+        }
+        catch (InvalidOperationException)
+        {
+            text = null;
+            return false;
+        }
     }
 
     /// <summary>Text is null for an integer value.</summary>

@@ -2,6 +2,7 @@ using System.Collections;
 using HueSiege.Platform;
 using HueSiege.Platform.Routines;
 using HueSiege.Platform.Time;
+using HueSiege.Tests.Core;
 
 namespace HueSiege.Tests.Platform.Routines;
 
@@ -96,6 +97,33 @@ public class RoutineSchedulerTests
         Assert.Equal(mainThread, resumedOn);
         Assert.InRange(resumedAt, 0.5 - 1e-6, 0.6 + 1e-6);
         SynchronizationContext.SetSynchronizationContext(null);
+    }
+
+    [Fact]
+    public void AHandlerBoundToTheEngineComesBackToItWhateverContextRaisedIt()
+    {
+        var (engine, _) = NewEngine();
+        var caller = new CountingContext(engine.SyncContext);
+        var resumedOn = new List<SynchronizationContext?>();
+
+        async void Handler()
+        {
+            await engine.Routines.Delay(0.15f, realtime: true);
+            resumedOn.Add(SynchronizationContext.Current);
+            await engine.Routines.NextFrame();
+            resumedOn.Add(SynchronizationContext.Current);
+        }
+
+        using (caller.Enter())
+        {
+            engine.SyncContext.Bind(Handler)();
+            Assert.Equal(0, caller.Outstanding);
+            engine.RunFrames(5);
+            Assert.Same(caller, SynchronizationContext.Current);
+        }
+
+        Assert.Equal(new SynchronizationContext?[] { engine.SyncContext, engine.SyncContext }, resumedOn);
+        Assert.Equal(0, caller.Outstanding);
     }
 
     [Fact]

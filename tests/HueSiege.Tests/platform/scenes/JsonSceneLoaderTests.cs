@@ -222,7 +222,8 @@ public sealed class JsonSceneLoaderTests : IDisposable
         var error = Assert.IsType<AssetFormatException>(load.Exception!.InnerException);
         Assert.StartsWith("scenes/Bad.json: " + expected, error.Message);
         Assert.Single(_engine.Scenes.LoadedScenes);
-        Assert.Single(_engine.Exceptions);
+        // The failure belongs to the awaiting caller; the engine does not report it a second time.
+        Assert.Empty(_engine.Exceptions);
     }
 
     [Fact]

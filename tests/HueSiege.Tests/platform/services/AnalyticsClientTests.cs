@@ -66,6 +66,23 @@ public sealed class AnalyticsClientTests : IDisposable
     }
 
     [Fact]
+    public void ALongSessionWritesItsEventsOutAsItGoes()
+    {
+        using var client = new AnalyticsClient(_dir.Path, _engine.Clock);
+        var parameters = new Dictionary<string, object> { ["level_number"] = 1 };
+        for (int level = 1; level <= 2000; level++)
+        {
+            parameters["level_number"] = level;
+            client.LogEvent("level_start", parameters);
+            client.LogEvent("level_finish", parameters);
+            Assert.True(client.PendingCount * 40 < AnalyticsClient.FLUSH_BYTES * 2, $"{client.PendingCount} events held at level {level}");
+        }
+
+        int written = File.ReadAllLines(client.FilePath).Length;
+        Assert.Equal(4000, written + client.PendingCount);
+    }
+
+    [Fact]
     public void ALaterRunAppendsToTheSameFile()
     {
         using (var run = new AnalyticsClient(_dir.Path, _engine.Clock))

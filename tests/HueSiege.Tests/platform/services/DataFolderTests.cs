@@ -32,4 +32,26 @@ public sealed class DataFolderTests
         Assert.Equal(Path.GetFullPath(wanted), resolved);
         Assert.True(Directory.Exists(resolved));
     }
+
+    [Theory]
+    [InlineData("file", "is a file, not a folder")]
+    [InlineData("/dev/null", "is a file, not a folder")]
+    public void AFolderThatCannotBeIsNamedPlainly(string where, string said)
+    {
+        using var temp = new TempFolder();
+        string file = Path.Combine(temp.Path, "taken");
+        File.WriteAllText(file, "not a folder");
+        string wanted = where switch
+        {
+            "file" => file,
+            _ => where,
+        };
+        if (wanted.StartsWith('/') && !File.Exists(wanted))
+        {
+            return;
+        }
+
+        var e = Assert.Throws<IOException>(() => DataFolder.Resolve(wanted));
+        Assert.StartsWith($"the data folder {Path.GetFullPath(wanted)} {said}", e.Message);
+    }
 }

@@ -88,7 +88,6 @@ public sealed class PreferencesTests : IDisposable
     }
 
     [Theory]
-    [InlineData("{\"levels\": \"ok\", ")]
     [InlineData("not json at all")]
     [InlineData("")]
     [InlineData("[\"levels\", 1]")]
@@ -144,6 +143,46 @@ public sealed class PreferencesTests : IDisposable
         Assert.False(prefs.HasKey("volume"));
         Assert.Equal(TEXT, File.ReadAllText(prefs.SetAsidePath!));
         Assert.Contains("volume", _errors.ToString());
+    }
+
+    [Theory]
+    [InlineData("{\"levels\": \"ok\", \"vibratiom\": 1, \"volu", "unreadable from byte")]
+    [InlineData("{\"levels\": \"ok\", \"deep\": [[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]], \"vibratiom\": 1}", "deep: ")]
+    [InlineData("{\"levels\": \"ok\", \"vibratiom\": 1}garbage", "unreadable from byte")]
+    public void ValuesBeforeABreakOrBesideADeepKeyAreKept(string text, string said)
+    {
+        string path = _dir.File(FilePreferences.FILE_NAME);
+        File.WriteAllText(path, text);
+
+        FilePreferences prefs = OpenFile();
+
+        Assert.Equal("ok", prefs.GetString("levels"));
+        Assert.Equal(1, prefs.GetInt("vibratiom", -1));
+        Assert.Equal(text, File.ReadAllText(prefs.SetAsidePath!));
+        Assert.Contains(said, _errors.ToString());
+    }
+
+    [Fact]
+    public void APipeInPlaceOfTheFileIsLeftAloneAndTheRunGoesOnInMemory()
+    {
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsMacOS())
+        {
+            return;
+        }
+
+        string path = _dir.File(FilePreferences.FILE_NAME);
+        using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", path))
+        {
+            mkfifo.WaitForExit();
+        }
+
+        FilePreferences prefs = OpenFile();
+        prefs.SetInt("vibratiom", 1);
+
+        Assert.Equal(1, prefs.GetInt("vibratiom"));
+        Assert.True(prefs.HasUnsavedChanges);
+        Assert.Contains("is a pipe, not a file", _errors.ToString());
+        Assert.True(NativeFiles.IsPipe(path));
     }
 
     [Theory]
