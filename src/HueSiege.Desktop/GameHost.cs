@@ -1,6 +1,7 @@
 using System.Numerics;
 using HueSiege.Core;
 using HueSiege.Player;
+using HueSiege.Tutorial;
 using HueSiege.Desktop.Autoplay;
 using HueSiege.Desktop.Showcase;
 using HueSiege.Platform;
@@ -147,6 +148,7 @@ public sealed class GameHost : IDisposable
             Purchases = _levelRecorder == null ? new List<RunReport.PurchaseEntry>() : new List<RunReport.PurchaseEntry>(_levelRecorder.Purchases),
             Wallet = Wallet(),
             PlayerSaved = PlayerSaved(),
+            TutorialRecord = Services.Preferences.GetString(TutorialAdapter.TUTORIAL_SAVE_KEY, string.Empty),
             AllocatedBytesPerFrame = new RunReport.Figure { Median = allocMedian, Max = allocMax },
             DrawCalls = new RunReport.Figure { Median = drawMedian, Max = drawMax },
             Instances = new RunReport.Figure { Median = instMedian, Max = instMax },

@@ -22,6 +22,8 @@ public sealed class LevelRecorder
     private double _played;
     private int _levelIndex;
     private int _mapIndex;
+    private string _scene = "";
+    private bool _tutorial;
     private RunReport.MapRegionsEntry? _mapRegions;
 
     public LevelRecorder(Engine engine, GameComposition game)
@@ -61,8 +63,11 @@ public sealed class LevelRecorder
         _startedAt = _engine.Clock.RealTime;
         _playFrom = _startedAt;
         _levelIndex = levels.LevelsSequenceData.CurrentLevelIndex;
-        _mapIndex = levels.CurrentLevelModel?.LevelContainer?.TilemapContiner?.LevelIndex ?? 0;
-        MapManager? map = levels.CurrentLevelModel?.LevelContainer?.MapRenderer;
+        LevelContainer? container = levels.CurrentLevelModel?.LevelContainer;
+        _mapIndex = container?.TilemapContiner?.LevelIndex ?? 0;
+        _tutorial = container?.Tutorial ?? false;
+        _scene = levels.LevelSequenceContainer.LevelReferences[_levelIndex].Address;
+        MapManager? map = container?.MapRenderer;
         _mapRegions = map?.StyledDocument == null ? null : new RunReport.MapRegionsEntry
         {
             Current = map.CurrentRegions,
@@ -93,6 +98,8 @@ public sealed class LevelRecorder
         {
             LevelIndex = _levelIndex,
             MapIndex = _mapIndex,
+            Scene = _scene,
+            Tutorial = _tutorial,
             Result = result == ResultEnum.win ? "win" : "lose",
             Seconds = Math.Round(_engine.Clock.RealTime - _startedAt, 3),
             MapRegions = _mapRegions,

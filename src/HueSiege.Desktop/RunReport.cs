@@ -46,6 +46,10 @@ public sealed class RunReport
     [JsonPropertyName("playerSaved")]
     public bool PlayerSaved { get; set; }
 
+    /// <summary>The saved tutorial progress as stored at the end of the run; empty when none was saved.</summary>
+    [JsonPropertyName("tutorialRecord")]
+    public string TutorialRecord { get; set; } = "";
+
     [JsonPropertyName("allocatedBytesPerFrame")]
     public Figure AllocatedBytesPerFrame { get; set; } = new();
 
@@ -117,6 +121,14 @@ public sealed class RunReport
 
         [JsonPropertyName("mapIndex")]
         public int MapIndex { get; set; }
+
+        /// <summary>The level's scene address.</summary>
+        [JsonPropertyName("scene")]
+        public string Scene { get; set; } = "";
+
+        /// <summary>True for a tutorial level.</summary>
+        [JsonPropertyName("tutorial")]
+        public bool Tutorial { get; set; }
 
         [JsonPropertyName("result")]
         public string Result { get; set; } = "";

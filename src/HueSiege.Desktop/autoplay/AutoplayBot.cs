@@ -11,9 +11,11 @@ namespace HueSiege.Desktop.Autoplay;
 
 /// <summary>
 /// A player for soak runs and demos. It plays only through the pointer, as a person would: it looks
-/// at the screen, taps the open window's buttons (accept on a pop-up; affordable upgrades first, then start;
-/// continue after a win, repeat after a loss), and otherwise presses on one of its own towers, drags to an
-/// enemy or neutral tower, holds there a while, lets go and rests. Its choices come from a random
+/// at the screen, taps the open window's buttons (accept on a pop-up; affordable upgrades first, then
+/// start; continue after a win, repeat after a loss), and otherwise presses on one of its own towers,
+/// drags to an enemy or neutral tower, holds there a while, lets go and rests. While the tutorial's
+/// finger shows a drag, it watches the finger go round once, then presses where the finger starts
+/// and drags where it glides to, as a newcomer following it would. Its choices come from a random
 /// source of its own, seeded from the run's seed, so a seed always plays the same game. How quickly
 /// it reacts, how far its drags miss and how long it rests come from its <see cref="BotSkill"/>.
 /// <para>
@@ -49,6 +51,15 @@ public sealed class AutoplayBot : IInputSource
     /// <summary>World units the finger wanders while holding on a target.</summary>
     public const float HOLD_WOBBLE = 0.3f;
 
+    /// <summary>Pixels the tutorial's finger moves in one frame at most while gliding; a longer move is its jump back to the start.</summary>
+    public const float FINGER_JUMP_PIXELS = 40f;
+
+    /// <summary>Frames the bot waits for a finger the tutorial has taken out to come into view before it plays on its own.</summary>
+    public const int FINGER_WAIT_FRAMES = 120;
+
+    /// <summary>Pixels the bot's own finger wanders while holding where the tutorial's finger led.</summary>
+    public const float SCREEN_HOLD_WOBBLE = 6f;
+
     private readonly BotScreen _screen;
     private readonly BotSkill _skill;
     private readonly RandomSource _random;
@@ -69,6 +80,19 @@ public sealed class AutoplayBot : IInputSource
     private bool _menuWasOpen;
     private bool _dialogWasOpen;
     private int _dialogFrames;
+    private bool _screenDrag;
+    private Vector2 _fromScreen;
+    private Vector2 _toScreen;
+
+    // What the bot has seen of the tutorial's finger: where it was last frame, where its glide
+    // starts and ends, and how many times it has gone round.
+    private bool _fingerShown;
+    private Vector2 _fingerLast;
+    private Vector2 _fingerStart;
+    private Vector2 _fingerEnd;
+    private bool _fingerGlided;
+    private int _fingerWaitFrames;
+    private int _fingerRounds;
 
     /// <param name="keys">Where keys still come from while the bot has the pointer (the window), or none.</param>
     public AutoplayBot(Engine engine, GameComposition game, BotSkill skill, int seed, IInputSource? keys = null)
@@ -121,6 +145,7 @@ public sealed class AutoplayBot : IInputSource
         bool dialogOpen = _screen.AnyDialogOpen;
         _dialogFrames = dialogOpen && _dialogWasOpen ? _dialogFrames + 1 : 0;
         _dialogWasOpen = dialogOpen;
+        WatchFinger();
         switch (_phase)
         {
             case Phase.Resting:
@@ -146,12 +171,92 @@ public sealed class AutoplayBot : IInputSource
 
     private void Decide()
     {
-        if (TryTapButton() || TryStartDrag())
+        if (TryTapButton())
+        {
+            return;
+        }
+
+        if (_fingerShown && !_screen.AnyDialogOpen)
+        {
+            _fingerWaitFrames = 0;
+            // Shown what to do: follow it once it has been seen going round, and do nothing else meanwhile.
+            if (_fingerRounds == 0 || !TryFollowFinger())
+            {
+                Rest(1);
+            }
+
+            return;
+        }
+
+        // A finger about to be shown (not placed yet): a person waits a moment to see what it shows.
+        if (_screen.FingerLent && ++_fingerWaitFrames < FINGER_WAIT_FRAMES)
+        {
+            Rest(1);
+            return;
+        }
+
+        if (TryStartDrag())
         {
             return;
         }
 
         Rest(React());
+    }
+
+    private void WatchFinger()
+    {
+        if (!_screen.TryFinger(out Vector2 at))
+        {
+            _fingerShown = false;
+            _fingerGlided = false;
+            _fingerRounds = 0;
+            if (!_screen.FingerLent)
+            {
+                _fingerWaitFrames = 0;
+            }
+
+            return;
+        }
+
+        float moved = _fingerShown ? Vector2.Distance(at, _fingerLast) : 0f;
+        if (!_fingerShown)
+        {
+            _fingerShown = true;
+            _fingerStart = at;
+        }
+        else if (moved > FINGER_JUMP_PIXELS)
+        {
+            // A jump back to the start: the glide before it, if one was seen, ended where the finger leads.
+            if (_fingerGlided)
+            {
+                _fingerEnd = _fingerLast;
+                _fingerRounds++;
+            }
+
+            _fingerStart = at;
+            _fingerGlided = false;
+        }
+        else if (moved > 0f)
+        {
+            _fingerGlided = true;
+        }
+
+        _fingerLast = at;
+    }
+
+    private bool TryFollowFinger()
+    {
+        _source = null;
+        _screenDrag = true;
+        _fromScreen = _fingerStart;
+        _toScreen = _fingerEnd;
+        _dragFrames = _random.Range(_skill.DragFramesMin, _skill.DragFramesMax + 1);
+        _holdFrames = _random.Range(_skill.HoldFramesMin, _skill.HoldFramesMax + 1);
+        _frame = 0;
+        _pointer.SetPointer(_fromScreen, true);
+        _phase = Phase.Dragging;
+        Drags++;
+        return true;
     }
 
     private bool TryTapButton()
@@ -229,6 +334,7 @@ public sealed class AutoplayBot : IInputSource
         _dragFrames = _random.Range(_skill.DragFramesMin, _skill.DragFramesMax + 1);
         _holdFrames = _random.Range(_skill.HoldFramesMin, _skill.HoldFramesMax + 1);
         _frame = 0;
+        _screenDrag = false;
         _pointer.SetPointer(pressAt, true);
         _phase = Phase.Dragging;
         Drags++;
@@ -238,7 +344,8 @@ public sealed class AutoplayBot : IInputSource
     private void Drag()
     {
         _frame++;
-        if (_screen.AnyDialogOpen || _source?.Actor is not { ActiveInHierarchy: true } || _frame > _dragFrames + _holdFrames)
+        bool sourceGone = !_screenDrag && _source?.Actor is not { ActiveInHierarchy: true };
+        if (_screen.AnyDialogOpen || sourceGone || _frame > _dragFrames + _holdFrames)
         {
             _pointer.SetPointer(_pointer.PointerPosition, false);
             _source = null;
@@ -249,6 +356,19 @@ public sealed class AutoplayBot : IInputSource
         // Ease out toward the target, then wander a little around it while holding.
         float t = MathF.Min(1f, _frame / (float)_dragFrames);
         float eased = 1f - (1f - t) * (1f - t);
+        if (_screenDrag)
+        {
+            Vector2 along = Vector2.Lerp(_fromScreen, _toScreen, eased);
+            if (_frame > _dragFrames)
+            {
+                float turn = (_frame - _dragFrames) * 0.08f;
+                along += new Vector2(MathF.Cos(turn), MathF.Sin(turn)) * SCREEN_HOLD_WOBBLE;
+            }
+
+            _pointer.SetPointer(along, true);
+            return;
+        }
+
         Vector3 at = Vector3.Lerp(_from, _to, eased);
         if (_frame > _dragFrames)
         {

@@ -5,6 +5,7 @@ using HueSiege.Platform.Cameras;
 using HueSiege.Platform.Scenes;
 using HueSiege.Platform.UI;
 using HueSiege.Player;
+using HueSiege.Pointers;
 using HueSiege.Popups;
 using HueSiege.Units;
 using HueSiege.Windows;
@@ -33,6 +34,7 @@ internal sealed class BotScreen
     private readonly PlayerAdapter _player;
     private readonly TowersAdapter _towers;
     private readonly List<Button> _found = new();
+    private readonly UIElementsContainer? _finger;
     private readonly IReadOnlyList<PopUp> _popUps;
 
     public BotScreen(Engine engine, GameComposition game)
@@ -45,6 +47,7 @@ internal sealed class BotScreen
         MainMenu = windows.GetWindow<MainMenuWindow, MainMenuWindowArguments>();
         Victory = windows.GetWindow<VictoryWindow, VictoryWindowArguments>();
         Loss = windows.GetWindow<LossWindow, LossWindowArguments>();
+        _finger = game.Root.Resolve<UIElementsManager>().GetContainer(PointerEnum.Finger);
         _popUps = game.Root.TryResolve(out PopUpManager? popUps) ? popUps.PopUps : Array.Empty<PopUp>();
     }
 
@@ -122,10 +125,46 @@ internal sealed class BotScreen
             return false;
         }
 
+        return IsInView(point) && _engine.Ui.Raycast(point) == null;
+    }
+
+    private bool IsInView(Vector2 point)
+    {
         Screen screen = _engine.Screen;
         return point.X >= EDGE_MARGIN && point.Y >= EDGE_MARGIN
-            && point.X <= screen.Width - EDGE_MARGIN && point.Y <= screen.Height - EDGE_MARGIN
-            && _engine.Ui.Raycast(point) == null;
+            && point.X <= screen.Width - EDGE_MARGIN && point.Y <= screen.Height - EDGE_MARGIN;
+    }
+
+    /// <summary>True while the tutorial lends its finger out, whether or not it is placed and in view yet.</summary>
+    public bool FingerLent => _finger != null && _finger.AvailableCount < _finger.Elements.Count;
+
+    /// <summary>
+    /// Where the tutorial's finger points now, if one is shown and nothing of the UI covers it (the
+    /// finger itself lets presses through, as does its text box).
+    /// </summary>
+    public bool TryFinger(out Vector2 point)
+    {
+        point = default;
+        if (_finger == null)
+        {
+            return false;
+        }
+
+        IReadOnlyList<UIElement> elements = _finger.Elements;
+        for (int i = 0; i < elements.Count; i++)
+        {
+            UIElement element = elements[i];
+            if (!element.SceneObject.ActiveInHierarchy || element.Canvas is { Enabled: false })
+            {
+                continue;
+            }
+
+            Vector3 at = element.Rect.WorldPosition;
+            point = new Vector2(at.X, at.Y);
+            return IsInView(point) && _engine.Ui.Raycast(point) == null;
+        }
+
+        return false;
     }
 
     /// <summary>A world point on screen through the main camera; false when it is behind the camera.</summary>

@@ -27,6 +27,7 @@ public sealed class GameComposition : IDisposable
     /// <summary>The levels in play order, by scene address.</summary>
     public static readonly string[] DEFAULT_LEVELS =
     {
+        "scenes/Tutorial.json",
         "scenes/Level 1.json",
         "scenes/Level 2.json",
         "scenes/Level 3.json",
@@ -97,6 +98,7 @@ public sealed class GameComposition : IDisposable
         GameIcons.Load(engine.Ui.Sprites, services.Resources);
         WindowsConfiguration windows = GameWindowsFactory.Build(scene).Configuration;
         UIElementsManager pointers = PointerContainersFactory.Build(scene);
+        TutorialPointersFactory.Build(pointers, engine.Ui.Sprites);
         InputManager inputManager = scene.CreateObject("Input").AddComponent<InputManager>();
         inputManager.LayerMask = engine.Physics.Layers.GetMask("Ground", "Select");
         SceneObject analytics = scene.CreateObject("Analytics");

@@ -79,6 +79,9 @@ public sealed class UIElementsContainer : Component
 
     public PointerEnum Key => _key;
 
+    /// <summary>Every element of the container, lent or not, in scene order.</summary>
+    public IReadOnlyList<UIElement> Elements => _elements;
+
     /// <summary>The flight curves of that kind, when the container holds curves.</summary>
     public PointerCurveBucket? GetCurves(CurveEnum type)
     {

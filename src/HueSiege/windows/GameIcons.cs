@@ -29,13 +29,16 @@ public static class GameIcons
     public const string WINNER = "winner";
     public const string LOSER = "loser";
 
+    /// <summary>The tutorial's pointing hand.</summary>
+    public const string FINGER = "finger";
+
     /// <summary>
     /// Pixels on the longer side. Icons are drawn at up to about 160 reference pixels; twice the
     /// reference window's scale is sharp on a full-size 1080 x 1920 window.
     /// </summary>
     public const int RASTER_SIZE = 192;
 
-    public static readonly string[] NAMES = { SOFT, HARD, SPEED, ACCURACY, CHARGE, RESTART, VIBRATION, WINNER, LOSER, POINTER };
+    public static readonly string[] NAMES = { SOFT, HARD, SPEED, ACCURACY, CHARGE, RESTART, VIBRATION, WINNER, LOSER, POINTER, FINGER };
 
     /// <summary>Rasterizes every icon into <paramref name="sprites"/>; a missing or broken file fails naming it.</summary>
     public static void Load(UiSprites sprites, Resources resources)

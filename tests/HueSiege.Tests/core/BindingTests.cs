@@ -1,4 +1,5 @@
 using HueSiege.Core;
+using HueSiege.Tutorial;
 
 namespace HueSiege.Tests.Core;
 
@@ -17,6 +18,18 @@ public sealed class BindingTests
 
         Assert.Equal(expected, typeof(Step<>).GetBinding(config));
         Assert.Equal(expected, new BindingRegistry(typeof(BindingTests).Assembly).GetBinding(typeof(Step<>), config));
+    }
+
+    [Theory]
+    [InlineData(typeof(TutorialStepLaunchConfig), typeof(TutorialStepLaunchService))]
+    [InlineData(typeof(TutorialStepAimConfig), typeof(TutorialStepAimService))]
+    [InlineData(typeof(TutorialStepDestroyConfig), typeof(TutorialStepDestroyService))]
+    [InlineData(typeof(TutorialStepFinishConfig), typeof(TutorialStepFinishService))] // served by the step of the general config
+    public void TheGamesTutorialStepsAreBoundToTheirConfigs(Type settings, Type expected)
+    {
+        object config = Activator.CreateInstance(settings)!;
+
+        Assert.Equal(expected, new BindingRegistry().GetBinding(typeof(TutorialStepService<>), config));
     }
 
     [Fact]

@@ -4,6 +4,7 @@ using HueSiege.Desktop;
 using HueSiege.Levels;
 using HueSiege.Platform;
 using HueSiege.Platform.Services;
+using HueSiege.Tutorial;
 
 namespace HueSiege.Tests.Core;
 
@@ -13,9 +14,10 @@ namespace HueSiege.Tests.Core;
 /// </summary>
 internal sealed class GameRig : IDisposable
 {
-    public GameRig(string? dataDir = null, IReadOnlyList<string>? levels = null, int levelsToSkip = 0, bool? recording = true)
+    public GameRig(
+        string? dataDir = null, IReadOnlyList<string>? levels = null, int levelsToSkip = 0, bool? recording = true, int? seed = null)
     {
-        DataDir = dataDir ?? Path.Combine(Path.GetTempPath(), "hue-siege-tests", Guid.NewGuid().ToString("N"));
+        DataDir = dataDir ?? NewDataDir();
         if (recording is bool allowed)
         {
             var prefs = new FilePreferences(DataDir, new Log(TextWriter.Null, TextWriter.Null));
@@ -26,12 +28,28 @@ internal sealed class GameRig : IDisposable
         }
 
         Host = GameHost.CreateHeadless(
-            CommandLine.Parse(new[] { "--headless" }) with { DataDir = DataDir },
+            CommandLine.Parse(new[] { "--headless" }) with { DataDir = DataDir, Seed = seed ?? CommandLine.DEFAULT_SEED },
             TextWriter.Null,
             levels == null ? null : (engine, services) => GameComposition.Compose(engine, services, levels, levelsToSkip: levelsToSkip));
     }
 
     public string DataDir { get; }
+
+    public static string NewDataDir() => Path.Combine(Path.GetTempPath(), "hue-siege-tests", Guid.NewGuid().ToString("N"));
+
+    /// <summary>
+    /// A new data folder holding what playing through the tutorial level leaves saved: the tutorial
+    /// recorded as done and the first regular level next, so a start opens that level.
+    /// </summary>
+    public static string PastTutorial()
+    {
+        string dir = NewDataDir();
+        var prefs = new FilePreferences(dir, new Log(TextWriter.Null, TextWriter.Null));
+        prefs.SetString(LevelsAdapter.LEVELS_SAVE_KEY,
+            "{\"CurrentLevelIndex\":1,\"LevelNumber\":1,\"LevelLoop\":0,\"LevelCount\":1,\"CompletedLevelMaps\":[0]}");
+        prefs.SetString(TutorialAdapter.TUTORIAL_SAVE_KEY, "{\"CompletedTutorials\":[0],\"Index\":-1,\"CurrentStepIndex\":0}");
+        return dir;
+    }
 
     public GameHost Host { get; }
 

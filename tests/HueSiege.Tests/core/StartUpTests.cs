@@ -6,6 +6,8 @@ using HueSiege.Platform.Time;
 using HueSiege.Levels;
 using HueSiege.Platform.Services;
 using HueSiege.Player;
+using HueSiege.Pointers;
+using HueSiege.Tutorial;
 using HueSiege.Windows;
 
 namespace HueSiege.Tests.Core;
@@ -13,16 +15,49 @@ namespace HueSiege.Tests.Core;
 public class StartUpTests
 {
     [Fact]
-    public void FirstStartWithNoSavedDataReachesTheFirstLevelBehindTheMainMenu()
+    public void FirstStartWithNoSavedDataOpensTheTutorialLevelWhoseStartShowsTheDrag()
     {
         using var rig = new GameRig();
-        rig.RunUntil(() => rig.Levels.CurrentLevelModel?.LevelContainer != null, what: "the first level loading");
+        MainMenuWindow menu = rig.Game.WindowsManager.GetWindow<MainMenuWindow, MainMenuWindowArguments>()!;
+        UIElementsContainer finger = rig.Game.Root.Resolve<UIElementsManager>().GetContainer(PointerEnum.Finger)!;
+        rig.RunUntil(() => menu.IsOpen, what: "the main menu");
+
+        LevelModel level = rig.Levels.CurrentLevelModel!;
+        Assert.Equal("Tutorial", level.LevelContainer!.SceneObject.Scene!.Name);
+        Assert.True(level.LevelContainer.Tutorial);
+        Assert.True(level.Paused);
+        Assert.Equal(string.Empty, rig.Host.Services.Preferences.GetString(TutorialAdapter.TUTORIAL_SAVE_KEY));
+        Assert.Contains("\"LevelCount\":1", rig.Host.Services.Preferences.GetString(LevelsAdapter.LEVELS_SAVE_KEY));
+
+        Assert.True(menu._startButton!.Click());
+        rig.RunUntil(() => finger.AvailableCount == 0, what: "the tutorial's finger");
+
+        Assert.False(level.Paused);
+        Assert.Equal("{\"CompletedTutorials\":[],\"Index\":0,\"CurrentStepIndex\":1}",
+            rig.Host.Services.Preferences.GetString(TutorialAdapter.TUTORIAL_SAVE_KEY));
+    }
+
+    [Theory]
+    [InlineData(false)] // only the tutorial's record: its level opens, is skipped, and the next one opens
+    [InlineData(true)] // as playing through the tutorial leaves it: the first regular level is next
+    public void AStartWithTheTutorialDoneReachesTheFirstRegularLevelBehindTheMainMenu(bool levelsSaved)
+    {
+        string data = GameRig.PastTutorial();
+        if (!levelsSaved)
+        {
+            new FilePreferences(data, new Log(TextWriter.Null, TextWriter.Null)).DeleteKey(LevelsAdapter.LEVELS_SAVE_KEY);
+        }
+
+        using var rig = new GameRig(data);
+        MainMenuWindow menu = rig.Game.WindowsManager.GetWindow<MainMenuWindow, MainMenuWindowArguments>()!;
+        rig.RunUntil(() => menu.IsOpen, what: "the main menu");
 
         Assert.Equal("Level 1", rig.Levels.CurrentLevelModel!.LevelContainer!.SceneObject.Scene!.Name);
         Assert.True(rig.Levels.CurrentLevelModel.Paused);
-        Assert.True(rig.Game.WindowsManager.GetWindow<MainMenuWindow, MainMenuWindowArguments>()!.IsOpen);
-        Assert.Equal(1, rig.Levels.LevelsSequenceData.LevelCount);
-        Assert.Contains("\"LevelCount\":1", rig.Host.Services.Preferences.GetString(LevelsAdapter.LEVELS_SAVE_KEY));
+        Assert.Equal((1, 2), (rig.Levels.LevelsSequenceData.CurrentLevelIndex, rig.Levels.LevelsSequenceData.LevelCount));
+        Assert.Equal("{\"CompletedTutorials\":[0],\"Index\":-1,\"CurrentStepIndex\":0}",
+            rig.Host.Services.Preferences.GetString(TutorialAdapter.TUTORIAL_SAVE_KEY));
+        Assert.Empty(rig.Engine.Exceptions);
     }
 
     [Fact]

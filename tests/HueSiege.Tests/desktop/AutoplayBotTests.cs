@@ -1,11 +1,14 @@
 using System.Numerics;
 using HueSiege.Core;
 using HueSiege.Desktop;
+using HueSiege.Desktop.Autoplay;
 using HueSiege.Levels;
 using HueSiege.Platform;
 using HueSiege.Platform.Scenes;
 using HueSiege.Platform.UI;
 using HueSiege.Player;
+using HueSiege.Pointers;
+using HueSiege.Tests.Core;
 using HueSiege.Tests.Player;
 using HueSiege.Units;
 using HueSiege.Windows;
@@ -18,7 +21,7 @@ public sealed class AutoplayBotTests
     [Fact]
     public void StartsTheLevelFromTheMainMenuThenDragsFromItsOwnTower()
     {
-        using GameHost host = Start(seed: 5);
+        using GameHost host = Start(seed: 5, GameRig.PastTutorial());
         GameComposition game = host.Game!;
         MainMenuWindow menu = game.WindowsManager.GetWindow<MainMenuWindow, MainMenuWindowArguments>()!;
         RunUntil(host, () => menu.IsOpen, "the main menu");
@@ -37,6 +40,58 @@ public sealed class AutoplayBotTests
     }
 
     [Fact]
+    public void OnAFreshStartItPressesWhereTheFingerStartsAndDragsWhereItGlides()
+    {
+        using GameHost host = Start(seed: 5);
+        GameComposition game = host.Game!;
+        UIElementsContainer finger = game.Root.Resolve<UIElementsManager>().GetContainer(PointerEnum.Finger)!;
+        Vector2 end = default;
+        Vector2? pressedAt = null;
+        RunUntil(host, () => finger.AvailableCount == 0, "the tutorial's finger", seconds: 20);
+        // The finger's path, watched as the bot does: a jump after a glide ends the glide.
+        Vector2 last = FingerAt(finger);
+        Vector2 start = last;
+        bool glided = false;
+        while (pressedAt == null)
+        {
+            host.RunFrame();
+            if (host.Engine.Input.PointerPressed)
+            {
+                pressedAt = host.Engine.Input.PointerPosition;
+                break;
+            }
+
+            Vector2 now = FingerAt(finger);
+            float moved = Vector2.Distance(now, last);
+            if (moved > AutoplayBot.FINGER_JUMP_PIXELS)
+            {
+                end = glided ? last : end;
+                start = now;
+                glided = false;
+            }
+            else if (moved > 0f)
+            {
+                glided = true;
+            }
+
+            last = now;
+            Assert.True(host.Engine.Clock.RealTime < 30, "the bot never pressed");
+        }
+
+        // It watched the finger go round before following it, and the glide ends on the enemy tower.
+        UnitModel enemy = game.TowersAdapter.TowerModels.First(m => m.Layer == "Red");
+        Vector3 onScreen = host.Engine.Cameras.Main!.WorldToScreenPoint(enemy.Actor!.Position, host.Engine.Screen);
+        Assert.True(Vector2.Distance(end, new Vector2(onScreen.X, onScreen.Y)) < 40f, $"the glide ends at {end}");
+        Assert.True(Vector2.Distance(start, pressedAt.Value) < 1f, $"pressed at {pressedAt} while the finger starts at {start}");
+        Assert.Equal(1, finger.AvailableCount); // the press ended the aim step
+        UnitModel own = game.TowersAdapter.TowerModels.First(m => m.Layer == game.PlayerAdapter.PlayerConfigurationSo.LayerName);
+        Assert.True(own.Selected);
+        host.Engine.RunFrames(host.Autoplay!.Skill.DragFramesMax);
+        Assert.True(host.Engine.Input.PointerHeld);
+        Assert.True(Vector2.Distance(end, host.Engine.Input.PointerPosition) <= AutoplayBot.SCREEN_HOLD_WOBBLE + 1f);
+    }
+
+    [Fact]
     public void TheSameSeedPlaysTheSamePointerScript()
     {
         List<(Vector2, bool)> a = PointerScript(seed: 5);
@@ -51,7 +106,7 @@ public sealed class AutoplayBotTests
     [Fact]
     public void AffordableUpgradesAreBoughtBeforeTheStartAndDisabledOnesNever()
     {
-        using GameHost host = Start(seed: 5);
+        using GameHost host = Start(seed: 5, GameRig.PastTutorial());
         GameComposition game = host.Game!;
         MainMenuWindow menu = game.WindowsManager.GetWindow<MainMenuWindow, MainMenuWindowArguments>()!;
         var log = new List<string>();
@@ -97,12 +152,15 @@ public sealed class AutoplayBotTests
         Assert.Equal((levelNumber, levelIndex, 2), (data.LevelNumber, data.CurrentLevelIndex, data.LevelCount));
     }
 
-    private static GameHost Start(int seed)
+    private static GameHost Start(int seed, string? dataDir = null)
     {
-        string data = Path.Combine(Path.GetTempPath(), "hue-siege-tests", Guid.NewGuid().ToString("N"));
+        string data = dataDir ?? GameRig.NewDataDir();
         CommandLine options = CommandLine.Parse(new[] { "--headless", "--autoplay", "--seed", seed.ToString(System.Globalization.CultureInfo.InvariantCulture) });
         return GameHost.CreateHeadless(options with { DataDir = data }, TextWriter.Null);
     }
+
+    private static Vector2 FingerAt(UIElementsContainer finger) =>
+        new(finger.Elements[0].Rect.WorldPosition.X, finger.Elements[0].Rect.WorldPosition.Y);
 
     private static bool InPlay(GameComposition game) =>
         game.LevelsAdapter.CurrentLevelModel is { Paused: false } && game.TowersAdapter.TowerModels.Count > 0;

@@ -45,7 +45,7 @@ public class DamagedLevelSceneTests
 
         string data = Path.Combine(Path.GetTempPath(), "hue-siege-tests", Guid.NewGuid().ToString("N"));
         var log = new Log(TextWriter.Null, TextWriter.Null);
-        const string PROGRESS = """{"CurrentLevelIndex":0,"LevelNumber":36,"LevelLoop":7,"LevelCount":50,"CompletedLevelMaps":[]}""";
+        const string PROGRESS = """{"CurrentLevelIndex":1,"LevelNumber":36,"LevelLoop":7,"LevelCount":50,"CompletedLevelMaps":[]}""";
         new FilePreferences(data, log).SetString(LevelsAdapter.LEVELS_SAVE_KEY, PROGRESS);
         var errors = new StringWriter();
         CommandLine options = CommandLine.Parse(new[] { "--headless", "--seconds", "60" }) with { DataDir = data };

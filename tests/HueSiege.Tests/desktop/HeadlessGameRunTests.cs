@@ -6,6 +6,7 @@ using HueSiege.Levels;
 using HueSiege.Platform.Services;
 using HueSiege.Player;
 using HueSiege.Popups;
+using HueSiege.Tutorial;
 
 namespace HueSiege.Tests.Desktop;
 
@@ -77,6 +78,30 @@ public class HeadlessGameRunTests
     }
 
     [Fact]
+    public void AFreshStartPlaysTheTutorialFirstAndAStartWithItDonePlaysTheFirstRegularLevel()
+    {
+        string fresh = NewDataDir();
+        RunReport first = Run(fresh, "--headless", "--autoplay", "--seconds", "60");
+
+        Assert.Empty(first.Exceptions);
+        Assert.True(first.Levels.Count >= 2, $"{first.Levels.Count} levels played in a minute");
+        RunReport.LevelEntry tutorial = first.Levels[0];
+        Assert.Equal((0, "scenes/Tutorial.json", true, "win"), (tutorial.LevelIndex, tutorial.Scene, tutorial.Tutorial, tutorial.Result));
+        Assert.Equal((1, "scenes/Level 1.json", false), (first.Levels[1].LevelIndex, first.Levels[1].Scene, first.Levels[1].Tutorial));
+        Assert.Equal("{\"CompletedTutorials\":[0],\"Index\":-1,\"CurrentStepIndex\":0}", first.TutorialRecord);
+
+        // Only the tutorial's record: its level comes up first in the list, and is passed over.
+        string done = NewDataDir();
+        new FilePreferences(done, new Log(TextWriter.Null, TextWriter.Null)).SetString(
+            TutorialAdapter.TUTORIAL_SAVE_KEY, first.TutorialRecord);
+        RunReport second = Run(done, "--headless", "--autoplay", "--seconds", "30");
+
+        Assert.Empty(second.Exceptions);
+        Assert.Equal((1, "scenes/Level 1.json"), (second.Levels[0].LevelIndex, second.Levels[0].Scene));
+        Assert.DoesNotContain(second.Levels, l => l.Tutorial);
+    }
+
+    [Fact]
     public void TheBotPlaysOnAndTheWalletAndUpgradesSurviveARestart()
     {
         string data = NewDataDir();
@@ -91,12 +116,13 @@ public class HeadlessGameRunTests
         // Each win pays 30; every upgrade bought is paid from that and nothing else.
         Assert.Equal(30 * wins - run.Purchases.Sum(p => p.Price), run.Wallet.GetValueOrDefault("Soft"));
         Assert.True(run.PlayerSaved);
-        // A level won moves the sequence on; one lost is played again.
+        // A level won moves the sequence on; one lost is played again; the tutorial, once done, is passed over.
+        Assert.True(run.Levels[0].Tutorial);
         for (int i = 1; i < run.Levels.Count; i++)
         {
             RunReport.LevelEntry before = run.Levels[i - 1];
-            int expected = before.Result == "win" ? before.LevelIndex + 1 : before.LevelIndex;
-            Assert.Equal(expected % GameComposition.DEFAULT_LEVELS.Length, run.Levels[i].LevelIndex);
+            int expected = (before.Result == "win" ? before.LevelIndex + 1 : before.LevelIndex) % GameComposition.DEFAULT_LEVELS.Length;
+            Assert.Equal(expected == 0 ? 1 : expected, run.Levels[i].LevelIndex);
         }
 
         // The next start of the program reads back the same wallet and abilities.

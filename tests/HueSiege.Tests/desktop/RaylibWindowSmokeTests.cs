@@ -173,7 +173,7 @@ public sealed class RaylibWindowSmokeTests
     }
 
     [Fact]
-    public void A_bad_shader_fails_as_a_missing_one_does_naming_its_file()
+    public void ABadShaderFailsAsAMissingOneDoesNamingItsFile()
     {
         // One window for every case: each window opened is another chance of the driver's crash at opening.
         using var window = OpenWindow();

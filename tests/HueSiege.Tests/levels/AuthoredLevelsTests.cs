@@ -1,13 +1,16 @@
+using System.Numerics;
 using HueSiege.Analytics;
 using HueSiege.Core;
 using HueSiege.Desktop;
 using HueSiege.Cubes;
 using HueSiege.Levels;
+using HueSiege.Platform.Input;
 using HueSiege.Platform.Physics;
 using HueSiege.Platform.Scenes;
 using HueSiege.Platform.UI;
 using HueSiege.Tests.Core;
 using HueSiege.Units;
+using HueSiege.Windows;
 
 namespace HueSiege.Tests.Levels;
 
@@ -17,6 +20,7 @@ public class AuthoredLevelsTests
     // Scene, the enemy sides, how many bombs, gates and walls it holds, and whether its shots move in one batch.
     public static TheoryData<string, string, int, int, int, bool> Levels => new()
     {
+        { "scenes/Tutorial.json", "Red", 0, 0, 0, false },
         { "scenes/Level 1.json", "Red", 0, 0, 0, false },
         { "scenes/Level 2.json", "Red", 3, 0, 0, false },
         { "scenes/Level 3.json", "Red", 0, 2, 6, true },
@@ -115,6 +119,41 @@ public class AuthoredLevelsTests
         {
             Assert.Same(rig.Host.Services.Jobs, system.Jobs);
         }
+    }
+
+    [Theory]
+    [InlineData(false, 5)] // one drag at the enemy tower, let go once the tower has turned: it keeps firing there
+    [InlineData(false, 9)]
+    [InlineData(true, 5)] // the drag held on the enemy tower until it falls
+    [InlineData(true, 7)]
+    [InlineData(true, 9)]
+    public void ANewcomerWinsTheFirstLevelAfterTheTutorialByDraggingAtTheEnemy(bool hold, int seed)
+    {
+        using var rig = new GameRig(GameRig.PastTutorial(), seed: seed);
+        var pointer = new ScriptedInputSource();
+        rig.Engine.InputSource = pointer;
+        rig.RunUntil(() => rig.Levels.CurrentLevelModel?.LevelContainer != null, what: "the level loading");
+        rig.RunSeconds(LevelController.LOADING_HIDE_DELAY + 0.5);
+        pointer.Tap(StartButton(rig).GetComponent<UiRect>()!.ScreenCenter);
+        rig.RunUntil(() => !rig.Levels.CurrentLevelModel!.Paused, what: "the launch");
+        rig.RunSeconds(1);
+
+        IReadOnlyList<UnitModel> units = rig.Game.TowersAdapter.TowerModels;
+        Vector2 own = OnScreen(rig, units.First(m => m.Layer == "Blue"));
+        Vector2 enemy = OnScreen(rig, units.First(m => m.Layer == "Red"));
+        pointer.Press(own).MoveTo(enemy, 40).Hold(hold ? 60 * 60 : 90).Release();
+        VictoryWindow victory = rig.Game.WindowsManager.GetWindow<VictoryWindow, VictoryWindowArguments>()!;
+        LossWindow loss = rig.Game.WindowsManager.GetWindow<LossWindow, LossWindowArguments>()!;
+        rig.RunUntil(() => victory.IsOpen || loss.IsOpen, maxSeconds: 60, what: "the level's end");
+
+        Assert.True(victory.IsOpen, $"lost at {rig.Engine.Clock.RealTime:0.0} s");
+        Assert.Empty(rig.Engine.Exceptions);
+    }
+
+    private static Vector2 OnScreen(GameRig rig, UnitModel tower)
+    {
+        Vector3 p = rig.Engine.Cameras.Main!.WorldToScreenPoint(tower.Actor!.Position + new Vector3(0, 1, 0), rig.Engine.Screen);
+        return new Vector2(p.X, p.Y);
     }
 
     private static IReadOnlyList<SceneObject> Roots(LevelContainer container) => container.SceneObject.Scene!.RootObjects;

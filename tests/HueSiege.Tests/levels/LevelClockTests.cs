@@ -17,7 +17,7 @@ public class LevelClockTests
 {
     private static GameRig Launched()
     {
-        var rig = new GameRig();
+        var rig = new GameRig(GameRig.PastTutorial());
         Start(rig);
         // A ceasefire, so no capture ends the level before its clock does.
         rig.HoldFire();

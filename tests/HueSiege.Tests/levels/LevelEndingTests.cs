@@ -15,7 +15,7 @@ public class LevelEndingTests
 {
     private static GameRig Launched()
     {
-        var rig = new GameRig();
+        var rig = new GameRig(GameRig.PastTutorial());
         rig.RunUntil(() => rig.Levels.CurrentLevelModel?.LevelContainer != null, what: "the level loading");
         rig.Levels.CurrentLevelModel!.RaiseLaunch();
         rig.RunUntil(() => !rig.Levels.CurrentLevelModel.Paused, what: "the launch");
@@ -76,9 +76,9 @@ public class LevelEndingTests
         Assert.InRange(SecondsUntil(rig, () => loss.IsOpen), 4.9, 5.1);
         Assert.Contains(1, rig.Levels.LevelsSequenceData.CompletedLevelMaps);
 
-        // The run report lists the level: its place in the list, its map, the result, its length.
+        // The run report lists the level: its place in the list, its map, scene and kind, the result, its length.
         RunReport.LevelEntry entry = Assert.Single(rig.Host.BuildReport().Levels);
-        Assert.Equal((0, 1, "lose"), (entry.LevelIndex, entry.MapIndex, entry.Result));
+        Assert.Equal((1, 1, "scenes/Level 1.json", false, "lose"), (entry.LevelIndex, entry.MapIndex, entry.Scene, entry.Tutorial, entry.Result));
         Assert.InRange(entry.Seconds, 3.0, 3.1);
     }
 
@@ -158,7 +158,7 @@ public class LevelEndingTests
 
         // The level ended once, before the next one opened, and its map went into that opening's save.
         Assert.Equal([level], ends);
-        Assert.Contains("\"CompletedLevelMaps\":[1]", rig.Host.Services.Preferences.GetString(LevelsAdapter.LEVELS_SAVE_KEY));
+        Assert.Contains("\"CompletedLevelMaps\":[0,1]", rig.Host.Services.Preferences.GetString(LevelsAdapter.LEVELS_SAVE_KEY));
         Assert.Equal(before + (playerLeads ? 30 : 0), Soft(rig));
 
         // The old release's wait runs out with nothing left to do: no second end, no zone of a pooled tower set off.

@@ -83,7 +83,7 @@ public class LevelSequenceTests
     [Fact]
     public void RepeatKeepsTheLevelAndCountsTheOpening()
     {
-        using var rig = new GameRig();
+        using var rig = new GameRig(GameRig.PastTutorial());
         rig.RunUntil(() => rig.Levels.CurrentLevelModel?.LevelContainer != null);
         LevelController first = rig.Levels.CurrentLevelController!;
 
@@ -91,7 +91,7 @@ public class LevelSequenceTests
         rig.RunUntil(() => rig.Levels.CurrentLevelModel?.LevelContainer != null);
 
         LevelsSequenceData data = rig.Levels.LevelsSequenceData;
-        Assert.Equal((0, 0, 2), (data.CurrentLevelIndex, data.LevelNumber, data.LevelCount));
+        Assert.Equal((1, 1, 3), (data.CurrentLevelIndex, data.LevelNumber, data.LevelCount));
         Assert.Single(rig.Engine.Scenes.LoadedScenes, s => s.Name == "Level 1");
         // The adapter let go of the closed level's controller and holds the one whose scene is loaded.
         LevelController current = rig.Levels.CurrentLevelController!;

@@ -7,6 +7,7 @@ using HueSiege.Platform.Input;
 using HueSiege.Platform.Services;
 using HueSiege.Platform.Time;
 using HueSiege.Player;
+using HueSiege.Tests.Core;
 using HueSiege.Units;
 using HueSiege.Windows;
 
@@ -18,7 +19,7 @@ public class PauseTests
     [Fact]
     public void PauseStopsGameTimeTheLevelClockAndTheBoardAndResumeCarriesOn()
     {
-        string data = Path.Combine(Path.GetTempPath(), "hue-siege-tests", Guid.NewGuid().ToString("N"));
+        string data = GameRig.PastTutorial();
         var input = new ScriptedInputSource();
         using var host = new GameHost(CommandLine.Parse(["--headless", "--data-dir", data]), new HeadlessRenderBackend(),
             new FixedTimeSource(), input, new Log(TextWriter.Null), new NullAudio());

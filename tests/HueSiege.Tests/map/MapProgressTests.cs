@@ -18,10 +18,12 @@ public class MapProgressTests
     [Fact]
     public void AfterAWinTheNextOpeningShowsTheWonLevelsRegionsFilled()
     {
-        using var rig = new GameRig();
+        // Past the tutorial level, whose map index 0 is recorded as completed.
+        using var rig = new GameRig(GameRig.PastTutorial());
         LevelsConfigurationSO settings = rig.Levels.ConfigurationSO;
         MapManager first = OpenedMap(rig);
-        Assert.Equal((settings.LevelsStatesDictionary[1].Count, 0), (first.CurrentRegions, first.FilledRegions));
+        int tutorial = Regions(settings, 0);
+        Assert.Equal((settings.LevelsStatesDictionary[1].Count, tutorial), (first.CurrentRegions, first.FilledRegions));
 
         rig.Levels.CurrentLevelModel!.RaiseLaunch();
         rig.RunUntil(() => !rig.Levels.CurrentLevelModel.Paused, what: "the launch");
@@ -42,8 +44,10 @@ public class MapProgressTests
 
         MapManager next = OpenedMap(rig);
         Assert.NotSame(first, next);
-        int filled = settings.LevelsStatesDictionary[1].Count
-            + (settings.AdditionalLevelsStatesDictionary.TryGetValue(1, out List<string>? more) ? more.Count : 0);
-        Assert.Equal((settings.LevelsStatesDictionary[2].Count, filled), (next.CurrentRegions, next.FilledRegions));
+        Assert.Equal((settings.LevelsStatesDictionary[2].Count, tutorial + Regions(settings, 1)), (next.CurrentRegions, next.FilledRegions));
     }
+
+    private static int Regions(LevelsConfigurationSO settings, int mapIndex) =>
+        settings.LevelsStatesDictionary[mapIndex].Count
+        + (settings.AdditionalLevelsStatesDictionary.TryGetValue(mapIndex, out List<string>? more) ? more.Count : 0);
 }

@@ -11,7 +11,7 @@ public sealed class OffScreenEnemyPointerTests
     [Fact]
     public void AnEnemyTowerOutOfViewGetsTheEdgeArrowInItsColorUntilItIsBackInView()
     {
-        using var rig = new GameRig();
+        using var rig = new GameRig(GameRig.PastTutorial());
         MainMenuWindow menu = rig.Game.WindowsManager.GetWindow<MainMenuWindow, MainMenuWindowArguments>()!;
         rig.RunUntil(() => menu.IsOpen, what: "the main menu");
         Assert.True(menu._startButton!.Click());

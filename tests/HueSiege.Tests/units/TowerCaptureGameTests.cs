@@ -19,7 +19,7 @@ public sealed class TowerCaptureGameTests
     [Fact]
     public void CapturingTheLastEnemyTowerReachesTheLevelWhichWinsIt()
     {
-        string data = Path.Combine(Path.GetTempPath(), "hue-siege-tests", Guid.NewGuid().ToString("N"));
+        string data = GameRig.PastTutorial();
         using GameHost host = GameHost.CreateHeadless(
             CommandLine.Parse(["--headless"]) with { DataDir = data },
             TextWriter.Null);

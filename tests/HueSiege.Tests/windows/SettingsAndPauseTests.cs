@@ -11,7 +11,7 @@ namespace HueSiege.Tests.Windows;
 /// <summary>The settings and pause windows through the real start-up, worked as a player would.</summary>
 public sealed class SettingsAndPauseTests : IDisposable
 {
-    private readonly GameRig _rig = new();
+    private readonly GameRig _rig = new(GameRig.PastTutorial());
 
     private SettingsWindow Settings => _rig.Game.WindowsManager.GetWindow<SettingsWindow, SettingsWindowArguments>()!;
 
@@ -65,7 +65,7 @@ public sealed class SettingsAndPauseTests : IDisposable
         _rig.RunUntil(() => Menu.IsOpen, what: "the main menu");
         _rig.Levels.OnNext();
         _rig.RunUntil(() => Menu.IsOpen, what: "the second level's menu");
-        Assert.Equal(1, _rig.Levels.LevelsSequenceData.CurrentLevelIndex);
+        Assert.Equal(2, _rig.Levels.LevelsSequenceData.CurrentLevelIndex); // past the tutorial and Level 1
         Settings.Open(new SettingsWindowArguments());
 
         Assert.True(Settings._resetButton!.Click());

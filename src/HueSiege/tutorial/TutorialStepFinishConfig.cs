@@ -1,0 +1,6 @@
+namespace HueSiege.Tutorial;
+
+/// <summary>Records the tutorial as finished.</summary>
+public sealed class TutorialStepFinishConfig : TutorialStepConfig
+{
+}
