@@ -11,6 +11,7 @@ public sealed record CommandLine
           --headless                   no window; simulated clock at 60 frames per second
           --frames N | --seconds S     stop after N frames, or S seconds of the clock
           --autoplay                   a bot plays: presses the window buttons and steers the player's towers
+          --bot human|precise          how well the bot plays (default human: a person's reactions and aim)
           --seed N                     seed of the random source (a fixed default otherwise)
           --data-dir DIR               where preferences, analytics and logs go
           --report FILE                on exit, write a JSON run report
@@ -39,6 +40,9 @@ public sealed record CommandLine
     public double? Seconds { get; init; }
 
     public bool Autoplay { get; init; }
+
+    /// <summary>The bot's skill, by its name in the bot skills settings.</summary>
+    public string Bot { get; init; } = HueSiege.Desktop.Autoplay.BotSkill.HUMAN;
 
     public int Seed { get; init; } = DEFAULT_SEED;
 
@@ -98,6 +102,7 @@ public sealed record CommandLine
                 "--frames" => result with { Frames = ParseInt(a, Value(), min: 1) },
                 "--seconds" => result with { Seconds = ParseSeconds(a, Value()) },
                 "--autoplay" => result with { Autoplay = true },
+                "--bot" => result with { Bot = Value() },
                 "--seed" => result with { Seed = ParseInt(a, Value(), min: int.MinValue) },
                 "--data-dir" => result with { DataDir = PathValue() },
                 "--report" => result with { Report = PathValue() },

@@ -234,7 +234,8 @@ public sealed class GameHost : IDisposable
         {
             // The bot takes the pointer; the window, if any, still gives the keys.
             IInputSource input = Engine.InputSource;
-            Autoplay = new AutoplayBot(Engine, Game, _options.Seed, input is NoInputSource ? null : input);
+            BotSkill skill = BotSkill.Load(Services.Resources, _options.Bot);
+            Autoplay = new AutoplayBot(Engine, Game, skill, _options.Seed, input is NoInputSource ? null : input);
             Engine.InputSource = Autoplay;
         }
 

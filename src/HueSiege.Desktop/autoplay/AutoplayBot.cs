@@ -16,7 +16,8 @@ namespace HueSiege.Desktop.Autoplay;
 /// drags to an enemy or neutral tower, holds there a while, lets go and rests. While the tutorial's
 /// finger shows a drag, it watches the finger go round once, then presses where the finger starts
 /// and drags where it glides to, as a newcomer following it would. Its choices come from a random
-/// source of its own, seeded from the run's seed, so a seed always plays the same game.
+/// source of its own, seeded from the run's seed, so a seed always plays the same game. How quickly
+/// it reacts, how far its drags miss and how long it rests come from its <see cref="BotSkill"/>.
 /// <para>
 /// It is the engine's input source while it plays: each poll it first decides, from what the last
 /// frame left on screen, then hands the pointer on through a <see cref="ScriptedInputSource"/>.
@@ -29,29 +30,16 @@ public sealed class AutoplayBot : IInputSource
     public const int SEED_SALT = 0x5EED_B07;
 
     public const int FIRST_LOOK_FRAMES = 30;
-    public const int LOOK_AGAIN_FRAMES = 10;
     public const int TAP_FRAMES_MIN = 3;
     public const int TAP_FRAMES_MAX = 7;
     public const int REST_AFTER_TAP_MIN = 20;
     public const int REST_AFTER_TAP_MAX = 45;
-    public const int DRAG_FRAMES_MIN = 12;
-    public const int DRAG_FRAMES_MAX = 32;
-    public const int HOLD_FRAMES_MIN = 40;
-    public const int HOLD_FRAMES_MAX = 150;
-    public const int REST_MIN = 30;
-    public const int REST_MAX = 100;
 
     /// <summary>Upgrades bought per showing of the main menu at most, should prices ever stop rising.</summary>
     public const int MAX_PURCHASES_PER_MENU = 6;
 
     /// <summary>Frames a window is looked at before its first tap, as a person reads it first.</summary>
     public const int READ_FRAMES = 60;
-
-    /// <summary>How often the bot goes for some other tower than the nearest.</summary>
-    public const float OTHER_TARGET_CHANCE = 0.25f;
-
-    /// <summary>World units around the target tower that the drag may end on.</summary>
-    public const float TARGET_SCATTER = 0.6f;
 
     /// <summary>Beyond this many world units a target is out of a shot's reach, so the bot sweeps the
     /// ground toward it instead, as a person painting the field would.</summary>
@@ -73,6 +61,7 @@ public sealed class AutoplayBot : IInputSource
     public const float SCREEN_HOLD_WOBBLE = 6f;
 
     private readonly BotScreen _screen;
+    private readonly BotSkill _skill;
     private readonly RandomSource _random;
     private readonly ScriptedInputSource _pointer = new();
     private readonly IInputSource? _keys;
@@ -106,14 +95,19 @@ public sealed class AutoplayBot : IInputSource
     private int _fingerRounds;
 
     /// <param name="keys">Where keys still come from while the bot has the pointer (the window), or none.</param>
-    public AutoplayBot(Engine engine, GameComposition game, int seed, IInputSource? keys = null)
+    public AutoplayBot(Engine engine, GameComposition game, BotSkill skill, int seed, IInputSource? keys = null)
     {
         ArgumentNullException.ThrowIfNull(engine);
         ArgumentNullException.ThrowIfNull(game);
+        ArgumentNullException.ThrowIfNull(skill);
         _screen = new BotScreen(engine, game);
+        _skill = skill;
         _random = new RandomSource(seed ^ SEED_SALT);
         _keys = keys;
     }
+
+    /// <summary>How well the bot plays.</summary>
+    public BotSkill Skill => _skill;
 
     /// <summary>The pointer the bot moves.</summary>
     public ScriptedInputSource Pointer => _pointer;
@@ -206,7 +200,7 @@ public sealed class AutoplayBot : IInputSource
             return;
         }
 
-        Rest(LOOK_AGAIN_FRAMES);
+        Rest(React());
     }
 
     private void WatchFinger()
@@ -256,8 +250,8 @@ public sealed class AutoplayBot : IInputSource
         _screenDrag = true;
         _fromScreen = _fingerStart;
         _toScreen = _fingerEnd;
-        _dragFrames = _random.Range(DRAG_FRAMES_MIN, DRAG_FRAMES_MAX + 1);
-        _holdFrames = _random.Range(HOLD_FRAMES_MIN, HOLD_FRAMES_MAX + 1);
+        _dragFrames = _random.Range(_skill.DragFramesMin, _skill.DragFramesMax + 1);
+        _holdFrames = _random.Range(_skill.HoldFramesMin, _skill.HoldFramesMax + 1);
         _frame = 0;
         _pointer.SetPointer(_fromScreen, true);
         _phase = Phase.Dragging;
@@ -336,12 +330,9 @@ public sealed class AutoplayBot : IInputSource
         var lift = new Vector3(0f, BotScreen.TOWER_PRESS_HEIGHT, 0f);
         _source = source;
         _from = source.Actor!.Position + lift;
-        Vector3 way = target.Actor!.Position - source.Actor.Position;
-        float across = way.X * way.X + way.Z * way.Z > FAR_TARGET * FAR_TARGET ? SWEEP_SCATTER : TARGET_SCATTER;
-        _to = target.Actor.Position + lift + new Vector3(
-            _random.Range(-across, across), 0f, _random.Range(-TARGET_SCATTER, TARGET_SCATTER));
-        _dragFrames = _random.Range(DRAG_FRAMES_MIN, DRAG_FRAMES_MAX + 1);
-        _holdFrames = _random.Range(HOLD_FRAMES_MIN, HOLD_FRAMES_MAX + 1);
+        _to = BotAim.DragEnd(source.Actor.Position, target.Actor!.Position, _skill, _random) + lift;
+        _dragFrames = _random.Range(_skill.DragFramesMin, _skill.DragFramesMax + 1);
+        _holdFrames = _random.Range(_skill.HoldFramesMin, _skill.HoldFramesMax + 1);
         _frame = 0;
         _screenDrag = false;
         _pointer.SetPointer(pressAt, true);
@@ -358,7 +349,7 @@ public sealed class AutoplayBot : IInputSource
         {
             _pointer.SetPointer(_pointer.PointerPosition, false);
             _source = null;
-            Rest(_random.Range(REST_MIN, REST_MAX + 1));
+            Rest(_random.Range(_skill.RestFramesMin, _skill.RestFramesMax + 1));
             return;
         }
 
@@ -446,7 +437,7 @@ public sealed class AutoplayBot : IInputSource
             }
         }
 
-        if (count < 2 || !_random.Chance(OTHER_TARGET_CHANCE))
+        if (count < 2 || !_random.Chance(_skill.OtherTargetChance))
         {
             return nearest;
         }
@@ -463,6 +454,9 @@ public sealed class AutoplayBot : IInputSource
 
         return nearest;
     }
+
+    /// <summary>Frames the bot looks before it acts.</summary>
+    private int React() => _random.Range(_skill.ReactionFramesMin, _skill.ReactionFramesMax + 1);
 
     private void Rest(int frames)
     {

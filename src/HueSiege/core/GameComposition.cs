@@ -25,7 +25,30 @@ namespace HueSiege.Core;
 public sealed class GameComposition : IDisposable
 {
     /// <summary>The levels in play order, by scene address.</summary>
-    public static readonly string[] DEFAULT_LEVELS = { "scenes/Tutorial.json", "scenes/Level 1.json", "scenes/Level 2.json", "scenes/Level 3.json", "scenes/Level 4.json", "scenes/Level 5.json" };
+    public static readonly string[] DEFAULT_LEVELS =
+    {
+        "scenes/Tutorial.json",
+        "scenes/Level 1.json",
+        "scenes/Level 2.json",
+        "scenes/Level 3.json",
+        "scenes/Level 4.json",
+        "scenes/Level 5.json",
+        "scenes/Level 6.json",
+        "scenes/Level 7.json",
+        "scenes/Level 8.json",
+        "scenes/Level 9.json",
+        "scenes/Level 10.json",
+        "scenes/Level 11.json",
+        "scenes/Level 12.json",
+        "scenes/Level 13.json",
+        "scenes/Level 14.json",
+        "scenes/Level 15.json",
+        "scenes/Level 16.json",
+        "scenes/Level 17.json",
+        "scenes/Level 18.json",
+        "scenes/Level 19.json",
+        "scenes/Level 20.json",
+    };
 
     private GameComposition(Engine engine, CompositionRoot root, Scene mainScene)
     {

@@ -86,7 +86,7 @@ public sealed class AutoplayBotTests
         Assert.Equal(1, finger.AvailableCount); // the press ended the aim step
         UnitModel own = game.TowersAdapter.TowerModels.First(m => m.Layer == game.PlayerAdapter.PlayerConfigurationSo.LayerName);
         Assert.True(own.Selected);
-        host.Engine.RunFrames(AutoplayBot.DRAG_FRAMES_MAX);
+        host.Engine.RunFrames(host.Autoplay!.Skill.DragFramesMax);
         Assert.True(host.Engine.Input.PointerHeld);
         Assert.True(Vector2.Distance(end, host.Engine.Input.PointerPosition) <= AutoplayBot.SCREEN_HOLD_WOBBLE + 1f);
     }

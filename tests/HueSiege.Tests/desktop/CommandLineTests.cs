@@ -11,7 +11,7 @@ public class CommandLineTests
         CommandLine c = CommandLine.Parse(new[]
         {
             "--headless", "--seconds", "2.5", "--autoplay", "--seed", "42", "--data-dir", "d",
-            "--report", "r.json", "--verbose", "--dev", "--msaa", "off",
+            "--report", "r.json", "--verbose", "--dev", "--bot", "precise", "--msaa", "off",
         });
         CommandLine w = CommandLine.Parse(new[] { "--window", "1280x720" });
 
@@ -23,7 +23,9 @@ public class CommandLineTests
         Assert.Equal("r.json", c.Report);
         Assert.True(c.Verbose);
         Assert.True(c.Dev);
+        Assert.Equal("precise", c.Bot);
         Assert.Null(c.Frames);
+        Assert.Equal("human", CommandLine.Parse([]).Bot);
         Assert.Equal(Multisampling.Off, c.Multisampling);
         Assert.Equal(Multisampling.On, CommandLine.Parse(new[] { "--msaa", "on" }).Multisampling);
         Assert.Equal(Multisampling.Auto, CommandLine.Parse(Array.Empty<string>()).Multisampling);
@@ -39,6 +41,7 @@ public class CommandLineTests
     [InlineData("--frames 10 --seconds 1", "cannot be used together")]
     [InlineData("--headless --screenshot s.png", "needs the window")]
     [InlineData("--fly", "unknown option '--fly'")]
+    [InlineData("--bot", "--bot needs a value")]
     [InlineData("--seconds 1e30", "--seconds takes at most 31536000 seconds (a year)")]
     [InlineData("--seed 1 --headless --seed 2", "--seed is given more than once")]
     [InlineData("--headless --headless", "--headless is given more than once")]

@@ -26,6 +26,21 @@ public class AuthoredLevelsTests
         { "scenes/Level 3.json", "Red", 0, 2, 6, true },
         { "scenes/Level 4.json", "Green,Red", 0, 0, 0, false },
         { "scenes/Level 5.json", "Red", 0, 0, 0, false },
+        { "scenes/Level 6.json", "Red", 0, 1, 0, false },
+        { "scenes/Level 7.json", "Red", 0, 0, 2, false },
+        { "scenes/Level 8.json", "Green,Red,Yellow", 0, 0, 0, false },
+        { "scenes/Level 9.json", "Red", 0, 0, 0, false },
+        { "scenes/Level 10.json", "Red", 0, 0, 0, false },
+        { "scenes/Level 11.json", "Red", 4, 0, 0, false },
+        { "scenes/Level 12.json", "Red", 0, 0, 0, false },
+        { "scenes/Level 13.json", "Green,Red", 0, 0, 0, false },
+        { "scenes/Level 14.json", "Red", 0, 3, 0, false },
+        { "scenes/Level 15.json", "Red", 0, 0, 0, false },
+        { "scenes/Level 16.json", "Green,Red", 4, 0, 0, false },
+        { "scenes/Level 17.json", "Red", 0, 3, 2, false },
+        { "scenes/Level 18.json", "Red", 0, 0, 0, false },
+        { "scenes/Level 19.json", "Green,Red,Yellow", 0, 0, 0, false },
+        { "scenes/Level 20.json", "Green,Red,Yellow", 2, 1, 2, false },
     };
 
     [Fact]
@@ -55,14 +70,15 @@ public class AuthoredLevelsTests
         }
 
         rig.RunUntil(() => !rig.Levels.CurrentLevelModel.Paused, what: "the launch");
+        IReadOnlyList<UnitModel> units = rig.Game.TowersAdapter.TowerModels;
+        string sidesAtLaunch = string.Join(",", units.Where(m => m is TowerModel && m.Layer is not ("Blue" or "0")).Select(m => m.Layer).Distinct().Order());
+        Assert.Contains(units, m => m is TowerModel && m.Layer == "Blue");
         rig.RunSeconds(3);
 
         Assert.Empty(rig.Engine.Exceptions);
         Assert.Empty(FaultLines(rig));
-        IReadOnlyList<UnitModel> units = rig.Game.TowersAdapter.TowerModels;
         Assert.Equal(container.TowerContainers.Length, units.Count);
-        Assert.Equal(enemies, string.Join(",", units.Where(m => m is TowerModel && m.Layer is not ("Blue" or "0")).Select(m => m.Layer).Distinct().Order()));
-        Assert.Contains(units, m => m is TowerModel && m.Layer == "Blue");
+        Assert.Equal(enemies, sidesAtLaunch);
         Assert.Equal(bombs, units.Count(m => m is BombModel));
         Assert.Equal(gates, units.Count(m => m is MultiplierModel));
         var boxes = new List<BoxTrigger>();

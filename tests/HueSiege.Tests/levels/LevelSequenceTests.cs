@@ -106,7 +106,7 @@ public class LevelSequenceTests
         using (var first = new GameRig(data))
         {
             first.Host.Services.Preferences.SetString(LevelsAdapter.LEVELS_SAVE_KEY,
-                "{\"CurrentLevelIndex\":7,\"LevelNumber\":7,\"LevelLoop\":2,\"LevelCount\":9,\"CompletedLevelMaps\":[]}");
+                "{\"CurrentLevelIndex\":70,\"LevelNumber\":7,\"LevelLoop\":2,\"LevelCount\":9,\"CompletedLevelMaps\":[]}");
         }
 
         using var rig = new GameRig(data);
