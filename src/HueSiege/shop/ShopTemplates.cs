@@ -24,7 +24,7 @@ public static class ShopTemplates
     private static readonly Color BuyGreen = new(0.27f, 0.74f, 0.42f, 1f);
     private static readonly Color AdsBlue = new(0.24f, 0.52f, 0.96f, 1f);
 
-    /// <summary>Registers the slot; with the UI, its card and buttons are drawn rounded.</summary>
+    /// <summary>Adds the slot template; with the UI, its card and buttons are drawn rounded.</summary>
     public static void Register(TemplateLibrary templates, UiSystem? ui = null)
     {
         ArgumentNullException.ThrowIfNull(templates);

@@ -209,7 +209,7 @@ public sealed class Label : Graphic
         }
     }
 
-    // The atlas characters (not inline sprites) once more, shifted and in one color.
+    // The atlas characters (not the sprites set in the text) once more, shifted and in one color.
     private static void EmitCopies(DrawList drawList, in UiSpace space, ReadOnlySpan<LaidGlyph> glyphs, Texture atlas, Vector2 offset, Color color)
     {
         Vector2 axes = space.AxisScale;
