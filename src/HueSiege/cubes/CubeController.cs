@@ -227,9 +227,7 @@ public sealed class CubeController : Component
     /// </summary>
     protected internal override bool ContactChangesNothing(TriggerVolume other)
     {
-        if (other.SceneObject.TriggerHandlers is not { Length: 1 } handlers
-            || handlers[0] is not ProjectileController projectile
-            || !projectile.Live)
+        if (other.ContactHandler is not ProjectileController { Live: true } projectile)
         {
             return false;
         }
@@ -248,16 +246,7 @@ public sealed class CubeController : Component
         }
 
         // A zone riding along would still lift the cube.
-        List<Component> components = other.SceneObject.ComponentList;
-        for (int i = 0; i < components.Count; i++)
-        {
-            if (components[i] is SphereZone && !components[i].Destroyed)
-            {
-                return false;
-            }
-        }
-
-        return true;
+        return !projectile.CarriesZone();
     }
 
     private int ThrowNotALayer(string? name) =>

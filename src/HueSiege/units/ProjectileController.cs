@@ -31,6 +31,10 @@ public sealed class ProjectileController : Component, IPoolable
     private TrailRenderer? _trail;
     private bool _isMoving = true;
 
+    // What CarriesZone saw, and how many components the object had then.
+    private int _componentsLookedAt = -1;
+    private bool _carriesZone;
+
     /// <summary>True for shots a gate made; gates leave those alone.</summary>
     public bool Generated { get; set; }
 
@@ -60,6 +64,28 @@ public sealed class ProjectileController : Component, IPoolable
 
     /// <summary>Whether touching something on <paramref name="layer"/> leaves this shot as it is.</summary>
     internal bool Ignores(int layer) => _ignoreMask.Contains(layer);
+
+    /// <summary>Whether a zone rides on this shot's object: a cube it touches would still be lifted.</summary>
+    /// <remarks>
+    /// Components only ever join an object (they leave with it), so the look is taken again only when
+    /// the object has more of them than at the last look; asked of a live shot, none of them is destroyed.
+    /// </remarks>
+    internal bool CarriesZone()
+    {
+        List<Component> components = SceneObject.ComponentList;
+        if (components.Count != _componentsLookedAt)
+        {
+            _carriesZone = false;
+            for (int i = 0; i < components.Count; i++)
+            {
+                _carriesZone |= components[i] is SphereZone;
+            }
+
+            _componentsLookedAt = components.Count;
+        }
+
+        return _carriesZone;
+    }
 
     /// <summary>The shooter's resting state, handed to a tower this shot captures.</summary>
     public TowerState State { get; set; } = TowerState.None;

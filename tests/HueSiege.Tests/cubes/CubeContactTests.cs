@@ -3,6 +3,7 @@ using HueSiege.Platform;
 using HueSiege.Platform.Physics;
 using HueSiege.Platform.Scenes;
 using HueSiege.Platform.Services;
+using HueSiege.Tests.Platform.Physics;
 using HueSiege.Units;
 
 namespace HueSiege.Tests.Cubes;
@@ -103,6 +104,7 @@ public sealed class CubeContactTests : IDisposable
     [InlineData("nearly the same color", false)]
     [InlineData("another listener", false)]
     [InlineData("zone riding along", false)]
+    [InlineData("another handler on the shot", false)]
     public void OnlyAShotOfTheCubesOwnSideAndColorAmongNeighboursOfThatColorChangesNothing(string change, bool nothing)
     {
         int blue = _rig.Engine.Physics.Layers.NameToLayer("Blue");
@@ -116,7 +118,9 @@ public sealed class CubeContactTests : IDisposable
             _rig.Cube(_field, x, 0).OnTriggerEnter(volume);
         }
 
+        // Asked once before the change: nothing it keeps from this answer may outlive the change.
         CubeController cube = _rig.Cube(_field, 1, 0);
+        _ = cube.ContactChangesNothing(volume);
         switch (change)
         {
             case "shot stops on its side":
@@ -130,6 +134,9 @@ public sealed class CubeContactTests : IDisposable
                 break;
             case "zone riding along":
                 shot.SceneObject.AddComponent<SphereZone>();
+                break;
+            case "another handler on the shot":
+                shot.SceneObject.AddComponent<EnterLog>();
                 break;
         }
 

@@ -241,7 +241,7 @@ public sealed class PhysicsWorld
             }
 
             // A contact that changes nothing is left out: most paint crossing its own side's field.
-            if (Inert(e.A.SceneObject, e.B) || Inert(e.B.SceneObject, e.A))
+            if (Inert(e.A, e.B) || Inert(e.B, e.A))
             {
                 continue;
             }
@@ -251,8 +251,8 @@ public sealed class PhysicsWorld
         }
     }
 
-    private static bool Inert(SceneObject target, TriggerVolume other) =>
-        target.TriggerHandlers is { Length: 1 } handlers && handlers[0].Live && handlers[0].ContactChangesNothing(other);
+    private static bool Inert(TriggerVolume own, TriggerVolume other) =>
+        own.ContactHandler is { Live: true } handler && handler.ContactChangesNothing(other);
 
     // Out of line for the simulation benchmark's realtimeFactor (docs/performance.md).
     [MethodImpl(MethodImplOptions.NoInlining)]

@@ -40,6 +40,13 @@ public abstract class TriggerVolume : Component
     internal bool InStillSet;
     internal uint Serial;
 
+    /// <summary>
+    /// The object's only contact handler, or null when it has none or several: what the dispatch asks
+    /// whether a contact changes anything, read beside the serial instead of through the object.
+    /// Kept by the object whenever its handlers change.
+    /// </summary>
+    internal Component? ContactHandler;
+
     // Transform version the world's cached shape was made from; -1 forces a fresh one.
     internal int ShapeVersion = -1;
 
@@ -90,6 +97,10 @@ public abstract class TriggerVolume : Component
     /// (call after placing an object somewhere new rather than moving it).
     /// </summary>
     public void ResetMotion() => World?.ResetMotion(this);
+
+    /// <summary>Takes the object's handlers as they are now into <see cref="ContactHandler"/>.</summary>
+    internal void RefreshContactHandler() =>
+        ContactHandler = SceneObject.TriggerHandlers is { Length: 1 } handlers ? handlers[0] : null;
 
     /// <summary>True when the cached world shape no longer matches the transform or the shape fields.</summary>
     internal bool ShapeOutdated() => TransformOutdated() || FieldsChanged();

@@ -635,6 +635,14 @@ public sealed class SceneObject
             Array.Resize(ref handlers, handlers.Length + 1);
             handlers[^1] = component;
             TriggerHandlers = handlers;
+            for (int i = 0; i < _components.Count; i++)
+            {
+                (_components[i] as Physics.TriggerVolume)?.RefreshContactHandler();
+            }
+        }
+        else if (component is Physics.TriggerVolume volume)
+        {
+            volume.RefreshContactHandler();
         }
 
         if (IsLive)

@@ -66,6 +66,29 @@ public class TriggerEnterTests
         Assert.Equal(1, Log(target).Count);
     }
 
+    [Fact]
+    public void AHandlerAddedByAnEarlierContactOfTheStepIsAskedAboutTheLaterOnes()
+    {
+        using var f = new PhysicsFixture();
+        SceneObject first = f.Sphere("first", new Vector3(-3, 0, 0));
+        SceneObject second = f.Sphere("second", new Vector3(-3, 3, 0));
+        SceneObject opener = f.Box("opener", Vector3.Zero, Vector3.One, still: true);
+        SceneObject target = f.Box("target", new Vector3(0, 3, 0), Vector3.One, still: true);
+        Log(target).ChangesNothing = true;
+        HandlerAdder adder = opener.AddComponent<HandlerAdder>();
+        adder.To = target;
+        f.Engine.RunFrame();
+
+        // Both meet in one step, the opener's contact first: its handler gives the target a second handler.
+        first.Position = new Vector3(0.2f, 0, 0);
+        second.Position = new Vector3(0.2f, 3, 0);
+        f.Engine.RunFrame();
+        Assert.NotNull(adder.Added);
+        Assert.Equal(1, adder.Added.Count);
+        Assert.Equal(1, Log(target).Count);
+        Assert.Equal(1, Log(second).Count);
+    }
+
     public static TheoryData<string, string, Quaternion, bool, bool> ShapePairs => new()
     {
         // a, b at (x y z) of b, rotation of b, b still, meet
@@ -421,4 +444,14 @@ public class TriggerEnterTests
         Assert.Equal(new[] { neighbour.GetComponent<BoxTrigger>() }, PhysicsFixture.Log(both).Others.Distinct());
         Assert.DoesNotContain(PhysicsFixture.Log(both).Others, v => v.SceneObject == both);
     }
+}
+
+/// <summary>On its first contact, gives another object a contact handler of its own.</summary>
+internal sealed class HandlerAdder : Component
+{
+    public SceneObject? To;
+
+    public EnterLog? Added;
+
+    protected internal override void OnTriggerEnter(TriggerVolume other) => Added ??= To!.AddComponent<EnterLog>();
 }
