@@ -1,4 +1,5 @@
 using HueSiege.Core;
+using HueSiege.Platform;
 using HueSiege.Platform.Injection;
 using HueSiege.Platform.Scenes;
 
@@ -73,7 +74,12 @@ public sealed class TowersAdapter
         // The shots are made now, as the level opens, rather than in the first moment of play busier than any before.
         if (_shotTemplate != null && _container.TryResolve(out MonoPool? pool))
         {
-            pool.Reserve(_shotTemplate, _shotsInFlight * _shotFactor);
+            int shots = _shotsInFlight * _shotFactor;
+            pool.Reserve(_shotTemplate, shots);
+            if (_container.TryResolve(out Engine? engine))
+            {
+                engine.Physics.ReserveMoving(shots);
+            }
         }
     }
 

@@ -82,6 +82,12 @@ public sealed class PhysicsWorld
 
     public int MovingVolumeCount => _volumes.Moving.Count;
 
+    /// <summary>
+    /// Makes room for <paramref name="count"/> more moving volumes than there are now, so that many
+    /// joining later (a level's shots, made ahead as it opens) grow nothing in a step of play.
+    /// </summary>
+    public void ReserveMoving(int count) => _volumes.Moving.Reserve(_volumes.Moving.Count + Math.Max(0, count));
+
     /// <summary>Pairs of volumes that met on the last step.</summary>
     public int OverlapCount => _pairs.Count;
 
