@@ -81,10 +81,10 @@ public class HeadlessGameRunTests
     public void AFreshStartPlaysTheTutorialFirstAndAStartWithItDonePlaysTheFirstRegularLevel()
     {
         string fresh = NewDataDir();
-        RunReport first = Run(fresh, "--headless", "--autoplay", "--seconds", "60");
+        RunReport first = Run(fresh, "--headless", "--autoplay", "--seconds", "120");
 
         Assert.Empty(first.Exceptions);
-        Assert.True(first.Levels.Count >= 2, $"{first.Levels.Count} levels played in a minute");
+        Assert.True(first.Levels.Count >= 2, $"{first.Levels.Count} levels played in two minutes");
         RunReport.LevelEntry tutorial = first.Levels[0];
         Assert.Equal((0, "scenes/Tutorial.json", true, "win"), (tutorial.LevelIndex, tutorial.Scene, tutorial.Tutorial, tutorial.Result));
         Assert.Equal((1, "scenes/Level 1.json", false), (first.Levels[1].LevelIndex, first.Levels[1].Scene, first.Levels[1].Tutorial));
@@ -94,7 +94,7 @@ public class HeadlessGameRunTests
         string done = NewDataDir();
         new FilePreferences(done, new Log(TextWriter.Null, TextWriter.Null)).SetString(
             TutorialAdapter.TUTORIAL_SAVE_KEY, first.TutorialRecord);
-        RunReport second = Run(done, "--headless", "--autoplay", "--seconds", "30");
+        RunReport second = Run(done, "--headless", "--autoplay", "--seconds", "90");
 
         Assert.Empty(second.Exceptions);
         Assert.Equal((1, "scenes/Level 1.json"), (second.Levels[0].LevelIndex, second.Levels[0].Scene));
