@@ -71,7 +71,8 @@ public sealed class TowersAdapter
 
         _controllerTypes.Clear();
 
-        // The shots are made now, as the level opens, rather than in the first moment of play busier than any before.
+        // The shots are made now, as the level opens, rather than in the first moment of play busier than
+        // any before; so is room for them among the physics world's movers and the frame's trails.
         if (_shotTemplate != null && _container.TryResolve(out MonoPool? pool))
         {
             int shots = _shotsInFlight * _shotFactor;
@@ -79,6 +80,7 @@ public sealed class TowersAdapter
             if (_container.TryResolve(out Engine? engine))
             {
                 engine.Physics.ReserveMoving(shots);
+                engine.DrawList.ReserveLines(shots, shots * (UnitTemplates.TRAIL_POINTS + 1));
             }
         }
     }

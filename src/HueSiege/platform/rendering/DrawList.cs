@@ -62,6 +62,16 @@ public sealed class DrawList
         return points;
     }
 
+    /// <summary>
+    /// Room for <paramref name="lines"/> more lines of <paramref name="points"/> points in all than the
+    /// last frame drew, so a frame drawing that many more (a level's trails) grows nothing.
+    /// </summary>
+    public void ReserveLines(int lines, int points)
+    {
+        Lines.Reserve(Lines.Count + Math.Max(0, lines));
+        LinePoints.Reserve(LinePoints.Count + Math.Max(0, points));
+    }
+
     public void Clear()
     {
         Camera = null;
