@@ -37,9 +37,10 @@ public sealed class TowerController : UnitController<TowerContainer>
     // A tower fires at most once a frame: the shortest interval the shot count is worked out for.
     private const float MIN_SHOT_INTERVAL = 1f / 60f;
 
-    // Health texts made once, so a hit does not build a string; sturdier towers than any level has
-    // (the stress benchmark's) still fit.
-    private static readonly string[] HEALTH_TEXTS = MakeHealthTexts(1024 + 1);
+    // Health texts made ahead, so a hit does not build a string: the table grows, as towers are set up,
+    // to the sturdiest tower seen so far. A larger table replaces the old one whole, so a reader on
+    // another engine's thread sees one or the other.
+    private static string[] s_healthTexts = MakeHealthTexts(1024 + 1);
 
     private readonly Vector3 _initialScale = Vector3.One;
     private readonly Vector3 _upgradeScale = new(1.5f);
@@ -105,6 +106,7 @@ public sealed class TowerController : UnitController<TowerContainer>
         _behaviour.Setup(_container.LayerName, _container.Color, _zone);
 
         _towersAdapter.DeclareShots(_config.ProjectileTemplate, ShotsInFlightAtMost());
+        MakeHealthTextsUpTo(Math.Max(_container.Health.X, _container.Health.Y));
 
         _behaviour.SetProjectileRequest(LoadProjectile);
         _behaviour.SetDestroyCallback(OnDestroyed);
@@ -278,8 +280,9 @@ public sealed class TowerController : UnitController<TowerContainer>
 
     private void OnHealthChanged(int health)
     {
-        _healthBar?.SetTexts((uint)health < (uint)HEALTH_TEXTS.Length
-            ? HEALTH_TEXTS[health]
+        string[] texts = s_healthTexts;
+        _healthBar?.SetTexts((uint)health < (uint)texts.Length
+            ? texts[health]
             : health.ToString(CultureInfo.InvariantCulture));
     }
 
@@ -375,6 +378,14 @@ public sealed class TowerController : UnitController<TowerContainer>
         {
             _healthBarContainer.ReleaseElement(_healthBar);
             _healthBar = null;
+        }
+    }
+
+    private static void MakeHealthTextsUpTo(int health)
+    {
+        if (health >= s_healthTexts.Length)
+        {
+            s_healthTexts = MakeHealthTexts(health + 1);
         }
     }
 
