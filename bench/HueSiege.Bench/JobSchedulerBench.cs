@@ -57,8 +57,10 @@ public sealed class JobSchedulerBench : IBenchmark
         result.Set("parallelForMicroseconds", parallelFor * 1e6);
         result.Set("serialMicroseconds", serial * 1e6);
         result.Set("parallelForOverScheduled", parallelFor / scheduled);
-        result.Set("scheduledBytesPerCall", AllBytesPerCall(Scheduled));
-        result.Set("runtimeParallelForBytesPerCall", AllBytesPerCall(ParallelFor));
+        AllocatedBytes scheduledBytes = Measure.AllThreadsBytesPerCall(Scheduled, CALLS);
+        result.Set("scheduledBytesPerCall", scheduledBytes.PerCall);
+        result.Set("scheduledBytesMaxCall", scheduledBytes.MaxCall);
+        result.Set("runtimeParallelForBytesPerCall", Measure.AllThreadsBytesPerCall(ParallelFor, CALLS).PerCall);
         ShotSteps(result, scheduler);
     }
 
@@ -118,18 +120,6 @@ public sealed class JobSchedulerBench : IBenchmark
 
         // The fewest shots measured at which the threads beat the calling thread alone (0: none).
         result.Set("shotsThreadsPayFrom", crossover);
-    }
-
-    // Every thread's allocations count: the workers must not allocate either.
-    private static double AllBytesPerCall(Action work)
-    {
-        long before = GC.GetTotalAllocatedBytes(precise: true);
-        for (int i = 0; i < CALLS; i++)
-        {
-            work();
-        }
-
-        return (GC.GetTotalAllocatedBytes(precise: true) - before) / (double)CALLS;
     }
 
     private struct MoveJob : IParallelJob

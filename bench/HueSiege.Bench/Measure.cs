@@ -24,16 +24,39 @@ public static class Measure
         return best;
     }
 
-    /// <summary>Bytes allocated on this thread per call of <paramref name="work"/>, averaged over <paramref name="iterations"/>.</summary>
-    public static double AllocatedBytesPerCall(Action work, int iterations)
+    /// <summary>Bytes allocated on this thread by <paramref name="iterations"/> calls of <paramref name="work"/>:
+    /// the mean per call and the most in one call (one frame that grows a buffer shows there, not in the mean).</summary>
+    public static AllocatedBytes AllocatedBytesPerCall(Action work, int iterations)
     {
-        long before = GC.GetAllocatedBytesForCurrentThread();
+        long total = 0;
+        long max = 0;
         for (int i = 0; i < iterations; i++)
         {
+            long before = GC.GetAllocatedBytesForCurrentThread();
             work();
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            total += bytes;
+            max = Math.Max(max, bytes);
         }
 
-        return (GC.GetAllocatedBytesForCurrentThread() - before) / (double)iterations;
+        return new AllocatedBytes(total / (double)iterations, max);
+    }
+
+    /// <summary>As <see cref="AllocatedBytesPerCall"/>, counting what every thread allocates (the job threads too).</summary>
+    public static AllocatedBytes AllThreadsBytesPerCall(Action work, int iterations)
+    {
+        long total = 0;
+        long max = 0;
+        for (int i = 0; i < iterations; i++)
+        {
+            long before = GC.GetTotalAllocatedBytes(precise: true);
+            work();
+            long bytes = GC.GetTotalAllocatedBytes(precise: true) - before;
+            total += bytes;
+            max = Math.Max(max, bytes);
+        }
+
+        return new AllocatedBytes(total / (double)iterations, max);
     }
 
     public static long Timestamp() => Stopwatch.GetTimestamp();

@@ -58,13 +58,16 @@ public sealed class PhysicsBenchmark : IBenchmark
 
         var times = new double[TIMED_FRAMES];
         long allocated = 0;
+        long maxAllocated = 0;
         int enters = grid.Enters.Count;
         for (int f = 0; f < TIMED_FRAMES; f++)
         {
             flight.Advance();
             long before = GC.GetAllocatedBytesForCurrentThread();
             times[f] = grid.Step(flight, record: false);
-            allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            allocated += bytes;
+            maxAllocated = Math.Max(maxAllocated, bytes);
         }
 
         // The work counters cost the walk time of their own: one more step, counted, reports them.
@@ -83,6 +86,7 @@ public sealed class PhysicsBenchmark : IBenchmark
         result.Set("pairsTestedPerStep", grid.World.PairsTested);
         result.Set("candidatesPerStep", grid.World.CandidatesVisited);
         result.Set("allocatedBytesPerStep", allocated / (double)TIMED_FRAMES);
+        result.Set("allocatedBytesMaxStep", maxAllocated);
     }
 
     private static double Median(double[] values)

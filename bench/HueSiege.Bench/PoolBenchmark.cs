@@ -70,13 +70,8 @@ public sealed class PoolBenchmark : IBenchmark
             activationTimes[f] = Measure.SecondsSince(start);
         }
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int f = 0; f < ALLOCATION_FRAMES; f++)
-        {
-            indexed.Frame(plans[f % PLANS]);
-        }
-
-        double allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        int allocationFrame = 0;
+        AllocatedBytes allocated = Measure.AllocatedBytesPerCall(() => indexed.Frame(plans[allocationFrame++ % PLANS]), ALLOCATION_FRAMES);
 
         double indexedSeconds = Median(indexedTimes);
         double linearSeconds = Median(linearTimes);
@@ -88,7 +83,8 @@ public sealed class PoolBenchmark : IBenchmark
         result.Set("speedupVsLinear", linearSeconds / indexedSeconds);
         result.Set("activationOnlyMicroseconds", Median(activationTimes) * 1e6);
         result.Set("handOutMismatchFrames", mismatch);
-        result.Set("allocatedBytesPerOperation", allocated / (ALLOCATION_FRAMES * 2.0 * CHURN));
+        result.Set("allocatedBytesPerOperation", allocated.PerCall / (2.0 * CHURN));
+        result.Set("allocatedBytesMaxFrame", allocated.MaxCall);
 
         indexed.Pool.Dispose();
         linear.Pool.Dispose();

@@ -48,7 +48,9 @@ public sealed class RenderBenchmark : IBenchmark
     private static void Measure(Engine engine, BenchResult result, string prefix)
     {
         engine.RunFrames(WARM_FRAMES);
-        result.Set(prefix + "AllocatedBytesPerFrame", HueSiege.Bench.Measure.AllocatedBytesPerCall(engine.RunFrame, FRAMES));
+        AllocatedBytes bytes = HueSiege.Bench.Measure.AllocatedBytesPerCall(engine.RunFrame, FRAMES);
+        result.Set(prefix + "AllocatedBytesPerFrame", bytes.PerCall);
+        result.Set(prefix + "AllocatedBytesMaxFrame", bytes.MaxCall);
         result.Set(prefix + "MsPerFrame", HueSiege.Bench.Measure.SecondsPerCall(engine.RunFrame, FRAMES / 3, 3) * 1000.0);
     }
 

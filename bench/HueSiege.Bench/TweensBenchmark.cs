@@ -6,7 +6,7 @@ namespace HueSiege.Bench;
 
 /// <summary>
 /// 10,000 endless tweens of every kind (float, vector, rotation, color, punch, and sequences)
-/// advanced by the runner: time per update and bytes allocated per update once warm.
+/// advanced by the runner: time per update and bytes allocated per update once warm (mean and most in one update).
 /// </summary>
 public sealed class TweensBenchmark : IBenchmark
 {
@@ -48,11 +48,12 @@ public sealed class TweensBenchmark : IBenchmark
         }
 
         Action update = () => runner.Update(FRAME * 0.5f, FRAME);
-        double bytes = Measure.AllocatedBytesPerCall(update, 600);
+        AllocatedBytes bytes = Measure.AllocatedBytesPerCall(update, 600);
         double seconds = Measure.SecondsPerCall(update, 200);
 
         result.Set("tweens", runner.ActiveCount);
-        result.Set("allocatedBytesPerUpdate", bytes);
+        result.Set("allocatedBytesPerUpdate", bytes.PerCall);
+        result.Set("allocatedBytesMaxUpdate", bytes.MaxCall);
         result.Set("microsecondsPerUpdate", seconds * 1e6);
     }
 

@@ -12,7 +12,7 @@ namespace HueSiege.Bench;
 /// <summary>
 /// A HUD-sized UI per frame: a share bar whose weights and percentage labels change every frame,
 /// a row of buttons with labels and icons, a toggle and a slider, with the pointer moving and
-/// tapping. Reports the cost and the bytes allocated per frame once warm.
+/// tapping. Reports the cost and the bytes allocated per frame once warm (mean and most in one frame).
 /// </summary>
 public sealed class UiBenchmark : IBenchmark
 {
@@ -98,10 +98,11 @@ public sealed class UiBenchmark : IBenchmark
             Step();
         }
 
-        double bytes = Measure.AllocatedBytesPerCall(Step, FRAMES);
+        AllocatedBytes bytes = Measure.AllocatedBytesPerCall(Step, FRAMES);
         double seconds = Measure.SecondsPerCall(Step, 500);
         result.Set("quadsPerFrame", engine.DrawList.Ui.Count);
-        result.Set("allocatedBytesPerFrame", bytes);
+        result.Set("allocatedBytesPerFrame", bytes.PerCall);
+        result.Set("allocatedBytesMaxFrame", bytes.MaxCall);
         result.Set("microsecondsPerFrame", seconds * 1e6);
         result.Set("clicks", _clicks);
         _ = buttons;

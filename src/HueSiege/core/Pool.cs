@@ -27,6 +27,9 @@ public abstract class Pool<O> : IDisposable where O : class
     protected readonly SceneObject _instanceContainer;
     private readonly List<SceneObject> _freezedObjects = new();
 
+    // Objects Reserve made that have not been handed out yet.
+    private readonly HashSet<SceneObject> _madeAhead = new(ReferenceEqualityComparer.Instance);
+
     // Object -> its entry; null when the pool runs on the plain scans.
     private readonly Dictionary<SceneObject, EntryRef>? _entries;
     private readonly Action<SceneObject> _despawnHandler;
@@ -96,6 +99,11 @@ public abstract class Pool<O> : IDisposable where O : class
         }
 
         SceneObject obj = queue.Entries[position].obj;
+        if (_madeAhead.Count > 0)
+        {
+            _madeAhead.Remove(obj);
+        }
+
         OnSpawned(obj);
         T? item = ComponentOf<T>(obj);
         if (item == null)
@@ -130,6 +138,27 @@ public abstract class Pool<O> : IDisposable where O : class
             Append(queue, CreateObject(pooledObject), free: true);
         }
     }
+
+    /// <summary>
+    /// Makes objects of <paramref name="template"/> ahead of need until its queue holds
+    /// <paramref name="count"/>, so a busier moment than any before hands out objects that exist
+    /// instead of making them then. They are handed out in the same order as objects made on demand
+    /// would be (the first free in creation order); until handed out, <see cref="IsMadeAhead"/> tells them.
+    /// </summary>
+    public void Reserve(O template, int count)
+    {
+        ArgumentNullException.ThrowIfNull(template);
+        int before = _pooledObjects.TryGetValue(template, out PoolQueue? queue) ? queue.Entries.Count : 0;
+        Prepare(template, count);
+        List<PoolTuple> entries = _pooledObjects[template].Entries;
+        for (int i = before; i < entries.Count; i++)
+        {
+            _madeAhead.Add(entries[i].obj);
+        }
+    }
+
+    /// <summary>True for an object <see cref="Reserve"/> made that has not been handed out yet.</summary>
+    public bool IsMadeAhead(SceneObject obj) => _madeAhead.Contains(obj);
 
     /// <summary>Makes one new object from <paramref name="reference"/>.</summary>
     protected abstract SceneObject CreateObject(O reference);
@@ -242,6 +271,7 @@ public abstract class Pool<O> : IDisposable where O : class
         {
             SceneObject obj = entries[i].obj;
             _entries?.Remove(obj);
+            _madeAhead.Remove(obj);
             // A destroyed object cannot come back into play.
             _freezedObjects.Remove(obj);
         }

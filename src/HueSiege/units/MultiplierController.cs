@@ -58,6 +58,7 @@ public sealed class MultiplierController : UnitController<MultiplierContainer>
         _config = _towersAdapter.TowersConfigurationSo.GetConfig<MultiplierConfig>();
         _model = new MultiplierModel { Container = _container };
         _towersAdapter.AddModel(_model);
+        _towersAdapter.DeclareShotFactor(_container.Factor);
 
         _behaviour = _pool.Spawn<MultiplierBehaviour>(_config.UnitTemplate);
         SceneObject gate = _behaviour.SceneObject;

@@ -1,3 +1,4 @@
+using HueSiege.Core;
 using HueSiege.Platform.Injection;
 using HueSiege.Platform.Physics;
 using HueSiege.Platform.Scenes;
@@ -7,7 +8,8 @@ namespace HueSiege.Units;
 
 /// <summary>
 /// Moves the level's projectiles as one batch on the job threads and turns those inside the given
-/// boxes. The set is taken once at start, pooled projectiles included; later ones are not seen.
+/// boxes. The set is taken once at start, pooled projectiles that have flown included; later ones,
+/// and those the pool made ahead for busier moments but has not handed out yet, are not seen.
 /// </summary>
 public sealed class ProjectileCollisionSystem : Component
 {
@@ -35,6 +37,12 @@ public sealed class ProjectileCollisionSystem : Component
     // Without a scheduler (a level composed without one) both steps run here on the main thread.
     [Inject]
     private JobScheduler? _jobs;
+
+    // The level's services come after its first Start: the shots the pool made ahead and has not
+    // handed out yet are left out of the set once the pool is there (before any shot flies).
+    [Inject(Optional = true)]
+    private MonoPool? _pool;
+    private bool _madeAheadLeftOut;
 
     /// <summary>The job threads the steps run on; none runs them on the main thread.</summary>
     internal JobScheduler? Jobs => _jobs;
@@ -74,6 +82,11 @@ public sealed class ProjectileCollisionSystem : Component
 
     protected internal override void Update()
     {
+        if (!_madeAheadLeftOut && _pool != null)
+        {
+            LeaveOutMadeAhead();
+        }
+
         int count = _nodes.Length;
         for (int i = 0; i < count; i++)
         {
@@ -93,6 +106,28 @@ public sealed class ProjectileCollisionSystem : Component
             Nodes = _nodes,
         };
         Run(ref movement, count);
+    }
+
+    private void LeaveOutMadeAhead()
+    {
+        _madeAheadLeftOut = true;
+        MonoPool pool = _pool!;
+        int kept = 0;
+        for (int i = 0; i < _projectiles.Length; i++)
+        {
+            if (!pool.IsMadeAhead(_nodes[i]))
+            {
+                _projectiles[kept] = _projectiles[i];
+                _nodes[kept] = _nodes[i];
+                _speeds[kept] = _speeds[i];
+                kept++;
+            }
+        }
+
+        Array.Resize(ref _projectiles, kept);
+        Array.Resize(ref _nodes, kept);
+        Array.Resize(ref _speeds, kept);
+        Array.Resize(ref _movementAccess, kept);
     }
 
     protected internal override void OnDestroy()

@@ -22,6 +22,14 @@ public sealed class SphereZone : Component, IPoolable
 
     private Tween? _radiusSequence;
 
+    // Growths are kept and replayed, so a capture allocates nothing once the zone has grown before.
+    // Several may run at once; a growth replays a kept tween only when that one is newer than every
+    // growth still running, so the newest growth writes the radius last in a frame, as a new tween would.
+    // The list grows to the longest run of growths overlapping one another; two are made with the zone.
+    private const int GROWTHS_MADE_AHEAD = 2;
+    private readonly List<Tween> _growths = new(4);
+    private readonly List<float> _growthRadii = new(4);
+
     // Made once, so a growth costs the tween and nothing else.
     private readonly Func<float> _getRadius;
     private readonly Action<float> _setRadius;
@@ -45,6 +53,14 @@ public sealed class SphereZone : Component, IPoolable
         _duration = duration;
     }
 
+    protected internal override void Awake()
+    {
+        for (int i = 0; i < GROWTHS_MADE_AHEAD; i++)
+        {
+            MakeGrowth(_radius, _duration).Pause();
+        }
+    }
+
     public void Setup(string layer, Color color)
     {
         Layer = layer;
@@ -59,9 +75,35 @@ public sealed class SphereZone : Component, IPoolable
     public void Activate(float radius, float duration)
     {
         Trigger.Enabled = true;
-        _radiusSequence = Engine.Tweens.To(_getRadius, _setRadius, radius, duration)
+        int newestRunning = _growths.Count - 1;
+        while (newestRunning >= 0 && !_growths[newestRunning].IsPlaying)
+        {
+            newestRunning--;
+        }
+
+        for (int i = newestRunning + 1; i < _growths.Count; i++)
+        {
+            Tween kept = _growths[i];
+            if (kept.IsActive && _growthRadii[i] == radius && kept.Duration == duration)
+            {
+                kept.Replay();
+                _radiusSequence = kept;
+                return;
+            }
+        }
+
+        _radiusSequence = MakeGrowth(radius, duration);
+    }
+
+    private Tween MakeGrowth(float radius, float duration)
+    {
+        Tween growth = Engine.Tweens.To(_getRadius, _setRadius, radius, duration)
             .SetTarget(this)
+            .SetAutoKill(false)
             .OnComplete(_onGrown);
+        _growths.Add(growth);
+        _growthRadii.Add(radius);
+        return growth;
     }
 
     /// <summary>Stops the last growth where it is, without its ending, and switches the zone off.</summary>
@@ -69,7 +111,8 @@ public sealed class SphereZone : Component, IPoolable
     {
         if (_radiusSequence != null)
         {
-            _radiusSequence.Kill();
+            // Paused, not killed: it is kept for the next growth.
+            _radiusSequence.Pause();
             _radiusSequence = null;
         }
 

@@ -104,6 +104,11 @@ public sealed class TowerBehaviour : Component, IPoolable
     private readonly Func<float> _getBodyBlend;
     private readonly Action<float> _setBodyBlend;
 
+    // The controller's punches of the body (a heal, a capture) replay one kept punch, made right
+    // after the charged-scale tween so it runs after it in a frame, as a fresh punch would.
+    private ScalePunch? _bodyPunch;
+    private Tween? _firstPunch;
+
     public TowerBehaviour()
     {
         _getBodyBlend = () => _bodyBlend;
@@ -333,7 +338,12 @@ public sealed class TowerBehaviour : Component, IPoolable
 
     protected internal override void Awake() => _health = _maxHealth;
 
-    protected internal override void Start() => MakeBodyTween();
+    protected internal override void Start()
+    {
+        MakeBodyTween();
+        _bodyPunch ??= new ScalePunch(Engine.Tweens, Body, SceneObject, TowerController.PUNCH_SECONDS,
+            TowerController.PUNCH_VIBRATO, TowerController.PUNCH_ELASTICITY);
+    }
 
     protected internal override void Update()
     {
@@ -547,6 +557,29 @@ public sealed class TowerBehaviour : Component, IPoolable
 
     /// <summary>Stops the charged phase's growth or shrink where it is: the controller's punches take the body over.</summary>
     public void StopBodyScale() => _bodyTween?.Pause();
+
+    /// <summary>True while the body's last punch swings.</summary>
+    public bool BodyPunchPlaying => _bodyPunch is { IsPlaying: true } || _firstPunch is { IsPlaying: true };
+
+    /// <summary>Puts the body at <paramref name="rest"/> and punches it by <paramref name="strength"/>, after
+    /// stopping the tweens on the body (and the charged phase's scaling).</summary>
+    public void PunchBody(Vector3 rest, Vector3 strength)
+    {
+        SceneObject body = Body;
+        Engine.Tweens.KillAll(body);
+        StopBodyScale();
+        if (_bodyPunch != null)
+        {
+            _firstPunch = null;
+            _bodyPunch.Play(rest, strength);
+            return;
+        }
+
+        // A tower launched for the first time is punched before its first frame has made the kept punch.
+        body.LocalScale = rest;
+        _firstPunch = body.PunchScale(strength, TowerController.PUNCH_SECONDS, TowerController.PUNCH_VIBRATO,
+            TowerController.PUNCH_ELASTICITY);
+    }
 
     // Made before play and kept, paused until the first charge. It belongs to the tower, not the
     // body, so the tweens killed on the body (the controller's punches) leave it; they stop it

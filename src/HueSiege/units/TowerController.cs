@@ -31,12 +31,16 @@ public sealed class TowerController : UnitController<TowerContainer>
     public const int TARGET_SPREAD_LIMIT = 10;
 
     // One swing out and back: the engine's punch counts swings from 1.
-    private const int PUNCH_VIBRATO = 1;
-    private const float PUNCH_ELASTICITY = 1f;
+    internal const int PUNCH_VIBRATO = 1;
+    internal const float PUNCH_ELASTICITY = 1f;
 
-    // Health texts made once, so a hit does not build a string; sturdier towers than any level has
-    // (the stress benchmark's) still fit.
-    private static readonly string[] HEALTH_TEXTS = MakeHealthTexts(1024 + 1);
+    // A tower fires at most once a frame: the shortest interval the shot count is worked out for.
+    private const float MIN_SHOT_INTERVAL = 1f / 60f;
+
+    // Health texts made ahead, so a hit does not build a string: the table grows, as towers are set up,
+    // to the sturdiest tower seen so far. A larger table replaces the old one whole, so a reader on
+    // another engine's thread sees one or the other.
+    private static string[] s_healthTexts = MakeHealthTexts(1024 + 1);
 
     private readonly Vector3 _initialScale = Vector3.One;
     private readonly Vector3 _upgradeScale = new(1.5f);
@@ -77,7 +81,9 @@ public sealed class TowerController : UnitController<TowerContainer>
     private readonly TowerConfig _config;
     private readonly TowerBehaviour _behaviour;
     private readonly SphereZone? _zone;
-    private Tween? _tweener;
+    // The health bar's punch, kept while this tower holds the bar; and whether the body's last punch was a heal's.
+    private ScalePunch? _barPunch;
+    private bool _healPunch;
     private Vector3 _currentScale;
     private UIElement? _healthBar;
 
@@ -98,6 +104,9 @@ public sealed class TowerController : UnitController<TowerContainer>
         _zone = SpawnZone(place);
         _currentScale = _initialScale;
         _behaviour.Setup(_container.LayerName, _container.Color, _zone);
+
+        _towersAdapter.DeclareShots(_config.ProjectileTemplate, ShotsInFlightAtMost());
+        MakeHealthTextsUpTo(Math.Max(_container.Health.X, _container.Health.Y));
 
         _behaviour.SetProjectileRequest(LoadProjectile);
         _behaviour.SetDestroyCallback(OnDestroyed);
@@ -131,6 +140,17 @@ public sealed class TowerController : UnitController<TowerContainer>
 
     private bool IsPlayers => string.Equals(_model.Layer, _playerAdapter.PlayerConfigurationSo.LayerName, StringComparison.Ordinal);
 
+    // A volley of the batch at the quickest rate this tower can fire (charged, upgraded, or either
+    // side's own rate, since a capture changes sides), every shot living its full life: two volleys
+    // more than fit in that life, for the frames a volley waits and the frame a shot goes back in.
+    private int ShotsInFlightAtMost()
+    {
+        float quickest = Math.Min(Math.Min(_behaviour._chargedShootingFrequency, _behaviour._shootingFrequency),
+            Math.Min(_upgradeShootingFrequency, Math.Min(_container.DefaultFrequency, _playerAdapter.ConvertAbility(AbilityEnum.Speed))));
+        int volleys = (int)MathF.Floor(UnitTemplates.PROJECTILE_LIFE / Math.Max(quickest, MIN_SHOT_INTERVAL)) + 2;
+        return (int)MathF.Ceiling(_behaviour._projectilesBatch) * volleys;
+    }
+
     // The zone's stand-in template makes an empty object; the tower then simply has no zone.
     private SphereZone? SpawnZone(SceneObject place)
     {
@@ -154,6 +174,9 @@ public sealed class TowerController : UnitController<TowerContainer>
         _healthBar = _healthBarContainer.GetElement<UIElement>();
         if (_healthBar != null)
         {
+            // On the level's container, not the bar: the tweens killed on the bar leave it.
+            _barPunch = new ScalePunch(_engine.Tweens, _healthBar.SceneObject, _container.SceneObject,
+                PUNCH_SECONDS, PUNCH_VIBRATO, PUNCH_ELASTICITY);
             _healthBar.EnableAdditional(false);
             _healthBar.Follow(_engine.Cameras.Main
                 ?? throw new InvalidOperationException("there is no main camera for the towers' health bars"), actor);
@@ -257,8 +280,9 @@ public sealed class TowerController : UnitController<TowerContainer>
 
     private void OnHealthChanged(int health)
     {
-        _healthBar?.SetTexts((uint)health < (uint)HEALTH_TEXTS.Length
-            ? HEALTH_TEXTS[health]
+        string[] texts = s_healthTexts;
+        _healthBar?.SetTexts((uint)health < (uint)texts.Length
+            ? texts[health]
             : health.ToString(CultureInfo.InvariantCulture));
     }
 
@@ -276,24 +300,19 @@ public sealed class TowerController : UnitController<TowerContainer>
     /// <summary>A shot of the tower's own side healed it: the body and the bar bump, once per bump.</summary>
     private void OnPunched()
     {
-        if (_tweener != null && _tweener.IsPlaying)
+        if (_healPunch && _behaviour.BodyPunchPlaying)
         {
             return;
         }
 
-        if (_healthBar != null)
+        if (_healthBar != null && _barPunch != null)
         {
-            SceneObject bar = _healthBar.SceneObject;
-            _engine.Tweens.KillAll(bar);
-            bar.LocalScale = Vector3.One;
-            bar.PunchScale(new Vector3(PUNCH_FACTOR), PUNCH_SECONDS, PUNCH_VIBRATO, PUNCH_ELASTICITY);
+            _engine.Tweens.KillAll(_healthBar.SceneObject);
+            _barPunch.Play(Vector3.One, new Vector3(PUNCH_FACTOR));
         }
 
-        SceneObject body = _behaviour.Body;
-        _engine.Tweens.KillAll(body);
-        _behaviour.StopBodyScale();
-        body.LocalScale = _currentScale;
-        _tweener = body.PunchScale(_currentScale * PUNCH_FACTOR, PUNCH_SECONDS, PUNCH_VIBRATO, PUNCH_ELASTICITY);
+        _behaviour.PunchBody(_currentScale, _currentScale * PUNCH_FACTOR);
+        _healPunch = true;
     }
 
     private void OnUpgraded(bool upgraded)
@@ -333,11 +352,8 @@ public sealed class TowerController : UnitController<TowerContainer>
     /// <summary>Punches the body and gives the behaviour the model's state and its side's tuning.</summary>
     private void Refresh()
     {
-        SceneObject body = _behaviour.Body;
-        _engine.Tweens.KillAll(body);
-        _behaviour.StopBodyScale();
-        body.LocalScale = _currentScale;
-        body.PunchScale(_currentScale * PUNCH_FACTOR, PUNCH_SECONDS, PUNCH_VIBRATO, PUNCH_ELASTICITY);
+        _behaviour.PunchBody(_currentScale, _currentScale * PUNCH_FACTOR);
+        _healPunch = false;
         _model.RaiseSetState(_model.State);
         if (!IsPlayers)
         {
@@ -356,10 +372,20 @@ public sealed class TowerController : UnitController<TowerContainer>
 
     private void GiveBackHealthBar()
     {
+        _barPunch?.Kill();
+        _barPunch = null;
         if (_healthBar != null)
         {
             _healthBarContainer.ReleaseElement(_healthBar);
             _healthBar = null;
+        }
+    }
+
+    private static void MakeHealthTextsUpTo(int health)
+    {
+        if (health >= s_healthTexts.Length)
+        {
+            s_healthTexts = MakeHealthTexts(health + 1);
         }
     }
 

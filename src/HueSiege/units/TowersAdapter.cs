@@ -1,5 +1,7 @@
 using HueSiege.Core;
+using HueSiege.Platform;
 using HueSiege.Platform.Injection;
+using HueSiege.Platform.Scenes;
 
 namespace HueSiege.Units;
 
@@ -14,6 +16,12 @@ public sealed class TowersAdapter
     private readonly List<UnitModel> _towerModels = new();
     private readonly BindingRegistry _bindings;
     private readonly List<Type> _controllerTypes = new();
+
+    // What the level's units declared while they were made: the most shots they can have in flight, and
+    // the largest number of shots a gate makes of one.
+    private ObjectTemplate? _shotTemplate;
+    private int _shotsInFlight;
+    private int _shotFactor;
 
     public TowersAdapter(CompositionRoot root, TowersConfigurationSO config)
     {
@@ -53,13 +61,40 @@ public sealed class TowersAdapter
             _controllerTypes.Add(type);
         }
 
+        _shotTemplate = null;
+        _shotsInFlight = 0;
+        _shotFactor = 1;
         for (int i = 0; i < containers.Length; i++)
         {
             _container.Instantiate(_controllerTypes[i], containers[i]);
         }
 
         _controllerTypes.Clear();
+
+        // The shots are made now, as the level opens, rather than in the first moment of play busier than
+        // any before; so is room for them among the physics world's movers and the frame's trails.
+        if (_shotTemplate != null && _container.TryResolve(out MonoPool? pool))
+        {
+            int shots = _shotsInFlight * _shotFactor;
+            pool.Reserve(_shotTemplate, shots);
+            if (_container.TryResolve(out Engine? engine))
+            {
+                engine.Physics.ReserveMoving(shots);
+                engine.DrawList.ReserveShots(shots, shots * (UnitTemplates.TRAIL_POINTS + 1));
+            }
+        }
     }
+
+    /// <summary>A unit being made declares the most shots of <paramref name="template"/> it can have in flight.</summary>
+    public void DeclareShots(ObjectTemplate template, int inFlight)
+    {
+        ArgumentNullException.ThrowIfNull(template);
+        _shotTemplate = template;
+        _shotsInFlight += Math.Max(0, inFlight);
+    }
+
+    /// <summary>A gate being made declares how many shots it makes of one it takes in.</summary>
+    public void DeclareShotFactor(int factor) => _shotFactor = Math.Max(_shotFactor, factor);
 
     /// <summary>Hands every unit back at the end of a level, then forgets the models.</summary>
     public void Release()

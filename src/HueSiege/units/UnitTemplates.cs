@@ -43,6 +43,9 @@ public static class UnitTemplates
     // Flight: about the length of a field in one life, with room for a bounce or two.
     public const float PROJECTILE_SPEED = 11f;
     public const float PROJECTILE_LIFE = 2.2f;
+
+    /// <summary>Points a shot's trail keeps; it draws one more, at the shot itself.</summary>
+    public const int TRAIL_POINTS = 24;
     public const float PROJECTILE_BOUNCES = 2f;
 
     // A tower's zone paints its base; a bomb's blast reaches a little further, and quicker.
@@ -101,7 +104,7 @@ public static class UnitTemplates
         trail.Time = 0.25f;
         trail.Width = 0.14f;
         trail.MinVertexDistance = 0.2f;
-        trail.MaxPoints = 24;
+        trail.MaxPoints = TRAIL_POINTS;
         trail.Emitting = false;
         PhysicsLayers layers = physics.Layers;
         obj.AddComponent<ProjectileController>().Configure(

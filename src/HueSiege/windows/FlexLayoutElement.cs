@@ -25,9 +25,10 @@ public sealed class FlexLayoutElement : Component
     private float _progress;
     private bool _launched;
 
-    // The label is written only when the shown whole number changes, so the count-up allocates a
-    // string per step of the percentage rather than one per frame.
+    // The label is written only when the shown whole number changes, from texts made once for
+    // 0 to 100 %, so the count-up at a level's end allocates nothing.
     private int _shownPercent = -1;
+    private static readonly string[] PERCENT_TEXTS = MakePercentTexts();
 
     /// <summary>The parts of a segment built in code.</summary>
     internal void Configure(SceneObject progressPanel, Image background, Label progressText)
@@ -101,8 +102,24 @@ public sealed class FlexLayoutElement : Component
     }
 
     /// <summary>The label text for a shown percentage: rounded to the nearest whole number, halves to even.</summary>
-    public static string FormatProgress(float progress) =>
-        string.Format(CultureInfo.InvariantCulture, PROGRESS_FORMAT, RoundProgress(progress));
+    public static string FormatProgress(float progress)
+    {
+        int percent = RoundProgress(progress);
+        return (uint)percent < (uint)PERCENT_TEXTS.Length
+            ? PERCENT_TEXTS[percent]
+            : string.Format(CultureInfo.InvariantCulture, PROGRESS_FORMAT, percent);
+    }
+
+    private static string[] MakePercentTexts()
+    {
+        var texts = new string[101];
+        for (int i = 0; i < texts.Length; i++)
+        {
+            texts[i] = string.Format(CultureInfo.InvariantCulture, PROGRESS_FORMAT, i);
+        }
+
+        return texts;
+    }
 
     /// <summary>41.5 rounds to 42 and 42.5 to 42: halves go to the even neighbour.</summary>
     public static int RoundProgress(float progress) => (int)MathF.Round(progress, MidpointRounding.ToEven);

@@ -74,6 +74,33 @@ public sealed class PoolTests : IDisposable
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
+    public void ReservedObjectsAreHandedOutInCreationOrderAndHoldThePeakWithoutGrowing(bool linear)
+    {
+        MonoPool pool = NewPool(linear);
+        pool.Reserve(_shot, 3);
+        pool.Reserve(_shot, 2); // a reserve never shrinks
+        var made = _instances.Children.ToList();
+        Assert.Equal(3, made.Count);
+        Assert.All(made, o => Assert.True(pool.IsMadeAhead(o) && !o.ActiveInHierarchy));
+
+        // The peak the reserve was made for: the very objects, in creation order, and none more.
+        var spawned = new[] { pool.Spawn<SceneObject>(_shot), pool.Spawn<SceneObject>(_shot), pool.Spawn<SceneObject>(_shot) };
+        Assert.Equal(made, spawned);
+        Assert.Equal(3, _instances.Children.Count);
+        Assert.All(made, o => Assert.False(pool.IsMadeAhead(o)));
+
+        pool.Despawn(spawned[1]);
+        Assert.Same(spawned[1], pool.Spawn<SceneObject>(_shot));
+
+        // Past the reserve the pool grows as before.
+        SceneObject grown = pool.Spawn<SceneObject>(_shot);
+        Assert.Equal(4, _instances.Children.Count);
+        Assert.False(pool.IsMadeAhead(grown));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
     public void DespawnOfAForeignObjectDoesNothingAndOfAFreeOneLeavesItFreeOnce(bool linear)
     {
         MonoPool pool = NewPool(linear, (_shot, 1));

@@ -58,6 +58,9 @@ public sealed class TrailRenderer : Component, IDrawable
         _count = 0;
     }
 
+    // The ring is made with the trail (a pooled shot's, when the pool grows), not in its first frame.
+    protected internal override void Awake() => EnsureCapacity();
+
     protected internal override void OnEnable() => Clear();
 
     protected internal override void OnDisable() => Clear();

@@ -35,6 +35,22 @@ internal sealed class MovingSet
         _entries[Count++] = new MovingEntry { Volume = volume, Object = volume.SceneObject, Serial = volume.Serial, Fresh = true };
     }
 
+    /// <summary>Room for <paramref name="count"/> entries, grown by doubling as <see cref="Add"/> would.</summary>
+    public void Reserve(int count)
+    {
+        int length = _entries.Length;
+        while (length < count)
+        {
+            length *= 2;
+        }
+
+        if (length != _entries.Length)
+        {
+            Array.Resize(ref _entries, length);
+            Array.Resize(ref _shapes, length);
+        }
+    }
+
     public void TakeOut(int i)
     {
         int last = --Count;

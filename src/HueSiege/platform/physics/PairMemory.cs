@@ -126,6 +126,9 @@ internal sealed class PairMemory
         }
     }
 
+    /// <summary>Makes room for this many partners in one step, so a step of play with that many grows nothing.</summary>
+    public void ReservePartners(int count) => EnsurePartnerRoom(count - _partnersNowCount);
+
     // Room for this many more partners of this step; both lists grow together, doubling.
     private void EnsurePartnerRoom(int more)
     {

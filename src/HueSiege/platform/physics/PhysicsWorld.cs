@@ -35,6 +35,12 @@ namespace HueSiege.Platform.Physics;
 /// </summary>
 public sealed class PhysicsWorld
 {
+    // What a reserve allows per moving volume: a shot over a field of cubes meets a few at a time.
+    private const int PARTNERS_PER_MOVER = 4;
+
+    // Zones flooding the field at once that a reserve allows for: the winner's and one more.
+    private const int FLOODING_ZONES = 2;
+
     private readonly Engine _engine;
     private readonly PairFilter _filter = new();
     private readonly PairMemory _pairs = new();
@@ -81,6 +87,19 @@ public sealed class PhysicsWorld
     public int StillVolumeCount => _volumes.Still.Count;
 
     public int MovingVolumeCount => _volumes.Moving.Count;
+
+    /// <summary>
+    /// Makes room for <paramref name="count"/> more moving volumes than there are now, so that many
+    /// joining later (a level's shots, made ahead as it opens) grow nothing in a step of play; and
+    /// for their partners: a few still volumes each, and every still volume twice over for the
+    /// zones that flood the whole field when a level is won.
+    /// </summary>
+    public void ReserveMoving(int count)
+    {
+        int moving = _volumes.Moving.Count + Math.Max(0, count);
+        _volumes.Moving.Reserve(moving);
+        _pairs.ReservePartners((moving * PARTNERS_PER_MOVER) + (_volumes.Still.Count * FLOODING_ZONES));
+    }
 
     /// <summary>Pairs of volumes that met on the last step.</summary>
     public int OverlapCount => _pairs.Count;

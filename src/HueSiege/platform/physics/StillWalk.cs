@@ -28,6 +28,13 @@ internal sealed class StillWalk(VolumeSets volumes, PairFilter filter, PairMemor
             return;
         }
 
+        // Room for the chains of every cell, made when the grid is first seen at this size: a mover as
+        // large as the field (a capture's zone flooding it) then takes nothing new in play.
+        if (_chains.Length < grid.Head.Length)
+        {
+            _chains = new int[grid.Head.Length];
+        }
+
         MovingSet moving = volumes.Moving;
         for (int i = 0; i < moving.Count; i++)
         {

@@ -18,9 +18,12 @@ public sealed class DrawList
 
     public readonly StructBuffer<InstancedDraw> Instanced = new(4);
 
-    public readonly StructBuffer<SpriteDraw> Sprites = new(64);
+    // Charge rings and the chevrons of every tower's rope: a few hundred in a busy fight, so room
+    // for them from the start rather than growth in the first one.
+    public readonly StructBuffer<SpriteDraw> Sprites = new(256);
 
-    public readonly StructBuffer<BillboardDraw> Billboards = new(256);
+    // Paint drops and sparks of the particle systems alive at once.
+    public readonly StructBuffer<BillboardDraw> Billboards = new(512);
 
     public readonly StructBuffer<LineDraw> Lines = new(32);
 
@@ -60,6 +63,18 @@ public sealed class DrawList
         Span<Vector3> points = LinePoints.AddSpan(pointCount);
         Lines.Add(new LineDraw { FirstPoint = first, PointCount = pointCount, Width = width, StartColor = start, EndColor = end });
         return points;
+    }
+
+    /// <summary>
+    /// Room for <paramref name="shots"/> more shots than the last frame drew, each a gem and a trail
+    /// of <paramref name="trailPoints"/> points in all, so a frame drawing that many more (a level's
+    /// busiest moment) grows nothing.
+    /// </summary>
+    public void ReserveShots(int shots, int trailPoints)
+    {
+        Meshes.Reserve(Meshes.Count + Math.Max(0, shots));
+        Lines.Reserve(Lines.Count + Math.Max(0, shots));
+        LinePoints.Reserve(LinePoints.Count + Math.Max(0, trailPoints));
     }
 
     public void Clear()

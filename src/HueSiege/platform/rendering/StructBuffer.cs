@@ -61,5 +61,20 @@ public sealed class StructBuffer<T> where T : struct
         return ref _items[Count++];
     }
 
+    /// <summary>Room for <paramref name="capacity"/> entries, grown by doubling as adding would.</summary>
+    public void Reserve(int capacity)
+    {
+        int length = _items.Length;
+        while (length < capacity)
+        {
+            length *= 2;
+        }
+
+        if (length != _items.Length)
+        {
+            Array.Resize(ref _items, length);
+        }
+    }
+
     public void Clear() => Count = 0;
 }

@@ -101,6 +101,34 @@ public abstract class Tween
     }
 
     /// <summary>
+    /// Plays a kept tween again as if it were new: from before its start delay, reading its start
+    /// value anew when the delay is over, and leaving the value where it is until then (a rewind puts
+    /// the old start value back; this does not). Does nothing once killed.
+    /// </summary>
+    public void Replay()
+    {
+        ThrowIfNested();
+        if (this is Sequence)
+        {
+            // A sequence reads nothing when it starts: a restart is the same.
+            Restart();
+            return;
+        }
+
+        if (_killed)
+        {
+            return;
+        }
+
+        _elapsed = 0.0;
+        _loop = 0;
+        _started = false;
+        _rendered = false;
+        SetComplete(false);
+        SetPaused(false);
+    }
+
+    /// <summary>
     /// Puts the animated value back to the start value read when the tween started, and the
     /// tween back to before its start delay, paused. <see cref="Play"/> runs it again.
     /// </summary>

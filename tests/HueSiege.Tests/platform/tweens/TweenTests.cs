@@ -256,6 +256,30 @@ public class TweenTests
         Assert.Equal(2, _runner.ActiveCount);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void ReplayedTweenReadsItsStartAnewAndEndsAgain(bool replayWhileRunning)
+    {
+        int completions = 0;
+        Tween tween = _runner.To(() => _value, v => _value = v, 1f, 1f).SetEase(Ease.Linear).SetAutoKill(false)
+            .OnComplete(() => completions++);
+        Run(replayWhileRunning ? 0.5f : 1.25f, 0.125f);
+
+        _value = 5f;
+        tween.Replay();
+        Assert.Equal(5f, _value);
+        Run(0.5f, 0.125f);
+        Assert.Equal(3f, _value, 1e-5f);
+        Assert.True(tween.IsPlaying);
+
+        Run(0.75f, 0.125f);
+        Assert.Equal(1f, _value);
+        Assert.False(tween.IsPlaying);
+        Assert.True(tween.IsActive);
+        Assert.Equal(replayWhileRunning ? 1 : 2, completions);
+    }
+
     private void Run(float seconds, float step)
     {
         int frames = (int)MathF.Round(seconds / step);
