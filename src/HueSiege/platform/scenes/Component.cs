@@ -86,7 +86,6 @@ public abstract class Component
     {
     }
 
-    /// <summary>Called once per new overlap between a trigger volume of this object and <paramref name="other"/>.</summary>
     /// <summary>Whether components of <paramref name="type"/> override <see cref="OnTriggerEnter"/>: contacts go only to those.</summary>
     internal static bool HandlesTriggerEnter(Type type) =>
         TriggerHandlerTypes.GetOrAdd(type, static t => Overrides(t, nameof(OnTriggerEnter), typeof(TriggerVolume)));
@@ -95,6 +94,7 @@ public abstract class Component
     internal static bool Overrides(Type type, string name, params Type[] parameters) =>
         type.GetMethod(name, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, parameters)?.DeclaringType != typeof(Component);
 
+    /// <summary>Called once per new overlap between a trigger volume of this object and <paramref name="other"/>.</summary>
     protected internal virtual void OnTriggerEnter(TriggerVolume other)
     {
     }
