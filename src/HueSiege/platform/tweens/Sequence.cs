@@ -27,6 +27,9 @@ public sealed class Sequence : Tween
 
     public override float Duration => _duration;
 
+    /// <summary>A sequence reads nothing when it starts, so playing it again as new is a restart.</summary>
+    public override void Replay() => Restart();
+
     /// <summary>Adds <paramref name="tween"/> after everything added so far.</summary>
     public Sequence Append(Tween tween)
     {

@@ -105,16 +105,9 @@ public abstract class Tween
     /// value anew when the delay is over, and leaving the value where it is until then (a rewind puts
     /// the old start value back; this does not). Does nothing once killed.
     /// </summary>
-    public void Replay()
+    public virtual void Replay()
     {
         ThrowIfNested();
-        if (this is Sequence)
-        {
-            // A sequence reads nothing when it starts: a restart is the same.
-            Restart();
-            return;
-        }
-
         if (_killed)
         {
             return;
