@@ -140,12 +140,7 @@ internal sealed class StillWalk(VolumeSets volumes, PairFilter filter, PairMemor
         int[] head = grid.Head;
         int nx = grid.Nx;
         int ny = grid.Ny;
-        int cells = ((r.MaxX - r.MinX + 1) * (r.MaxY - r.MinY + 1) * (r.MaxZ - r.MinZ + 1)) + 1;
-        if (_chains.Length < cells)
-        {
-            _chains = new int[Math.Max(cells, _chains.Length * 2)];
-        }
-
+        // Room for every cell of the grid and its large slot was made when the walk first met the grid.
         int[] chains = _chains;
         int count = 0;
         for (int z = r.MinZ; z <= r.MaxZ; z++)
