@@ -136,6 +136,21 @@ public class CubesManagerTests
     }
 
     [Fact]
+    public void ANeighbourAlreadyOfTheColorStaysStillWhileTheOtherJumps()
+    {
+        using var rig = new CubeFieldRig();
+        CubesManager field = rig.Field(null, x: 3, y: 1);
+        CubeController left = field.Cubes[0], middle = field.Cubes[1], right = field.Cubes[2];
+        right.Color = Blue;
+
+        field.OnTriggered(middle, Blue);
+        rig.Engine.RunFrames(10);
+
+        Assert.True(left.CurrentPosition.Y > 0f);
+        Assert.Equal(0f, right.CurrentPosition.Y);
+    }
+
+    [Fact]
     public void ATouchMidJumpSnapsBackToWhereThatJumpBeganAndStartsAfresh()
     {
         using var rig = new CubeFieldRig();
