@@ -9,8 +9,6 @@ namespace HueSiege.Cubes;
 /// cubes keep theirs here rather than in their own objects, so the instancer's pass over ten thousand
 /// of them reads memory in a row instead of visiting every cube; it also remembers which slots
 /// changed, so that pass rewrites only those. A color set again with the very same bits is no change.
-/// It also keeps, per slot, how many of its side neighbours have a color that is not about its own,
-/// so a touch can tell that none of them would jump without reading theirs.
 /// </summary>
 internal sealed class CubeDrawData
 {
@@ -19,17 +17,12 @@ internal sealed class CubeDrawData
 
     // The slots changed since the last ClearChanges, each once, so the instancer redraws only those.
     private bool[] _marked = new bool[64];
-
-    // Per slot: the slots of its side neighbours (four places, -1 where there is none), and how
-    // many of them have a color that is not approximately its own.
-    private int[] _neighbours = new int[64 * 4];
-    private int[] _differing = new int[64];
     private int[] _changed = new int[64];
     private int _changedCount;
 
     public int Count { get; private set; }
 
-    public ReadOnlySpan<Color> Colors => _colors.AsSpan(0, Count);
+    public Span<Color> Colors => _colors.AsSpan(0, Count);
 
     public Span<Vector3> Positions => _positions.AsSpan(0, Count);
 
@@ -48,12 +41,7 @@ internal sealed class CubeDrawData
             Array.Resize(ref _positions, Count * 2);
             Array.Resize(ref _marked, Count * 2);
             Array.Resize(ref _changed, Count * 2);
-            Array.Resize(ref _neighbours, Count * 2 * 4);
-            Array.Resize(ref _differing, Count * 2);
         }
-
-        _neighbours.AsSpan(Count * 4, 4).Fill(-1);
-        _differing[Count] = 0;
 
         _colors[Count] = color;
         _positions[Count] = position;
@@ -76,38 +64,10 @@ internal sealed class CubeDrawData
             return;
         }
 
-        Color old = _colors[slot];
         _colors[slot] = color;
-        for (int k = slot * 4; k < slot * 4 + 4; k++)
-        {
-            int next = _neighbours[k];
-            if (next >= 0)
-            {
-                Color theirs = _colors[next];
-                int change = (old.ApproximatelyEquals(theirs) ? 1 : 0) - (color.ApproximatelyEquals(theirs) ? 1 : 0);
-                _differing[slot] += change;
-                _differing[next] += change;
-            }
-        }
-
         Mark(slot);
         ColorsChanged = true;
     }
-
-    /// <summary>Makes slots <paramref name="a"/> and <paramref name="b"/> side neighbours; each slot has four at most.</summary>
-    public void Link(int a, int b)
-    {
-        AddNeighbour(a, b);
-        AddNeighbour(b, a);
-        if (!_colors[a].ApproximatelyEquals(_colors[b]))
-        {
-            _differing[a]++;
-            _differing[b]++;
-        }
-    }
-
-    /// <summary>Whether every side neighbour of <paramref name="slot"/> has about its color.</summary>
-    public bool NeighboursAlike(int slot) => _differing[slot] == 0;
 
     public void SetPosition(int slot, Vector3 position)
     {
@@ -125,17 +85,6 @@ internal sealed class CubeDrawData
 
         _changedCount = 0;
         ColorsChanged = false;
-    }
-
-    private void AddNeighbour(int slot, int neighbour)
-    {
-        int k = slot * 4;
-        while (_neighbours[k] >= 0)
-        {
-            k++;
-        }
-
-        _neighbours[k] = neighbour;
     }
 
     private static bool SameBits(Color a, Color b) => Unsafe.As<Color, UInt128>(ref a) == Unsafe.As<Color, UInt128>(ref b);

@@ -133,21 +133,9 @@ public sealed class CubesManager : Component
         cube.PunchDuration = _punchDuration;
         cube.OnTriggered += _onTriggered;
         cube.ColorIndex = colorIndex;
-        int slot = cube.UseDrawData(_drawData);
-        _drawSlots.Add(slot);
+        _drawSlots.Add(cube.UseDrawData(_drawData));
         _cubes.Add(cube);
         _allPositionsList.Add(cube);
-
-        // Cells are made in row order: the neighbours to the left and above are there already.
-        if (x > 0 && _drawSlots[cube.Index - 1] >= 0)
-        {
-            _drawData.Link(_drawSlots[cube.Index - 1], slot);
-        }
-
-        if (y > 0 && _drawSlots[cube.Index - _x] >= 0)
-        {
-            _drawData.Link(_drawSlots[cube.Index - _x], slot);
-        }
     }
 
     /// <summary>A new list of (world position, color index), one per cube in <see cref="Cubes"/> order.</summary>
@@ -242,13 +230,6 @@ public sealed class CubesManager : Component
         if (_x <= 0)
         {
             return true;
-        }
-
-        // Paint of the cube's own color: the draw data counts the neighbours of another color.
-        int slot = (uint)cube.Index < (uint)_drawSlots.Count ? _drawSlots[cube.Index] : -1;
-        if (slot >= 0 && ReferenceEquals(_allPositionsList[cube.Index], cube) && _drawData.ColorAt(slot).Equals(color))
-        {
-            return _drawData.NeighboursAlike(slot);
         }
 
         int row = cube.Index / _x;
