@@ -49,6 +49,38 @@ public class CubesInstancerTests
         Assert.Equal(new Vector3(0.2f, 0.4f, 0.9f), rig.Engine.DrawList.Instanced[0].Records[1].Color);
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void GroupsFollowingPaintFrameByFrameMatchACountFromScratch(int seed)
+    {
+        using var rig = new CubeFieldRig();
+        CubesManager field = rig.Field(null, x: 8, y: 4);
+        CubesInstancer instancer = Instancer(rig, field);
+        Color neutral = field.CubeTemplate!.InitialColor;
+
+        // Colors equal but for a zero's sign share a group, keyed by the color of its first cube.
+        Color[] palette = { neutral, Red, Blue, Blue.WithAlpha(0.5f), new(0f, 0.5f, 0.5f), new(-0f, 0.5f, 0.5f) };
+        var random = new Random(seed);
+        var fromScratch = new Dictionary<Color, int>();
+        for (int frame = 0; frame < 80; frame++)
+        {
+            for (int n = random.Next(8); n > 0; n--)
+            {
+                field.Cubes[random.Next(field.Cubes.Count)].Color = palette[random.Next(palette.Length)];
+            }
+
+            rig.Engine.RunFrame();
+            instancer.CountColorGroups(fromScratch);
+            Assert.Equal(Bits(fromScratch), Bits(instancer.ColorGroups));
+        }
+
+        static (int, int, int, int, int)[] Bits(Dictionary<Color, int> groups) => groups.Select(g => (
+            BitConverter.SingleToInt32Bits(g.Key.R), BitConverter.SingleToInt32Bits(g.Key.G),
+            BitConverter.SingleToInt32Bits(g.Key.B), BitConverter.SingleToInt32Bits(g.Key.A), g.Value)).ToArray();
+    }
+
     [Fact]
     public void TheWholeFieldIsOneDrawWithGradeAndHeightByColorIndexAndJumpsDrawnHigher()
     {

@@ -136,6 +136,16 @@ public sealed class SceneObject
         set
         {
             _localPosition = value;
+            if (!_worldDirty && _children.Count == 0 && (Parent == null || Parent._worldIdentity))
+            {
+                // Placed up to date until now and nothing hangs below: only the translation changes,
+                // written at once rather than noted and made when next read.
+                TransformVersion++;
+                StillWorld?.OnStillObjectChanged(this);
+                TakeLocalTranslation();
+                return;
+            }
+
             bool onlyMoved = !_worldDirty || _onlyMoved;
             MarkDirty();
             _onlyMoved = onlyMoved;
@@ -305,13 +315,7 @@ public sealed class SceneObject
         // identity the world matrix is the local one, whose rows of rotation and scale stand.
         if (_onlyMoved && (Parent == null || Parent._worldIdentity))
         {
-            _worldMatrix.M41 = _localPosition.X;
-            _worldMatrix.M42 = _localPosition.Y;
-            _worldMatrix.M43 = _localPosition.Z;
-            _worldIdentity = _worldMatrix.IsIdentity && _worldRotation == Quaternion.Identity;
-            _onlyMoved = false;
-            _worldDirty = false;
-            _inverseKnown = false;
+            TakeLocalTranslation();
             return;
         }
 
@@ -343,6 +347,19 @@ public sealed class SceneObject
         _worldDirty = false;
         _inverseKnown = false;
         _forwardKnown = false;
+    }
+
+    // The world placement of an object at the root or under an identity parent whose rotation and
+    // scale have not changed: the world matrix is the local one, so only its translation is new.
+    private void TakeLocalTranslation()
+    {
+        _worldMatrix.M41 = _localPosition.X;
+        _worldMatrix.M42 = _localPosition.Y;
+        _worldMatrix.M43 = _localPosition.Z;
+        _worldIdentity = _worldMatrix.IsIdentity && _worldRotation == Quaternion.Identity;
+        _onlyMoved = false;
+        _worldDirty = false;
+        _inverseKnown = false;
     }
 
     // Scale, then rotation, then translation, written out: the rows of the rotation scaled and the
