@@ -13,6 +13,10 @@ namespace HueSiege.Platform.Scenes;
 public sealed class SceneObject
 {
     private readonly List<SceneObject> _children = new();
+
+    // Whether _children holds anything, kept beside the transform: a shot moved every frame asks,
+    // and need not fetch the list for the answer.
+    private bool _hasChildren;
     private readonly List<Component> _components = new();
 
     private Vector3 _localPosition;
@@ -136,7 +140,7 @@ public sealed class SceneObject
         set
         {
             _localPosition = value;
-            if (!_worldDirty && _children.Count == 0 && (Parent == null || Parent._worldIdentity))
+            if (!_worldDirty && !_hasChildren && (Parent == null || Parent._worldIdentity))
             {
                 // Placed up to date until now and nothing hangs below: only the translation changes,
                 // written at once rather than noted and made when next read.
@@ -232,14 +236,16 @@ public sealed class SceneObject
         get
         {
             EnsureWorld();
-            if (!_forwardKnown)
-            {
-                _forward = Vector3.Transform(MathUtil.Forward, _worldRotation);
-                _forwardKnown = true;
-            }
-
-            return _forward;
+            return _forwardKnown ? _forward : MakeForward();
         }
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private Vector3 MakeForward()
+    {
+        _forward = Vector3.Transform(MathUtil.Forward, _worldRotation);
+        _forwardKnown = true;
+        return _forward;
     }
 
     public Vector3 Right => Vector3.Transform(MathUtil.Right, Rotation);
@@ -291,6 +297,11 @@ public sealed class SceneObject
         }
 
         _worldDirty = true;
+        if (!_hasChildren)
+        {
+            return;
+        }
+
         for (int i = 0; i < _children.Count; i++)
         {
             _children[i].MarkDirty();
@@ -412,7 +423,7 @@ public sealed class SceneObject
 
         if (Parent != null)
         {
-            Parent._children.Remove(this);
+            Parent.RemoveChildEntry(this);
         }
         else
         {
@@ -425,6 +436,7 @@ public sealed class SceneObject
         if (parent != null)
         {
             parent._children.Add(this);
+            parent._hasChildren = true;
         }
         else
         {
@@ -454,6 +466,12 @@ public sealed class SceneObject
     {
         child.SetParent(this, worldPositionStays: false);
         return child;
+    }
+
+    private void RemoveChildEntry(SceneObject child)
+    {
+        _children.Remove(child);
+        _hasChildren = _children.Count > 0;
     }
 
     internal void AttachToScene(Scene scene)
@@ -792,7 +810,7 @@ public sealed class SceneObject
         DestroySubtree();
         if (Parent != null)
         {
-            Parent._children.Remove(this);
+            Parent.RemoveChildEntry(this);
             Parent = null;
         }
         else
