@@ -23,6 +23,9 @@ public sealed class CubesInstancer : Component
     // does not grow them.
     private const int GROUP_CAPACITY = 16;
 
+    // Up to this many groups a color's group is found by comparing it with each; past it, by the map.
+    private const int SCANNED_GROUPS = 8;
+
     private readonly Dictionary<Color, int> _colorGroups = new(GROUP_CAPACITY);
 
     // This frame's groups while the pass runs: colors in first-occurrence order and their counts.
@@ -93,6 +96,7 @@ public sealed class CubesInstancer : Component
         _positions = _testCubes.GetPositions();
         population = _positions.Count;
         properties = new MeshProperties[population];
+        _countedColors = new Color[population];
         float size = range + 1f;
         bounds = new Bounds(SceneObject.Position, new Vector3(size * 0.5f));
 
@@ -189,7 +193,11 @@ public sealed class CubesInstancer : Component
         }
         else if (cubes.ColorsChanged)
         {
-            FollowChangedColors(colors, cubes.Changed, count, neutral);
+            if (!FollowChangedColors(colors, cubes.Changed, count, neutral))
+            {
+                CountGroups(colors, count, neutral);
+            }
+
             PublishGroups();
         }
 
@@ -257,11 +265,6 @@ public sealed class CubesInstancer : Component
             counts[last]++;
         }
 
-        if (_countedColors.Length < count)
-        {
-            _countedColors = new Color[count];
-        }
-
         colors[..count].CopyTo(_countedColors);
     }
 
@@ -277,10 +280,13 @@ public sealed class CubesInstancer : Component
     /// <summary>
     /// Moves the cubes whose color was set since the last count from their old group to their new
     /// one, keeping the groups in the order of their first cubes, as a count from scratch gives them.
+    /// False, leaving the groups to be counted anew, once that would look at more cubes than a count
+    /// does, or the groups are more than are found by scanning them.
     /// </summary>
-    private void FollowChangedColors(ReadOnlySpan<Color> colors, ReadOnlySpan<int> changed, int count, Color neutral)
+    private bool FollowChangedColors(ReadOnlySpan<Color> colors, ReadOnlySpan<int> changed, int count, Color neutral)
     {
         Color[] counted = _countedColors;
+        int budget = count;
         for (int k = 0; k < changed.Length; k++)
         {
             int i = changed[k];
@@ -289,9 +295,14 @@ public sealed class CubesInstancer : Component
                 continue;
             }
 
+            if (_groupColors.Count > SCANNED_GROUPS)
+            {
+                return false;
+            }
+
             if (!counted[i].ApproximatelyEquals(neutral))
             {
-                LeaveGroup(i, counted);
+                budget -= LeaveGroup(i, counted);
             }
 
             Color now = colors[i];
@@ -300,12 +311,19 @@ public sealed class CubesInstancer : Component
             {
                 JoinGroup(i, now);
             }
+
+            if (--budget < 0)
+            {
+                return false;
+            }
         }
+
+        return true;
     }
 
     // Cube i leaves the group of its counted color; a group left by its first cube starts at the next
-    // cube of that color, whose color becomes the key.
-    private void LeaveGroup(int i, Color[] counted)
+    // cube of that color, whose color becomes the key. Returns how many cubes it looked at for that.
+    private int LeaveGroup(int i, Color[] counted)
     {
         Color color = counted[i];
         int g = ScanGroups(color);
@@ -314,12 +332,12 @@ public sealed class CubesInstancer : Component
             _groupColors.RemoveAt(g);
             _groupCounts.RemoveAt(g);
             _groupFirsts.RemoveAt(g);
-            return;
+            return 0;
         }
 
         if (_groupFirsts[g] != i)
         {
-            return;
+            return 0;
         }
 
         int next = i + 1;
@@ -331,6 +349,7 @@ public sealed class CubesInstancer : Component
         _groupFirsts[g] = next;
         _groupColors[g] = counted[next];
         KeepGroupInOrder(g);
+        return next - i;
     }
 
     // Cube i, now of color, joins its group, or starts one.
@@ -426,9 +445,8 @@ public sealed class CubesInstancer : Component
 
     private int GroupOf(Color color)
     {
-        const int SCANNED = 8;
         int n = _groupColors.Count;
-        if (n <= SCANNED)
+        if (n <= SCANNED_GROUPS)
         {
             for (int g = 0; g < n; g++)
             {
@@ -445,14 +463,14 @@ public sealed class CubesInstancer : Component
 
         _groupColors.Add(color);
         _groupCounts.Add(0);
-        if (n == SCANNED)
+        if (n == SCANNED_GROUPS)
         {
             for (int g = 0; g <= n; g++)
             {
                 _groupIndex.Add(_groupColors[g], g);
             }
         }
-        else if (n > SCANNED)
+        else if (n > SCANNED_GROUPS)
         {
             _groupIndex.Add(color, n);
         }
