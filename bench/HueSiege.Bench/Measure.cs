@@ -59,6 +59,22 @@ public static class Measure
         return new AllocatedBytes(total / (double)iterations, max);
     }
 
+    /// <summary>
+    /// The value below which <paramref name="fraction"/> of <paramref name="values"/> lie (sorts the list).
+    /// A median frame time stays put when the machine's other work lands on a few frames, which
+    /// moves a mean over a second of frames by a third.
+    /// </summary>
+    public static double Percentile(List<double> values, double fraction)
+    {
+        if (values.Count == 0)
+        {
+            return 0;
+        }
+
+        values.Sort();
+        return values[Math.Clamp((int)(values.Count * fraction), 0, values.Count - 1)];
+    }
+
     public static long Timestamp() => Stopwatch.GetTimestamp();
 
     public static double SecondsSince(long timestamp) => (Stopwatch.GetTimestamp() - timestamp) / (double)Stopwatch.Frequency;

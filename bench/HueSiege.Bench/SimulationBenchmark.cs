@@ -31,6 +31,7 @@ public sealed class SimulationBenchmark : IBenchmark
         try
         {
             var perFrame = new List<long>(64 * 1024);
+            var frameSeconds = new List<double>(64 * 1024);
             var levelEnds = new List<long>(64);
             double playWall = 0;
             double playSim = 0;
@@ -51,6 +52,7 @@ public sealed class SimulationBenchmark : IBenchmark
                 if (measured)
                 {
                     playWall += wall;
+                    frameSeconds.Add(wall);
                     playSim += host.Engine.Clock.RealTime - simBefore;
                     (inPlay ? perFrame : levelEnds).Add(allocated);
                 }
@@ -76,6 +78,8 @@ public sealed class SimulationBenchmark : IBenchmark
             result.Set("framesInPlay", perFrame.Count);
             result.Set("simulatedSecondsInPlay", playSim);
             result.Set("realtimeFactor", playWall > 0 ? playSim / playWall : 0);
+            result.Set("frameMicrosecondsMedian", Measure.Percentile(frameSeconds, 0.5) * 1e6);
+            result.Set("frameMicrosecondsP95", Measure.Percentile(frameSeconds, 0.95) * 1e6);
             result.Set("allocatedBytesPerFrame", perFrame.Count > 0 ? perFrame[perFrame.Count / 2] : 0);
             result.Set("allocatedBytesPerFrameMean", perFrame.Count > 0 ? total / (double)perFrame.Count : 0);
             result.Set("allocatedBytesMaxFrame", perFrame.Count > 0 ? perFrame[^1] : 0);

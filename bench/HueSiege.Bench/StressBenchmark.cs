@@ -25,13 +25,17 @@ public sealed class StressBenchmark : IBenchmark
 
     public void Run(BenchResult result)
     {
-        double narrow = RunOne(result, 10, string.Empty, WARM_UP_FRAMES, MEASURED_FRAMES);
-        double wide = RunOne(result, 40, "wide", WIDE_WARM_UP_FRAMES, WIDE_MEASURED_FRAMES);
+        (double narrow, double narrowMedian) = RunOne(result, 10, string.Empty, WARM_UP_FRAMES, MEASURED_FRAMES);
+        (double wide, double wideMedian) = RunOne(result, 40, "wide", WIDE_WARM_UP_FRAMES, WIDE_MEASURED_FRAMES);
         result.Set("wideToNarrowPerShot", narrow > 0 ? wide / narrow : 0);
+        result.Set("wideToNarrowPerShotMedianFrame", narrowMedian > 0 ? wideMedian / narrowMedian : 0);
     }
 
-    /// <summary>Plays the level and records its figures under <paramref name="prefix"/>; returns microseconds per live shot.</summary>
-    private static double RunOne(BenchResult result, int towersPerSide, string prefix, int warmUpFrames, int measuredFrames)
+    /// <summary>
+    /// Plays the level and records its figures under <paramref name="prefix"/>; returns microseconds
+    /// per live shot, of the mean frame and of the median one.
+    /// </summary>
+    private static (double Mean, double Median) RunOne(BenchResult result, int towersPerSide, string prefix, int warmUpFrames, int measuredFrames)
     {
         using var level = new StressLevel(towersPerSide);
         GameHost host = GameHost.CreateHeadless(
@@ -46,6 +50,7 @@ public sealed class StressBenchmark : IBenchmark
             host.Engine.RunFrames(warmUpFrames);
 
             var shots = new List<ProjectileController>(16 * 1024);
+            var frameSeconds = new List<double>(measuredFrames);
             int frames = 0;
             long maxFrame = 0;
             long allocated = 0;
@@ -58,7 +63,9 @@ public sealed class StressBenchmark : IBenchmark
                 long b = GC.GetAllocatedBytesForCurrentThread();
                 long start = Measure.Timestamp();
                 host.Engine.RunFrame();
-                wall += Measure.SecondsSince(start);
+                double frameWall = Measure.SecondsSince(start);
+                wall += frameWall;
+                frameSeconds.Add(frameWall);
                 long a = GC.GetAllocatedBytesForCurrentThread() - b;
                 allocated += a;
                 maxFrame = Math.Max(maxFrame, a);
@@ -75,11 +82,13 @@ public sealed class StressBenchmark : IBenchmark
             double liveShots = samples > 0 ? shotSamples / (double)samples : 0;
             double usPerFrame = frames > 0 ? wall / frames * 1e6 : 0;
             double usPerShot = liveShots > 0 ? usPerFrame / liveShots : 0;
+            double usMedianFrame = Measure.Percentile(frameSeconds, 0.5) * 1e6;
             result.Set(Figure(prefix, "cubes"), StressLevel.SIDE * StressLevel.SIDE);
             result.Set(Figure(prefix, "towers"), host.Game.TowersAdapter.TowerModels.Count);
             result.Set(Figure(prefix, "frames"), frames);
             result.Set(Figure(prefix, "realtimeFactor"), wall > 0 ? sim / wall : 0);
             result.Set(Figure(prefix, "msPerFrame"), usPerFrame / 1000);
+            result.Set(Figure(prefix, "msMedianFrame"), usMedianFrame / 1000);
             result.Set(Figure(prefix, "allocatedBytesPerFrame"), frames > 0 ? allocated / (double)frames : 0);
             result.Set(Figure(prefix, "allocatedBytesMaxFrame"), maxFrame);
             result.Set(Figure(prefix, "liveProjectiles"), liveShots);
@@ -87,7 +96,7 @@ public sealed class StressBenchmark : IBenchmark
             result.Set(Figure(prefix, "drawCalls"), host.Engine.Renderer.Stats.DrawCalls);
             result.Set(Figure(prefix, "instances"), host.Engine.Renderer.Stats.Instances);
             result.Set(Figure(prefix, "exceptions"), host.Engine.Exceptions.Count);
-            return usPerShot;
+            return (usPerShot, liveShots > 0 ? usMedianFrame / liveShots : 0);
         }
         finally
         {

@@ -121,7 +121,7 @@ public sealed class AnalyticsManagerTests
     private sealed class AnalyticsRig : IDisposable
     {
         private readonly StringWriter _errors = new();
-        private readonly string _data = Path.Combine(Path.GetTempPath(), "hue-siege-tests", Guid.NewGuid().ToString("N"));
+        private readonly string _data = TestFolders.NewPath();
 
         public AnalyticsRig(bool? consent = true)
         {

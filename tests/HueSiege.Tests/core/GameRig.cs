@@ -35,7 +35,7 @@ internal sealed class GameRig : IDisposable
 
     public string DataDir { get; }
 
-    public static string NewDataDir() => Path.Combine(Path.GetTempPath(), "hue-siege-tests", Guid.NewGuid().ToString("N"));
+    public static string NewDataDir() => TestFolders.NewPath();
 
     /// <summary>
     /// A new data folder holding what playing through the tutorial level leaves saved: the tutorial

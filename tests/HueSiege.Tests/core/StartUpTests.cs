@@ -78,7 +78,7 @@ public class StartUpTests
     [Fact]
     public void TheLogIsQuietedBeforeAnySavedRecordIsRead()
     {
-        string data = Path.Combine(Path.GetTempPath(), "hue-siege-tests", Guid.NewGuid().ToString("N"));
+        string data = TestFolders.NewPath();
         new FilePreferences(data, new Log(TextWriter.Null, TextWriter.Null)).SetString(PlayerAdapter.PLAYER_SAVE_KEY, """{"Currencies":{"Soft":7},"Abilities":{}}""");
         var output = new StringWriter();
         var log = new Log(output, TextWriter.Null) { Enabled = true };

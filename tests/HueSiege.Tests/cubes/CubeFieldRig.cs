@@ -13,7 +13,7 @@ internal sealed class CubeFieldRig : IDisposable
 {
     public CubeFieldRig()
     {
-        Root = Path.Combine(Path.GetTempPath(), "hue-siege-tests", Guid.NewGuid().ToString("N"));
+        Root = TestFolders.NewPath();
         Directory.CreateDirectory(Path.Combine(Root, "Levels"));
         Engine = new Engine(new ManualTimeSource(), log: new Log(error: Errors));
         CubeTemplates.Register(Engine.Templates);

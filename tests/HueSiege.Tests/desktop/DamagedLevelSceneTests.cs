@@ -43,7 +43,7 @@ public class DamagedLevelSceneTests
                 break;
         }
 
-        string data = Path.Combine(Path.GetTempPath(), "hue-siege-tests", Guid.NewGuid().ToString("N"));
+        string data = TestFolders.NewPath();
         var log = new Log(TextWriter.Null, TextWriter.Null);
         const string PROGRESS = """{"CurrentLevelIndex":1,"LevelNumber":36,"LevelLoop":7,"LevelCount":50,"CompletedLevelMaps":[]}""";
         new FilePreferences(data, log).SetString(LevelsAdapter.LEVELS_SAVE_KEY, PROGRESS);

@@ -9,7 +9,7 @@ public class DataFolderLockTests
 {
     private static string NewDataDir()
     {
-        string dir = Path.Combine(Path.GetTempPath(), "hue-siege-tests", Guid.NewGuid().ToString("N"));
+        string dir = TestFolders.NewPath();
         Directory.CreateDirectory(dir);
         return dir;
     }

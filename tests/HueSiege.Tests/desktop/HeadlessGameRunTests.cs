@@ -24,7 +24,7 @@ public class HeadlessGameRunTests
     private static string Levels(string dataDir) =>
         new FilePreferences(dataDir, new Log(TextWriter.Null, TextWriter.Null)).GetString(LevelsAdapter.LEVELS_SAVE_KEY);
 
-    private static string NewDataDir() => Path.Combine(Path.GetTempPath(), "hue-siege-tests", Guid.NewGuid().ToString("N"));
+    private static string NewDataDir() => TestFolders.NewPath();
 
     [Fact]
     public void ADataFolderThatIsAFileStopsWithAMessageSayingSoAndOneThatCannotBeWrittenStillPlays()

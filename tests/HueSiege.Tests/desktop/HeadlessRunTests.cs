@@ -6,7 +6,7 @@ public class HeadlessRunTests
 {
     private static RunReport Run(params string[] args)
     {
-        string data = Path.Combine(Path.GetTempPath(), "hue-siege-tests", Guid.NewGuid().ToString("N"));
+        string data = TestFolders.NewPath();
         CommandLine options = CommandLine.Parse(args) with { DataDir = data };
         using GameHost host = GameHost.CreateHeadless(options, TextWriter.Null);
         host.RunUntilLimit();

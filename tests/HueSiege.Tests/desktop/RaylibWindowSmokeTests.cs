@@ -186,7 +186,7 @@ public sealed class RaylibWindowSmokeTests
         ];
         foreach ((string damage, string text, string said) in cases)
         {
-            string folder = Path.Combine(ShotDir, "shaders-" + Guid.NewGuid().ToString("N"));
+            string folder = TestFolders.NewPath();
             Directory.CreateDirectory(folder);
             foreach (string file in Directory.EnumerateFiles(RepoPaths.Shaders))
             {

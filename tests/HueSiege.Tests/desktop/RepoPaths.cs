@@ -25,7 +25,7 @@ internal static class RepoPaths
     /// <summary>A copy of the assets in a fresh temporary folder, for tests that damage a file.</summary>
     public static string CopyOfAssets()
     {
-        string target = Path.Combine(Path.GetTempPath(), "hue-siege-tests", Guid.NewGuid().ToString("N"), "assets");
+        string target = Path.Combine(TestFolders.NewPath(), "assets");
         string source = Assets;
         foreach (string file in Directory.EnumerateFiles(source, "*", SearchOption.AllDirectories))
         {

@@ -139,7 +139,7 @@ public class LevelClockTests
     [InlineData(false, 0)]
     public void TheSkipKeyAdvancesOneLevelPerPressOnlyInDeveloperRuns(bool dev, int advances)
     {
-        string data = Path.Combine(Path.GetTempPath(), "hue-siege-tests", Guid.NewGuid().ToString("N"));
+        string data = TestFolders.NewPath();
         string[] args = dev ? ["--headless", "--dev", "--data-dir", data] : ["--headless", "--data-dir", data];
         var keys = new ScriptedInputSource();
         using var host = new GameHost(CommandLine.Parse(args), new HeadlessRenderBackend(), new FixedTimeSource(), keys,

@@ -102,7 +102,7 @@ public class LevelSequenceTests
     [Fact]
     public void ASavedIndexOutsideTheListRestartsAtTheStartLevel()
     {
-        string data = Path.Combine(Path.GetTempPath(), "hue-siege-tests", Guid.NewGuid().ToString("N"));
+        string data = TestFolders.NewPath();
         using (var first = new GameRig(data))
         {
             first.Host.Services.Preferences.SetString(LevelsAdapter.LEVELS_SAVE_KEY,
@@ -122,7 +122,7 @@ public class LevelSequenceTests
     [InlineData("{\"CurrentLevelIndex\":1,\"LevelNumber\":-5,\"LevelLoop\":7,\"LevelCount\":-9,\"CompletedLevelMaps\":[1]}", 0, 1)]
     public void ADamagedOrFullRecordStillOpensLevelsAndItsCountersHoldAtTheirBounds(string saved, int number, int count)
     {
-        string data = Path.Combine(Path.GetTempPath(), "hue-siege-tests", Guid.NewGuid().ToString("N"));
+        string data = TestFolders.NewPath();
         using (var first = new GameRig(data))
         {
             first.Host.Services.Preferences.SetString(LevelsAdapter.LEVELS_SAVE_KEY, saved);

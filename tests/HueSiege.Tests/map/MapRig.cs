@@ -63,7 +63,7 @@ internal sealed class MapRig : IDisposable
 
     public MapRig(string art = FIXTURE, IRenderBackend? renderer = null, int seed = 7)
     {
-        _folder = Path.Combine(Path.GetTempPath(), "hue-siege-tests", Guid.NewGuid().ToString("N"));
+        _folder = TestFolders.NewPath();
         Directory.CreateDirectory(Path.Combine(_folder, "art"));
         File.WriteAllText(Path.Combine(_folder, ART), art);
         Engine = new Engine(new ManualTimeSource(), renderer);

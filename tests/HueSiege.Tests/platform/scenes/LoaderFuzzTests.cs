@@ -91,7 +91,7 @@ public sealed class LoaderFuzzTests
     private static GameHost Host(out string assets)
     {
         assets = RepoPaths.CopyOfAssets();
-        string data = Path.Combine(Path.GetTempPath(), "hue-siege-tests", Guid.NewGuid().ToString("N"));
+        string data = TestFolders.NewPath();
         CommandLine options = CommandLine.Parse(new[] { "--headless" }) with { DataDir = data };
         return GameHost.CreateHeadless(options, TextWriter.Null, assetsRoot: assets);
     }

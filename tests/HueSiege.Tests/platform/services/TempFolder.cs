@@ -5,7 +5,7 @@ public sealed class TempFolder : IDisposable
 {
     public TempFolder()
     {
-        Path = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "hue-siege-tests", Guid.NewGuid().ToString("N"));
+        Path = TestFolders.NewPath();
         Directory.CreateDirectory(Path);
     }
 
