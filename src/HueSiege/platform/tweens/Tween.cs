@@ -122,6 +122,23 @@ public abstract class Tween
     }
 
     /// <summary>
+    /// As <see cref="Replay"/>, and steps from now on after every tween made before this call, as a
+    /// tween made now would: a kept tween can stand in for a new one wherever the order of tweens
+    /// writing the same value matters.
+    /// </summary>
+    public void ReplayLast()
+    {
+        ThrowIfNested();
+        if (_killed)
+        {
+            return;
+        }
+
+        _runner.MoveLast(this);
+        Replay();
+    }
+
+    /// <summary>
     /// Puts the animated value back to the start value read when the tween started, and the
     /// tween back to before its start delay, paused. <see cref="Play"/> runs it again.
     /// </summary>
