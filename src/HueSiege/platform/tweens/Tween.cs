@@ -310,8 +310,10 @@ public abstract class Tween
             return;
         }
 
-        long loop = (long)Math.Floor(position / duration);
-        float fraction = (float)((position - loop * duration) / duration);
+        // In the first loop the quotient is already the fraction: the division is not made twice.
+        double loops = position / duration;
+        long loop = (long)Math.Floor(loops);
+        float fraction = (float)(loop == 0 ? loops : (position - loop * duration) / duration);
         SetComplete(false);
         _loop = loop;
         _rendered = true;
