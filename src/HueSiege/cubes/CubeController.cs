@@ -135,11 +135,15 @@ public sealed class CubeController : Component
     /// </summary>
     public void Jump(float delay, Color color, float height)
     {
-        if (color.ApproximatelyEquals(Color))
+        if (!color.ApproximatelyEquals(Color))
         {
-            return;
+            Leap(delay, height);
         }
+    }
 
+    /// <summary>The jump of <see cref="Jump"/> for a caller that has found the cube's color to differ already.</summary>
+    internal void Leap(float delay, float height)
+    {
         // The tween made at start takes the duration of then; a duration changed before the first
         // touch is the one the first jump has, as it would be with a tween made at that touch.
         if (_tween != null && !_tweenUsed && _tween.Duration != PunchDuration)
@@ -181,26 +185,20 @@ public sealed class CubeController : Component
     /// </summary>
     protected internal override void OnTriggerEnter(TriggerVolume other)
     {
-        // One pass over the other's components finds what two lookups would: the first live one of each kind.
-        ProjectileController? projectile = null;
+        ProjectileController? projectile;
         SphereZone? zone = null;
-        List<Component> components = other.SceneObject.ComponentList;
-        for (int i = 0; i < components.Count; i++)
+        if (other.ContactHandler is ProjectileController { IsDestroyed: false } shot)
         {
-            Component c = components[i];
-            if (c.Destroyed)
+            // The object's only contact handler is its only projectile; most shots carry no zone.
+            projectile = shot;
+            if (shot.CarriesZone())
             {
-                continue;
+                zone = other.SceneObject.GetComponent<SphereZone>();
             }
-
-            if (projectile == null && c is ProjectileController p)
-            {
-                projectile = p;
-            }
-            else if (zone == null && c is SphereZone z)
-            {
-                zone = z;
-            }
+        }
+        else
+        {
+            FindPaint(other.SceneObject.ComponentList, out projectile, out zone);
         }
 
         if (projectile != null)
@@ -219,6 +217,30 @@ public sealed class CubeController : Component
 
         // The throw lives apart, so the check inlines into every touch.
         int Checked(int layer, string? name) => layer >= 0 ? layer : ThrowNotALayer(name);
+    }
+
+    // One pass over the components finds what two lookups would: the first one of each kind not destroyed.
+    private static void FindPaint(List<Component> components, out ProjectileController? projectile, out SphereZone? zone)
+    {
+        projectile = null;
+        zone = null;
+        for (int i = 0; i < components.Count; i++)
+        {
+            Component c = components[i];
+            if (c.Destroyed)
+            {
+                continue;
+            }
+
+            if (projectile == null && c is ProjectileController p)
+            {
+                projectile = p;
+            }
+            else if (zone == null && c is SphereZone z)
+            {
+                zone = z;
+            }
+        }
     }
 
     /// <summary>

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using HueSiege.Platform;
 
 namespace HueSiege.Cubes;
@@ -6,15 +7,15 @@ namespace HueSiege.Cubes;
 /// <summary>
 /// The colors and drawn positions of a field's cubes in two arrays, in the field's cube order. The
 /// cubes keep theirs here rather than in their own objects, so the instancer's pass over ten thousand
-/// of them reads memory in a row instead of visiting every cube; it also remembers which slots were
-/// set, so that pass rewrites only those.
+/// of them reads memory in a row instead of visiting every cube; it also remembers which slots
+/// changed, so that pass rewrites only those. A color set again with the very same bits is no change.
 /// </summary>
 internal sealed class CubeDrawData
 {
     private Color[] _colors = new Color[64];
     private Vector3[] _positions = new Vector3[64];
 
-    // The slots written since the last ClearChanges, each once, so the instancer redraws only those.
+    // The slots changed since the last ClearChanges, each once, so the instancer redraws only those.
     private bool[] _marked = new bool[64];
     private int[] _changed = new int[64];
     private int _changedCount;
@@ -25,10 +26,10 @@ internal sealed class CubeDrawData
 
     public Span<Vector3> Positions => _positions.AsSpan(0, Count);
 
-    /// <summary>The slots whose color or position was set since <see cref="ClearChanges"/>, in the order first set.</summary>
+    /// <summary>The slots whose color or position changed since <see cref="ClearChanges"/>, in the order first changed.</summary>
     public ReadOnlySpan<int> Changed => _changed.AsSpan(0, _changedCount);
 
-    /// <summary>Whether a color was set since <see cref="ClearChanges"/>.</summary>
+    /// <summary>Whether a color changed since <see cref="ClearChanges"/>.</summary>
     public bool ColorsChanged { get; private set; }
 
     /// <summary>Adds a cube's slot holding <paramref name="color"/> and <paramref name="position"/>; returns its index.</summary>
@@ -56,6 +57,13 @@ internal sealed class CubeDrawData
 
     public void SetColor(int slot, Color color)
     {
+        // Paint of a cube's own color lands again and again along a side's border: the instancer
+        // then has nothing to redraw and no groups to count again.
+        if (SameBits(_colors[slot], color))
+        {
+            return;
+        }
+
         _colors[slot] = color;
         Mark(slot);
         ColorsChanged = true;
@@ -78,6 +86,8 @@ internal sealed class CubeDrawData
         _changedCount = 0;
         ColorsChanged = false;
     }
+
+    private static bool SameBits(Color a, Color b) => Unsafe.As<Color, UInt128>(ref a) == Unsafe.As<Color, UInt128>(ref b);
 
     private void Mark(int slot)
     {

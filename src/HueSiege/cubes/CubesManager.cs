@@ -203,16 +203,19 @@ public sealed class CubesManager : Component
 
     // A neighbour that already has the color would not jump. Its color is read from the draw data,
     // side by side with the others, rather than from the cube: a stream of paint crossing a field
-    // painted its own color would otherwise fetch four cubes from all over memory per touch.
+    // painted its own color would otherwise fetch four cubes from all over memory per touch. The
+    // cube then jumps without looking at its color again.
     private void PunchNeighbour(int index, Color color)
     {
-        if ((uint)index < (uint)_drawSlots.Count && _drawSlots[index] >= 0
-            && _drawData.ColorAt(_drawSlots[index]).ApproximatelyEquals(color))
+        int slot = (uint)index < (uint)_drawSlots.Count ? _drawSlots[index] : -1;
+        if (slot >= 0)
         {
-            return;
+            if (!_drawData.ColorAt(slot).ApproximatelyEquals(color))
+            {
+                _allPositionsList[index]!.Leap(_nearDelay, _punchYNear);
+            }
         }
-
-        if (GetCubeByIndex(index, out CubeController? cube))
+        else if (GetCubeByIndex(index, out CubeController? cube))
         {
             PunchCube(cube!, color);
         }

@@ -383,7 +383,10 @@ public sealed class TowerBehaviour : Component, IPoolable
 
     protected internal override void OnTriggerEnter(TriggerVolume other)
     {
-        ProjectileController? projectile = other.SceneObject.GetComponent<ProjectileController>();
+        // The object's only contact handler, when it is a projectile, is its only one.
+        ProjectileController? projectile = other.ContactHandler is ProjectileController { IsDestroyed: false } shot
+            ? shot
+            : other.SceneObject.GetComponent<ProjectileController>();
         if (projectile == null)
         {
             return;

@@ -11,6 +11,7 @@ namespace HueSiege.Tests.Cubes;
 public sealed class CubeContactTests : IDisposable
 {
     private static readonly Color Blue = new(0.1f, 0.3f, 0.9f);
+    private static readonly Color Red = new(0.9f, 0.2f, 0.1f);
     private readonly CubeFieldRig _rig = new();
     private readonly CubesManager _field;
 
@@ -51,7 +52,7 @@ public sealed class CubeContactTests : IDisposable
         cube.OnTriggered += (_, _) => told = true;
         SphereZone zone = Paint<SphereZone>(out SphereTrigger volume);
         zone.Layer = "Red";
-        zone.Color = new Color(0.9f, 0.2f, 0.1f);
+        zone.Color = Red;
 
         cube.OnTriggerEnter(volume);
         _rig.Engine.RunFrames(5);
@@ -62,6 +63,44 @@ public sealed class CubeContactTests : IDisposable
         Assert.True(cube.CurrentPosition.Y > 0f);
         Assert.Equal(0f, _rig.Cube(_field, 0, 0).CurrentPosition.Y);
         Assert.Equal(0f, _rig.Cube(_field, 2, 0).CurrentPosition.Y);
+    }
+
+    [Theory]
+    [InlineData("shot alone", "Blue")]
+    [InlineData("shot beside another handler", "Blue")]
+    [InlineData("zone riding along", "Red")]
+    [InlineData("zone joining after a first touch", "Red")]
+    public void ATouchHandsOnTheShotsPaintAndThenThatOfAZoneRidingWithIt(string paint, string endsAs)
+    {
+        CubeController cube = _rig.Cube(_field, 1, 0);
+        var heard = new List<Color>();
+        cube.OnTriggered += (_, color) => heard.Add(color);
+        ProjectileController shot = Paint<ProjectileController>(out SphereTrigger volume);
+        shot.Layer = "Blue";
+        shot.Color = Blue;
+        if (paint == "shot beside another handler")
+        {
+            shot.SceneObject.AddComponent<EnterLog>();
+        }
+
+        if (paint == "zone joining after a first touch")
+        {
+            cube.OnTriggerEnter(volume);
+            heard.Clear();
+        }
+
+        if (paint.StartsWith("zone", StringComparison.Ordinal))
+        {
+            SphereZone zone = shot.SceneObject.AddComponent<SphereZone>();
+            zone.Layer = "Red";
+            zone.Color = Red;
+        }
+
+        cube.OnTriggerEnter(volume);
+
+        Assert.Equal([Blue], heard);
+        Assert.Equal(endsAs == "Red" ? Red : Blue, cube.Color);
+        Assert.Equal(_rig.Engine.Physics.Layers.NameToLayer(endsAs), cube.SceneObject.Layer);
     }
 
     [Fact]

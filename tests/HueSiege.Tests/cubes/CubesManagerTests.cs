@@ -136,6 +136,56 @@ public class CubesManagerTests
     }
 
     [Fact]
+    public void ANeighbourAlreadyOfTheColorStaysStillWhileTheOtherJumps()
+    {
+        using var rig = new CubeFieldRig();
+        CubesManager field = rig.Field(null, x: 3, y: 1);
+        CubeController left = field.Cubes[0], middle = field.Cubes[1], right = field.Cubes[2];
+        right.Color = Blue;
+
+        field.OnTriggered(middle, Blue);
+        rig.Engine.RunFrames(10);
+
+        Assert.True(left.CurrentPosition.Y > 0f);
+        Assert.Equal(0f, right.CurrentPosition.Y);
+    }
+
+    [Fact]
+    public void WhetherAllNeighboursShareACubesColorFollowsEveryPaint()
+    {
+        using var rig = new CubeFieldRig();
+        // Four by three with a hole at (1, 1); the map's edge is at (4, 3).
+        var cells = new List<(int X, int Y, int ColorIndex)>();
+        for (int y = 0; y < 3; y++)
+        {
+            for (int x = 0; x < 4; x++)
+            {
+                if ((x, y) != (1, 1))
+                {
+                    cells.Add((x, y, 1));
+                }
+            }
+        }
+
+        rig.WriteFilled(1, [.. cells, (4, 3, 0)]);
+        CubesManager field = rig.Field(1);
+        Color neutral = field.CubeTemplate!.InitialColor;
+        Color[] paints = [Blue, Blue with { R = Blue.R + 1e-7f }, new Color(0.9f, 0.2f, 0.1f), neutral];
+        var random = new Random(17);
+        for (int step = 0; step < 200; step++)
+        {
+            field.Cubes[random.Next(field.Cubes.Count)].Color = paints[random.Next(paints.Length)];
+            foreach (CubeController cube in field.Cubes)
+            {
+                Vector3 p = cube.SceneObject.Position;
+                bool alike = field.Cubes.Where(n => Vector3.DistanceSquared(n.SceneObject.Position, p) == 1f)
+                    .All(n => n.Color.ApproximatelyEquals(cube.Color));
+                Assert.Equal(alike, field.NeighboursStill(cube, cube.Color));
+            }
+        }
+    }
+
+    [Fact]
     public void ATouchMidJumpSnapsBackToWhereThatJumpBeganAndStartsAfresh()
     {
         using var rig = new CubeFieldRig();

@@ -3,7 +3,9 @@ using HueSiege.Platform;
 using HueSiege.Platform.Lines;
 using HueSiege.Platform.Physics;
 using HueSiege.Platform.Rendering;
+using HueSiege.Platform.Scenes;
 using HueSiege.Tests.Core;
+using HueSiege.Tests.Platform.Physics;
 using HueSiege.Units;
 
 namespace HueSiege.Tests.Units;
@@ -92,6 +94,26 @@ public sealed class TowerBehaviourTests : IDisposable
 
         Assert.Equal(["destroy Red 26", "health 0", "destroy Red 26", "health 0"], _rig.Journal);
         Assert.Equal(0, Tower.Health);
+    }
+
+    [Theory]
+    [InlineData("shot alone", 9)]
+    [InlineData("shot beside another handler", 9)]
+    [InlineData("no shot", 10)]
+    public void AnEnemyShotTakesAPointWhateverElseItsObjectHolds(string toucher, int after)
+    {
+        Tower.Health = 10;
+        ProjectileController shot = _rig.Shots.Shoot(new Vector3(50f, 0f, 50f), Vector3.UnitX, "Red", ShotsRig.Red);
+        var other = new SceneObject("Other");
+        SphereTrigger volume = toucher == "no shot" ? other.AddComponent<SphereTrigger>() : shot.GetComponent<SphereTrigger>()!;
+        if (toucher != "shot alone")
+        {
+            volume.SceneObject.AddComponent<EnterLog>();
+        }
+
+        Tower.OnTriggerEnter(volume);
+
+        Assert.Equal(after, Tower.Health);
     }
 
     [Theory]
