@@ -53,14 +53,27 @@ internal sealed class GpuTexture : GpuResource
         Version = t.Version;
     }
 
-    public override void Release()
+    /// <summary>Uploads the source's pixels again after <see cref="Unload"/>.</summary>
+    public void Reload(ref byte[] scratch)
+    {
+        Texture t = Source!;
+        Load(t.Width, t.Height, Premultiply(t.Pixels, ref scratch));
+        Version = t.Version;
+    }
+
+    /// <summary>Frees the GL texture and stays the source's handle, so that <see cref="Reload"/> can fill it again.</summary>
+    public void Unload()
     {
         if (Id != 0)
         {
             Rlgl.UnloadTexture(Id);
             Id = 0;
         }
+    }
 
+    public override void Release()
+    {
+        Unload();
         if (Source != null && ReferenceEquals(Source.BackendHandle, this))
         {
             Source.BackendHandle = null;

@@ -683,10 +683,16 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
 
     private GpuTexture GetTexture(Texture texture)
     {
-        if (texture.BackendHandle is not GpuTexture gpu || gpu.Backend != this || gpu.Id == 0)
+        if (texture.BackendHandle is not GpuTexture gpu || gpu.Backend != this)
         {
             gpu = GpuTexture.Upload(this, texture, ref _scratch);
             texture.BackendHandle = gpu;
+            _resources.Add(gpu);
+        }
+        else if (gpu.Id == 0)
+        {
+            // Swept while it went unseen: drawn again, it goes back up in the object it had.
+            gpu.Reload(ref _scratch);
             _resources.Add(gpu);
         }
         else if (gpu.Version != texture.Version)
@@ -722,7 +728,16 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
                 continue;
             }
 
-            r.Release();
+            if (r is GpuTexture texture)
+            {
+                // The texture keeps its handle, so showing it again makes nothing new in that frame.
+                texture.Unload();
+            }
+            else
+            {
+                r.Release();
+            }
+
             if (r is GpuInstances instances)
             {
                 _instances.Remove(instances.Owner);

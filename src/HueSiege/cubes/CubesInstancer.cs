@@ -23,6 +23,9 @@ public sealed class CubesInstancer : Component
     // does not grow them.
     private const int GROUP_CAPACITY = 16;
 
+    // Up to this many groups a color's group is found by comparing it with each; past it, by the map.
+    private const int SCANNED_GROUPS = 8;
+
     private readonly Dictionary<Color, int> _colorGroups = new(GROUP_CAPACITY);
 
     // This frame's groups while the pass runs: colors in first-occurrence order and their counts.
@@ -31,6 +34,12 @@ public sealed class CubesInstancer : Component
     private readonly List<Color> _groupColors = new(GROUP_CAPACITY);
     private readonly List<int> _groupCounts = new(GROUP_CAPACITY);
     private readonly Dictionary<Color, int> _groupIndex = new();
+
+    // Between counts the groups follow the cubes whose color was set: each group's first cube, and
+    // the colors as they were when the groups last took them in. A group's key is the color of its
+    // first cube, as a count from scratch would have it.
+    private readonly List<int> _groupFirsts = new(GROUP_CAPACITY);
+    private Color[] _countedColors = Array.Empty<Color>();
     private List<(Vector3 Position, int ColorIndex)> _positions = new();
 
     /// <summary>Number of cubes drawn, fixed at set-up.</summary>
@@ -87,6 +96,7 @@ public sealed class CubesInstancer : Component
         _positions = _testCubes.GetPositions();
         population = _positions.Count;
         properties = new MeshProperties[population];
+        _countedColors = new Color[population];
         float size = range + 1f;
         bounds = new Bounds(SceneObject.Position, new Vector3(size * 0.5f));
 
@@ -172,12 +182,23 @@ public sealed class CubesInstancer : Component
             }
         }
 
-        // The groups come from the colors alone: unchanged colors leave them as they are.
-        if (!direct || !_groupsCounted || cubes.ColorsChanged || !neutral.Equals(_countedNeutral))
+        // The groups come from the colors alone: unchanged colors leave them as they are, and a
+        // frame that set a few colors moves only those cubes between groups.
+        if (!direct || !_groupsCounted || !neutral.Equals(_countedNeutral))
         {
             CountGroups(colors, count, neutral);
+            PublishGroups();
             _groupsCounted = direct;
             _countedNeutral = neutral;
+        }
+        else if (cubes.ColorsChanged)
+        {
+            if (!FollowChangedColors(colors, cubes.Changed, count, neutral))
+            {
+                CountGroups(colors, count, neutral);
+            }
+
+            PublishGroups();
         }
 
         cubes.ClearChanges();
@@ -214,6 +235,7 @@ public sealed class CubesInstancer : Component
     {
         _groupColors.Clear();
         _groupCounts.Clear();
+        _groupFirsts.Clear();
         _groupIndex.Clear();
         int last = -1;
         Color lastColor = default;
@@ -234,17 +256,166 @@ public sealed class CubesInstancer : Component
                 last = GroupOf(col);
                 lastColor = col;
                 counts = CollectionsMarshal.AsSpan(_groupCounts);
+                if (last == _groupFirsts.Count)
+                {
+                    _groupFirsts.Add(i);
+                }
             }
 
             counts[last]++;
         }
 
+        colors[..count].CopyTo(_countedColors);
+    }
+
+    private void PublishGroups()
+    {
         _colorGroups.Clear();
         for (int g = 0; g < _groupColors.Count; g++)
         {
             _colorGroups.Add(_groupColors[g], _groupCounts[g]);
         }
     }
+
+    /// <summary>
+    /// Moves the cubes whose color was set since the last count from their old group to their new
+    /// one, keeping the groups in the order of their first cubes, as a count from scratch gives them.
+    /// False, leaving the groups to be counted anew, once that would look at more cubes than a count
+    /// does, or the groups are more than are found by scanning them.
+    /// </summary>
+    private bool FollowChangedColors(ReadOnlySpan<Color> colors, ReadOnlySpan<int> changed, int count, Color neutral)
+    {
+        Color[] counted = _countedColors;
+        int budget = count;
+        for (int k = 0; k < changed.Length; k++)
+        {
+            int i = changed[k];
+            if (i >= count || SameBits(colors[i], counted[i]))
+            {
+                continue;
+            }
+
+            if (_groupColors.Count > SCANNED_GROUPS)
+            {
+                return false;
+            }
+
+            if (!counted[i].ApproximatelyEquals(neutral))
+            {
+                budget -= LeaveGroup(i, counted);
+            }
+
+            Color now = colors[i];
+            counted[i] = now;
+            if (!now.ApproximatelyEquals(neutral))
+            {
+                JoinGroup(i, now);
+            }
+
+            if (--budget < 0)
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    // Cube i leaves the group of its counted color; a group left by its first cube starts at the next
+    // cube of that color, whose color becomes the key. Returns how many cubes it looked at for that.
+    private int LeaveGroup(int i, Color[] counted)
+    {
+        Color color = counted[i];
+        int g = ScanGroups(color);
+        if (--_groupCounts[g] == 0)
+        {
+            _groupColors.RemoveAt(g);
+            _groupCounts.RemoveAt(g);
+            _groupFirsts.RemoveAt(g);
+            return 0;
+        }
+
+        if (_groupFirsts[g] != i)
+        {
+            return 0;
+        }
+
+        int next = i + 1;
+        while (!counted[next].Equals(color))
+        {
+            next++;
+        }
+
+        _groupFirsts[g] = next;
+        _groupColors[g] = counted[next];
+        KeepGroupInOrder(g);
+        return next - i;
+    }
+
+    // Cube i, now of color, joins its group, or starts one.
+    private void JoinGroup(int i, Color color)
+    {
+        int g = ScanGroups(color);
+        if (g < 0)
+        {
+            _groupColors.Add(color);
+            _groupCounts.Add(1);
+            _groupFirsts.Add(i);
+            KeepGroupInOrder(_groupColors.Count - 1);
+            return;
+        }
+
+        _groupCounts[g]++;
+        if (i < _groupFirsts[g])
+        {
+            _groupFirsts[g] = i;
+            _groupColors[g] = color;
+            KeepGroupInOrder(g);
+        }
+    }
+
+    private int ScanGroups(Color color)
+    {
+        for (int g = 0; g < _groupColors.Count; g++)
+        {
+            if (color.Equals(_groupColors[g]))
+            {
+                return g;
+            }
+        }
+
+        return -1;
+    }
+
+    // Moves group g, whose first cube changed, to its place in the order of first cubes.
+    private void KeepGroupInOrder(int g)
+    {
+        while (g > 0 && _groupFirsts[g - 1] > _groupFirsts[g])
+        {
+            SwapGroups(g - 1, g);
+            g--;
+        }
+
+        while (g + 1 < _groupFirsts.Count && _groupFirsts[g + 1] < _groupFirsts[g])
+        {
+            SwapGroups(g, g + 1);
+            g++;
+        }
+    }
+
+    private void SwapGroups(int a, int b)
+    {
+        (_groupColors[a], _groupColors[b]) = (_groupColors[b], _groupColors[a]);
+        (_groupCounts[a], _groupCounts[b]) = (_groupCounts[b], _groupCounts[a]);
+        (_groupFirsts[a], _groupFirsts[b]) = (_groupFirsts[b], _groupFirsts[a]);
+    }
+
+    // Equal colors may still differ in their bits (a zero's sign), which the key of a group shows.
+    private static bool SameBits(Color a, Color b) =>
+        BitConverter.SingleToInt32Bits(a.R) == BitConverter.SingleToInt32Bits(b.R)
+        && BitConverter.SingleToInt32Bits(a.G) == BitConverter.SingleToInt32Bits(b.G)
+        && BitConverter.SingleToInt32Bits(a.B) == BitConverter.SingleToInt32Bits(b.B)
+        && BitConverter.SingleToInt32Bits(a.A) == BitConverter.SingleToInt32Bits(b.A);
 
     /// <summary>
     /// The color groups as the cubes stand right now, into <paramref name="groups"/> (cleared first):
@@ -274,9 +445,8 @@ public sealed class CubesInstancer : Component
 
     private int GroupOf(Color color)
     {
-        const int SCANNED = 8;
         int n = _groupColors.Count;
-        if (n <= SCANNED)
+        if (n <= SCANNED_GROUPS)
         {
             for (int g = 0; g < n; g++)
             {
@@ -293,14 +463,14 @@ public sealed class CubesInstancer : Component
 
         _groupColors.Add(color);
         _groupCounts.Add(0);
-        if (n == SCANNED)
+        if (n == SCANNED_GROUPS)
         {
             for (int g = 0; g <= n; g++)
             {
                 _groupIndex.Add(_groupColors[g], g);
             }
         }
-        else if (n > SCANNED)
+        else if (n > SCANNED_GROUPS)
         {
             _groupIndex.Add(color, n);
         }

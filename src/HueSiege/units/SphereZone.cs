@@ -22,13 +22,13 @@ public sealed class SphereZone : Component, IPoolable
 
     private Tween? _radiusSequence;
 
-    // Growths are kept and replayed, so a capture allocates nothing once the zone has grown before.
-    // Several may run at once; a growth replays a kept tween only when that one is newer than every
-    // growth still running, so the newest growth writes the radius last in a frame, as a new tween would.
-    // The list grows to the longest run of growths overlapping one another; two are made with the zone.
-    private const int GROWTHS_MADE_AHEAD = 2;
-    private readonly List<Tween> _growths = new(4);
-    private readonly List<float> _growthRadii = new(4);
+    // Growths are kept and replayed, so a capture allocates nothing while the zone has an idle one.
+    // Several may run at once (each hit of another side on an emptied tower is a capture), and the
+    // newest must write the radius last in a frame, as a new tween would: a replayed growth moves to
+    // the end of the runner's step order. The list grows to the most growths the zone has run at once.
+    private const int GROWTHS_MADE_AHEAD = 32;
+    private readonly List<Tween> _growths = new(GROWTHS_MADE_AHEAD);
+    private readonly List<float> _growthRadii = new(GROWTHS_MADE_AHEAD);
 
     // Made once, so a growth costs the tween and nothing else.
     private readonly Func<float> _getRadius;
@@ -75,18 +75,12 @@ public sealed class SphereZone : Component, IPoolable
     public void Activate(float radius, float duration)
     {
         Trigger.Enabled = true;
-        int newestRunning = _growths.Count - 1;
-        while (newestRunning >= 0 && !_growths[newestRunning].IsPlaying)
-        {
-            newestRunning--;
-        }
-
-        for (int i = newestRunning + 1; i < _growths.Count; i++)
+        for (int i = 0; i < _growths.Count; i++)
         {
             Tween kept = _growths[i];
-            if (kept.IsActive && _growthRadii[i] == radius && kept.Duration == duration)
+            if (!kept.IsPlaying && kept.IsActive && _growthRadii[i] == radius && kept.Duration == duration)
             {
-                kept.Replay();
+                kept.ReplayLast();
                 _radiusSequence = kept;
                 return;
             }

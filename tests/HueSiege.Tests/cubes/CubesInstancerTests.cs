@@ -49,6 +49,42 @@ public class CubesInstancerTests
         Assert.Equal(new Vector3(0.2f, 0.4f, 0.9f), rig.Engine.DrawList.Instanced[0].Records[1].Color);
     }
 
+    // More colors than groups are looked up by scanning, and many touches a frame, count anew.
+    [Theory]
+    [InlineData(1, 0, 8)]
+    [InlineData(2, 0, 8)]
+    [InlineData(3, 0, 8)]
+    [InlineData(4, 10, 8)]
+    [InlineData(5, 0, 40)]
+    public void GroupsFollowingPaintFrameByFrameMatchACountFromScratch(int seed, int moreColors, int touches)
+    {
+        using var rig = new CubeFieldRig();
+        CubesManager field = rig.Field(null, x: 8, y: 4);
+        CubesInstancer instancer = Instancer(rig, field);
+        Color neutral = field.CubeTemplate!.InitialColor;
+
+        // Colors equal but for a zero's sign share a group, keyed by the color of its first cube.
+        Color[] palette = new Color[] { neutral, Red, Blue, Blue.WithAlpha(0.5f), new(0f, 0.5f, 0.5f), new(-0f, 0.5f, 0.5f) }
+            .Concat(Enumerable.Range(1, moreColors).Select(k => new Color(k / 20f, 0.9f, 0.1f))).ToArray();
+        var random = new Random(seed);
+        var fromScratch = new Dictionary<Color, int>();
+        for (int frame = 0; frame < 80; frame++)
+        {
+            for (int n = random.Next(touches); n > 0; n--)
+            {
+                field.Cubes[random.Next(field.Cubes.Count)].Color = palette[random.Next(palette.Length)];
+            }
+
+            rig.Engine.RunFrame();
+            instancer.CountColorGroups(fromScratch);
+            Assert.Equal(Bits(fromScratch), Bits(instancer.ColorGroups));
+        }
+
+        static (int, int, int, int, int)[] Bits(Dictionary<Color, int> groups) => groups.Select(g => (
+            BitConverter.SingleToInt32Bits(g.Key.R), BitConverter.SingleToInt32Bits(g.Key.G),
+            BitConverter.SingleToInt32Bits(g.Key.B), BitConverter.SingleToInt32Bits(g.Key.A), g.Value)).ToArray();
+    }
+
     [Fact]
     public void TheWholeFieldIsOneDrawWithGradeAndHeightByColorIndexAndJumpsDrawnHigher()
     {

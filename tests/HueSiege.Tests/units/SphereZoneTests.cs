@@ -57,6 +57,25 @@ public sealed class SphereZoneTests : IDisposable
     }
 
     [Fact]
+    public void AGrowthReplayingAKeptOneStillWritesTheRadiusAfterOlderGrowthsStillRunning()
+    {
+        _zone.Activate(100f, 2f);
+        _rig.Engine.RunFrame();
+        _zone.Activate(100f, 2f);
+        _rig.Engine.RunFrames(3);
+        // The first growth ended (the trigger is off); the second has one step left.
+        Assert.False(_trigger.Enabled);
+
+        // The first growth is free again and is the one replayed, though it was made before the second.
+        _zone.Activate(100f, 2f);
+        _rig.Engine.RunFrame();
+
+        // The second ends first in the frame (zero, trigger off), then the newest grows from there: out-quad at a quarter.
+        Assert.Equal(100f * 0.4375f, _trigger.Radius, 3);
+        Assert.False(_trigger.Enabled);
+    }
+
+    [Fact]
     public void ActivatingAgainWhileGrowingGoesOnFromThePresentRadiusAndTheFirstEndingSwitchesOff()
     {
         _zone.Activate(100f, 2f);

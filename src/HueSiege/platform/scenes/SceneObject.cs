@@ -13,6 +13,10 @@ namespace HueSiege.Platform.Scenes;
 public sealed class SceneObject
 {
     private readonly List<SceneObject> _children = new();
+
+    // Whether _children holds anything, kept beside the transform: a shot moved every frame asks,
+    // and need not fetch the list for the answer.
+    private bool _hasChildren;
     private readonly List<Component> _components = new();
 
     private Vector3 _localPosition;
@@ -136,6 +140,16 @@ public sealed class SceneObject
         set
         {
             _localPosition = value;
+            if (!_worldDirty && !_hasChildren && (Parent == null || Parent._worldIdentity))
+            {
+                // Placed up to date until now and nothing hangs below: only the translation changes,
+                // written at once rather than noted and made when next read.
+                TransformVersion++;
+                StillWorld?.OnStillObjectChanged(this);
+                TakeLocalTranslation();
+                return;
+            }
+
             bool onlyMoved = !_worldDirty || _onlyMoved;
             MarkDirty();
             _onlyMoved = onlyMoved;
@@ -222,14 +236,16 @@ public sealed class SceneObject
         get
         {
             EnsureWorld();
-            if (!_forwardKnown)
-            {
-                _forward = Vector3.Transform(MathUtil.Forward, _worldRotation);
-                _forwardKnown = true;
-            }
-
-            return _forward;
+            return _forwardKnown ? _forward : MakeForward();
         }
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private Vector3 MakeForward()
+    {
+        _forward = Vector3.Transform(MathUtil.Forward, _worldRotation);
+        _forwardKnown = true;
+        return _forward;
     }
 
     public Vector3 Right => Vector3.Transform(MathUtil.Right, Rotation);
@@ -281,6 +297,11 @@ public sealed class SceneObject
         }
 
         _worldDirty = true;
+        if (!_hasChildren)
+        {
+            return;
+        }
+
         for (int i = 0; i < _children.Count; i++)
         {
             _children[i].MarkDirty();
@@ -305,13 +326,7 @@ public sealed class SceneObject
         // identity the world matrix is the local one, whose rows of rotation and scale stand.
         if (_onlyMoved && (Parent == null || Parent._worldIdentity))
         {
-            _worldMatrix.M41 = _localPosition.X;
-            _worldMatrix.M42 = _localPosition.Y;
-            _worldMatrix.M43 = _localPosition.Z;
-            _worldIdentity = _worldMatrix.IsIdentity && _worldRotation == Quaternion.Identity;
-            _onlyMoved = false;
-            _worldDirty = false;
-            _inverseKnown = false;
+            TakeLocalTranslation();
             return;
         }
 
@@ -343,6 +358,19 @@ public sealed class SceneObject
         _worldDirty = false;
         _inverseKnown = false;
         _forwardKnown = false;
+    }
+
+    // The world placement of an object at the root or under an identity parent whose rotation and
+    // scale have not changed: the world matrix is the local one, so only its translation is new.
+    private void TakeLocalTranslation()
+    {
+        _worldMatrix.M41 = _localPosition.X;
+        _worldMatrix.M42 = _localPosition.Y;
+        _worldMatrix.M43 = _localPosition.Z;
+        _worldIdentity = _worldMatrix.IsIdentity && _worldRotation == Quaternion.Identity;
+        _onlyMoved = false;
+        _worldDirty = false;
+        _inverseKnown = false;
     }
 
     // Scale, then rotation, then translation, written out: the rows of the rotation scaled and the
@@ -395,7 +423,7 @@ public sealed class SceneObject
 
         if (Parent != null)
         {
-            Parent._children.Remove(this);
+            Parent.RemoveChildEntry(this);
         }
         else
         {
@@ -408,6 +436,7 @@ public sealed class SceneObject
         if (parent != null)
         {
             parent._children.Add(this);
+            parent._hasChildren = true;
         }
         else
         {
@@ -437,6 +466,12 @@ public sealed class SceneObject
     {
         child.SetParent(this, worldPositionStays: false);
         return child;
+    }
+
+    private void RemoveChildEntry(SceneObject child)
+    {
+        _children.Remove(child);
+        _hasChildren = _children.Count > 0;
     }
 
     internal void AttachToScene(Scene scene)
@@ -790,7 +825,7 @@ public sealed class SceneObject
         DestroySubtree();
         if (Parent != null)
         {
-            Parent._children.Remove(this);
+            Parent.RemoveChildEntry(this);
             Parent = null;
         }
         else

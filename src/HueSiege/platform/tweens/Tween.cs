@@ -122,6 +122,23 @@ public abstract class Tween
     }
 
     /// <summary>
+    /// As <see cref="Replay"/>, and steps from now on after every tween made before this call, as a
+    /// tween made now would: a kept tween can stand in for a new one wherever the order of tweens
+    /// writing the same value matters.
+    /// </summary>
+    public void ReplayLast()
+    {
+        ThrowIfNested();
+        if (_killed)
+        {
+            return;
+        }
+
+        _runner.MoveLast(this);
+        Replay();
+    }
+
+    /// <summary>
     /// Puts the animated value back to the start value read when the tween started, and the
     /// tween back to before its start delay, paused. <see cref="Play"/> runs it again.
     /// </summary>
@@ -293,8 +310,10 @@ public abstract class Tween
             return;
         }
 
-        long loop = (long)Math.Floor(position / duration);
-        float fraction = (float)((position - loop * duration) / duration);
+        // In the first loop the quotient is already the fraction: the division is not made twice.
+        double loops = position / duration;
+        long loop = (long)Math.Floor(loops);
+        float fraction = (float)(loop == 0 ? loops : (position - loop * duration) / duration);
         SetComplete(false);
         _loop = loop;
         _rendered = true;

@@ -9,7 +9,8 @@ namespace HueSiege.Platform.Tweens;
 /// Exceptions from setters and callbacks go to the error handler, never up the frame loop;
 /// a tween whose setter throws is killed.
 /// <para>
-/// The runner lists every tween it made, in the order made, with a bit per tween that is set while
+/// The runner lists every tween it made, in the order made (a kept tween replayed with
+/// <see cref="Tween.ReplayLast"/> moves to the end, as if made then), with a bit per tween that is set while
 /// the tween runs on its own (not paused, complete, killed or inside a sequence). An update walks
 /// only the set bits, so a paused or finished tween kept for replay costs nothing per frame. Killed
 /// and adopted tweens leave the list in one pass once they make up half of it.
@@ -27,6 +28,9 @@ public sealed class TweenRunner
 
     private readonly Action<Exception> _onError;
     private readonly List<Tween> _tweens = new(INITIAL_CAPACITY);
+
+    // Left in the place of a tween moved to the end of the list: killed, so the next compaction drops it.
+    private readonly Tween _gap;
     private ulong[] _running = new ulong[INITIAL_CAPACITY / 64];
     private int _activeCount;
     private int _dropped;
@@ -34,6 +38,11 @@ public sealed class TweenRunner
     public TweenRunner(Action<Exception> onError)
     {
         _onError = onError ?? throw new ArgumentNullException(nameof(onError));
+        _gap = new FloatTween(this, static () => 0f, static _ => { }, 0f, 0f);
+        _gap.MarkKilled();
+        // The gap was never one of this runner's tweens: its kill counts for nothing.
+        _activeCount = 0;
+        _dropped = 0;
     }
 
     /// <summary>Free tweens and sequences not yet killed (tweens inside sequences are not counted).</summary>
@@ -146,6 +155,25 @@ public sealed class TweenRunner
 
     internal void Report(Exception e) => _onError(e);
 
+    /// <summary>
+    /// Puts a free tween last in the step order, where a tween made now goes; its old place is left
+    /// as a gap that the next compaction drops.
+    /// </summary>
+    internal void MoveLast(Tween tween)
+    {
+        int i = tween.RunnerIndex;
+        if (i < 0 || i == _tweens.Count - 1)
+        {
+            return;
+        }
+
+        _running[i >> 6] &= ~(1UL << (i & 63));
+        _tweens[i] = _gap;
+        _dropped++;
+        tween.RunnerIndex = -1;
+        Place(tween);
+    }
+
     internal void OnKilled()
     {
         _activeCount--;
@@ -180,6 +208,13 @@ public sealed class TweenRunner
 
     private T Add<T>(T tween) where T : Tween
     {
+        Place(tween);
+        _activeCount++;
+        return tween;
+    }
+
+    private void Place(Tween tween)
+    {
         int i = _tweens.Count;
         _tweens.Add(tween);
         if ((i >> 6) >= _running.Length)
@@ -189,8 +224,6 @@ public sealed class TweenRunner
 
         tween.RunnerIndex = i;
         OnStateChanged(tween);
-        _activeCount++;
-        return tween;
     }
 
     // Lets go of killed and adopted tweens, keeping the others in the order they were made.

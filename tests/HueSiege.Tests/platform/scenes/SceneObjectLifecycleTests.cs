@@ -134,6 +134,30 @@ public class SceneObjectLifecycleTests
     }
 
     [Fact]
+    public void AChildFollowsAnObjectMovedAgainAndAgainUntilItLeavesIt()
+    {
+        var engine = new Engine(new ManualTimeSource());
+        SceneObject mover = engine.MainScene.CreateObject("mover");
+        var child = new SceneObject("child") { LocalPosition = new Vector3(0, 1, 0) };
+        mover.AddChild(child);
+        for (int step = 1; step <= 3; step++)
+        {
+            mover.Position += new Vector3(1, 0, 0);
+            Assert.Equal(new Vector3(step, 1, 0), child.Position);
+        }
+
+        child.SetParent(null);
+        mover.Position += new Vector3(1, 0, 0);
+        Assert.Equal(new Vector3(4, 0, 0), mover.Position);
+        Assert.Equal(new Vector3(3, 1, 0), child.Position);
+
+        // Taken in again keeping its local place, (3, 1, 0) from the mover.
+        mover.AddChild(child);
+        mover.Position += new Vector3(1, 0, 0);
+        Assert.Equal(new Vector3(8, 1, 0), child.Position);
+    }
+
+    [Fact]
     public void MovingUnderADetachedParentTakesTheObjectOutOfPlay()
     {
         var engine = new Engine(new ManualTimeSource());

@@ -280,6 +280,30 @@ public class TweenTests
         Assert.Equal(replayWhileRunning ? 1 : 2, completions);
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(200)]
+    public void ReplayedLastAKeptTweenStepsAfterOnesMadeBeforeEvenPastCompactions(int replays)
+    {
+        string? wroteLast = null;
+        Tween kept = _runner.To(() => 0f, _ => wroteLast = "kept", 1f, 1f).SetTarget(this).SetAutoKill(false);
+        Tween later = _runner.To(() => 0f, _ => wroteLast = "later", 1f, 1000f);
+        for (int i = 0; i < replays; i++)
+        {
+            Run(1f, 0.5f);
+            Assert.False(kept.IsPlaying);
+            kept.ReplayLast();
+        }
+
+        _runner.Update(0.5f, 0.5f);
+        Assert.Equal("kept", wroteLast);
+        Assert.True(later.IsPlaying);
+        Assert.Equal(2, _runner.ActiveCount);
+        Assert.Equal(1, _runner.KillAll(this));
+        Assert.Equal(1, _runner.ActiveCount);
+        Assert.Empty(_errors);
+    }
+
     private void Run(float seconds, float step)
     {
         int frames = (int)MathF.Round(seconds / step);
