@@ -18,8 +18,24 @@ public sealed class CubeController : Component
 
     private Color _initialColor = new(0.86f, 0.86f, 0.84f);
 
+    // Who is told of a touch; the contact mark rests on it, so it changes only through the event.
+    private Action<CubeController, Color>? _onTriggered;
+
     /// <summary>Told when a projectile touches this cube, with the projectile's color.</summary>
-    public Action<CubeController, Color>? OnTriggered;
+    public event Action<CubeController, Color>? OnTriggered
+    {
+        add
+        {
+            _onTriggered += value;
+            DropContactMark();
+        }
+
+        remove
+        {
+            _onTriggered -= value;
+            DropContactMark();
+        }
+    }
 
     /// <summary>Cell index x + y * width.</summary>
     public int Index;
@@ -47,6 +63,10 @@ public sealed class CubeController : Component
     // The color and the drawn place live in the field's draw data once the cube is in a field
     // (the instancer reads them all every frame); a cube on its own keeps them here.
     private CubeDrawData? _drawData;
+    private CubesManager? _field;
+
+    // The trigger whose contact mark the cube keeps.
+    private TriggerVolume? _trigger;
     private int _drawSlot;
     private Color _color;
     private Vector3 _currentPosition;
@@ -62,6 +82,8 @@ public sealed class CubeController : Component
         get => _drawData == null ? _color : _drawData.ColorAt(_drawSlot);
         set
         {
+            // Most paint a cube takes is the color it has; then its marks and its neighbours' stand.
+            bool same = value.Equals(Color);
             if (_drawData == null)
             {
                 _color = value;
@@ -69,6 +91,21 @@ public sealed class CubeController : Component
             else
             {
                 _drawData.SetColor(_drawSlot, value);
+            }
+
+            if (same)
+            {
+                return;
+            }
+
+            // The neighbours' marks rest on this color as well.
+            if (_field != null)
+            {
+                _field.DropContactMarksAround(this);
+            }
+            else
+            {
+                DropContactMark();
             }
         }
     }
@@ -92,11 +129,15 @@ public sealed class CubeController : Component
         }
     }
 
-    /// <summary>Moves the cube's color and drawn place into its field's draw data, at the next slot, and returns that slot.</summary>
-    internal int UseDrawData(CubeDrawData data)
+    /// <summary>
+    /// Joins <paramref name="field"/>: moves the cube's color and drawn place into its draw data, at
+    /// the next slot, and returns that slot.
+    /// </summary>
+    internal int UseDrawData(CubeDrawData data, CubesManager field)
     {
         _drawSlot = data.Add(Color, CurrentPosition);
         _drawData = data;
+        _field = field;
         return _drawSlot;
     }
 
@@ -104,6 +145,7 @@ public sealed class CubeController : Component
 
     protected internal override void Awake()
     {
+        _trigger = SceneObject.GetComponent<TriggerVolume>();
         Color = _initialColor;
         Vector3 position = SceneObject.Position;
         CurrentPosition = position;
@@ -125,8 +167,25 @@ public sealed class CubeController : Component
         }
     }
 
+    protected internal override void OnEnable() => DropContactMark();
+
+    protected internal override void OnDisable() => DropContactMark();
+
     // Nothing drives a paused tween to notice its cube is gone, so it goes with the cube.
     protected internal override void OnDestroy() => _tween?.Kill();
+
+    /// <summary>Takes back what the cube's mark said: something it rested on changed.</summary>
+    internal void DropContactMark()
+    {
+        if (_trigger != null)
+        {
+            _trigger.Mark = ContactMark.None;
+        }
+        else
+        {
+            SceneObject?.SetContactMark(ContactMark.None);
+        }
+    }
 
     /// <summary>
     /// Jumps to <paramref name="height"/> above the ground and back after <paramref name="delay"/>
@@ -204,7 +263,7 @@ public sealed class CubeController : Component
         if (projectile != null)
         {
             SceneObject.Layer = Checked(projectile.LayerIndex(Engine.Physics.Layers), projectile.Layer);
-            OnTriggered?.Invoke(this, projectile.Color);
+            _onTriggered?.Invoke(this, projectile.Color);
             Color = projectile.Color;
         }
 
@@ -261,14 +320,27 @@ public sealed class CubeController : Component
             return false;
         }
 
-        Action<CubeController, Color>? touched = OnTriggered;
+        Action<CubeController, Color>? touched = _onTriggered;
         if (touched != null && !(touched.Target is CubesManager field && field.IsOwnHandler(touched) && field.NeighboursStill(this, color)))
         {
             return false;
         }
 
         // A zone riding along would still lift the cube.
-        return !projectile.CarriesZone();
+        if (projectile.CarriesZone())
+        {
+            return false;
+        }
+
+        // Said once, the answer stands for every shot of this color and layer until something it
+        // rests on changes: the cube's trigger takes the mark such shots carry, and the world
+        // leaves their contacts out without asking again.
+        if (_trigger is { ContactHandler: var handler } && handler == this)
+        {
+            _trigger.Mark = new ContactMark(color, layer + 1);
+        }
+
+        return true;
     }
 
     private int ThrowNotALayer(string? name) =>

@@ -133,9 +133,45 @@ public sealed class CubesManager : Component
         cube.PunchDuration = _punchDuration;
         cube.OnTriggered += _onTriggered;
         cube.ColorIndex = colorIndex;
-        _drawSlots.Add(cube.UseDrawData(_drawData));
+        _drawSlots.Add(cube.UseDrawData(_drawData, this));
         _cubes.Add(cube);
         _allPositionsList.Add(cube);
+
+        // The cell held no cube, which its neighbours' marks counted as one that never jumps.
+        DropContactMarksAround(cube);
+    }
+
+    /// <summary>
+    /// Takes back the contact marks of <paramref name="cube"/> and its side neighbours: whether a
+    /// touch would make a neighbour jump rests on the colors of all of them.
+    /// </summary>
+    internal void DropContactMarksAround(CubeController cube)
+    {
+        cube.DropContactMark();
+        for (int i = 0; i < 4; i++)
+        {
+            Neighbour(cube.Index, i)?.DropContactMark();
+        }
+    }
+
+    // The cube beside cell index on side 0..3 (left, right, below, above), or null.
+    private CubeController? Neighbour(int index, int side)
+    {
+        if (_x <= 0)
+        {
+            return null;
+        }
+
+        int row = index / _x;
+        int column = index - row * _x;
+        int at = side switch
+        {
+            0 => column > 0 ? index - 1 : -1,
+            1 => column < _x - 1 ? index + 1 : -1,
+            2 => row > 0 ? index - _x : -1,
+            _ => row < _y - 1 ? index + _x : -1,
+        };
+        return (uint)at < (uint)_allPositionsList.Count ? _allPositionsList[at] : null;
     }
 
     /// <summary>A new list of (world position, color index), one per cube in <see cref="Cubes"/> order.</summary>

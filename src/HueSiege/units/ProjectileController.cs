@@ -38,7 +38,15 @@ public sealed class ProjectileController : Component, IPoolable
     /// <summary>True for shots a gate made; gates leave those alone.</summary>
     public bool Generated { get; set; }
 
-    public Color Color { get; set; }
+    public Color Color
+    {
+        get;
+        set
+        {
+            field = value;
+            RefreshContactMark();
+        }
+    }
 
     public string? Layer
     {
@@ -47,6 +55,7 @@ public sealed class ProjectileController : Component, IPoolable
         {
             _layer = value;
             _layerIndexIn = null;
+            RefreshContactMark();
         }
     }
 
@@ -109,6 +118,7 @@ public sealed class ProjectileController : Component, IPoolable
     {
         _ignoreMask = ignoreMask;
         _reflectMask = reflectMask;
+        RefreshContactMark();
         _mesh = mesh;
         _trail = trail;
         _lifeTimeMax = lifeTimeMax;
@@ -143,6 +153,26 @@ public sealed class ProjectileController : Component, IPoolable
         _lifeTime = 0f;
         _reflectionCount = 0f;
         Generated = false;
+        RefreshContactMark();
+    }
+
+    protected internal override void OnDisable() => SceneObject.SetContactMark(ContactMark.None);
+
+    // The shot's half of a cube's claim that a touch changes nothing: a live shot, its object's only
+    // contact handler, that passes through its own layer and carries no zone. The cube's mark holds
+    // the rest, and the two agree on color and layer (the cube's physics layer, the shot's by name).
+    private void RefreshContactMark()
+    {
+        if (SceneObject == null)
+        {
+            return;
+        }
+
+        int layer = Live ? LayerIndex(Engine.Physics.Layers) : -1;
+        bool quiet = layer >= 0
+            && SceneObject.TriggerHandlers is { Length: 1 } handlers && handlers[0] == this
+            && Ignores(layer) && !CarriesZone();
+        SceneObject.SetContactMark(quiet ? new ContactMark(Color, layer + 1) : ContactMark.None);
     }
 
     protected internal override void Update()

@@ -180,6 +180,10 @@ public sealed class CubeContactTests : IDisposable
         }
 
         Assert.Equal(nothing, cube.ContactChangesNothing(volume));
+
+        // The marks the world reads in place of that question give the same answer.
+        TriggerVolume cubeVolume = cube.SceneObject.GetComponent<TriggerVolume>()!;
+        Assert.Equal(nothing, !volume.Mark.IsNone && volume.Mark == cubeVolume.Mark);
     }
 
     private static T Paint<T>(out SphereTrigger volume) where T : Component, new()

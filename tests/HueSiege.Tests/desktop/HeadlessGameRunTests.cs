@@ -27,6 +27,22 @@ public class HeadlessGameRunTests
     private static string NewDataDir() => TestFolders.NewPath();
 
     [Fact]
+    public void ContactMarksLeaveOutOnlyContactsThatChangeNothingThroughTheLevels()
+    {
+        // With the check on, the physics world asks the objects as well whenever two marks leave a
+        // contact out, and throws at the first that would have changed something.
+        CommandLine options = CommandLine.Parse(["--headless", "--autoplay", "--seconds", "900"]) with { DataDir = NewDataDir() };
+        using GameHost host = GameHost.CreateHeadless(options, TextWriter.Null);
+        host.Engine.Physics.CheckContactMarks = true;
+        host.RunUntilLimit();
+
+        RunReport report = host.BuildReport();
+        Assert.Empty(report.Exceptions);
+        Assert.True(report.Levels.Count >= 15, $"{report.Levels.Count} levels played");
+        Assert.True(host.Engine.Physics.ContactsLeftOutByMarks > 10_000, $"{host.Engine.Physics.ContactsLeftOutByMarks} contacts left out by marks");
+    }
+
+    [Fact]
     public void ADataFolderThatIsAFileStopsWithAMessageSayingSoAndOneThatCannotBeWrittenStillPlays()
     {
         string parent = NewDataDir();

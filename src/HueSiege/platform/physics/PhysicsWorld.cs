@@ -122,6 +122,15 @@ public sealed class PhysicsWorld
     /// <summary>Tests every pair instead of using the grids; the reference the grids are checked against.</summary>
     internal bool BruteForce { get; set; }
 
+    /// <summary>
+    /// Asks the objects as well whenever two contact marks leave a contact out, and throws when
+    /// neither says the contact changes nothing: for tests, which play whole levels with it on.
+    /// </summary>
+    internal bool CheckContactMarks { get; set; }
+
+    /// <summary>Contacts the marks left out while <see cref="CheckContactMarks"/> was on.</summary>
+    internal int ContactsLeftOutByMarks { get; private set; }
+
     /// <summary>Takes the layers and the cell size of a settings file.</summary>
     public void Configure(PhysicsSettings settings)
     {
@@ -176,7 +185,10 @@ public sealed class PhysicsWorld
         }
     }
 
-    /// <summary>Marks the still entries of <paramref name="obj"/> for a fresh look at its layer and transform.</summary>
+    /// <summary>
+    /// Marks the still entries of <paramref name="obj"/> for a fresh look at its layer and transform;
+    /// what the object said of their contacts was said of the layer and place it had.
+    /// </summary>
     internal void OnStillObjectChanged(SceneObject obj)
     {
         List<Component> components = obj.ComponentList;
@@ -185,6 +197,7 @@ public sealed class PhysicsWorld
             if (components[i] is TriggerVolume { InStillSet: true, Slot: >= 0 } v && v.World == this)
             {
                 _volumes.Still.MarkObjectChanged(v.Slot);
+                v.Mark = ContactMark.None;
             }
         }
     }
@@ -260,7 +273,8 @@ public sealed class PhysicsWorld
             }
 
             // A contact that changes nothing is left out: most paint crossing its own side's field.
-            if (Inert(e.A, e.B) || Inert(e.B, e.A))
+            // The two marks say so without a look at either object, when they can.
+            if (Marked(e.A, e.B) || Inert(e.A, e.B) || Inert(e.B, e.A))
             {
                 continue;
             }
@@ -268,6 +282,27 @@ public sealed class PhysicsWorld
             Deliver(e.A.SceneObject, e.B);
             Deliver(e.B.SceneObject, e.A);
         }
+    }
+
+    private bool Marked(TriggerVolume a, TriggerVolume b)
+    {
+        if (a.Mark.IsNone || a.InStillSet == b.InStillSet || a.Mark != b.Mark)
+        {
+            return false;
+        }
+
+        if (CheckContactMarks)
+        {
+            if (!Inert(a, b) && !Inert(b, a))
+            {
+                throw new InvalidOperationException(
+                    $"the contact marks of '{a.SceneObject.Path}' and '{b.SceneObject.Path}' say their contact changes nothing; their objects do not");
+            }
+
+            ContactsLeftOutByMarks++;
+        }
+
+        return true;
     }
 
     private static bool Inert(TriggerVolume own, TriggerVolume other) =>

@@ -47,6 +47,9 @@ public abstract class TriggerVolume : Component
     /// </summary>
     internal Component? ContactHandler;
 
+    /// <summary>What the object says of this volume's contacts; see <see cref="Physics.ContactMark"/>.</summary>
+    internal ContactMark Mark;
+
     // Transform version the world's cached shape was made from; -1 forces a fresh one.
     internal int ShapeVersion = -1;
 

@@ -680,12 +680,27 @@ public sealed class SceneObject
             volume.RefreshContactHandler();
         }
 
+        // What an object said of its contacts was said of the components it had then.
+        SetContactMark(Physics.ContactMark.None);
+
         if (IsLive)
         {
             RefreshComponent(component);
         }
 
         return component;
+    }
+
+    /// <summary>Gives every trigger volume of this object <paramref name="mark"/>.</summary>
+    internal void SetContactMark(Physics.ContactMark mark)
+    {
+        for (int i = 0; i < _components.Count; i++)
+        {
+            if (_components[i] is Physics.TriggerVolume volume)
+            {
+                volume.Mark = mark;
+            }
+        }
     }
 
     public T? GetComponent<T>() where T : class
