@@ -83,17 +83,18 @@ public sealed class CubeController : Component
         set
         {
             // Most paint a cube takes is the color it has; then its marks and its neighbours' stand.
-            bool same = value.Equals(Color);
+            bool changed;
             if (_drawData == null)
             {
+                changed = !_color.Equals(value);
                 _color = value;
             }
             else
             {
-                _drawData.SetColor(_drawSlot, value);
+                changed = _drawData.SetColor(_drawSlot, value);
             }
 
-            if (same)
+            if (!changed)
             {
                 return;
             }

@@ -55,18 +55,20 @@ internal sealed class CubeDrawData
 
     public ref readonly Vector3 PositionAt(int slot) => ref _positions[slot];
 
-    public void SetColor(int slot, Color color)
+    /// <summary>Sets the slot's color; false when it had those very bits already, which is no change.</summary>
+    public bool SetColor(int slot, Color color)
     {
         // Paint of a cube's own color lands again and again along a side's border: the instancer
         // then has nothing to redraw and no groups to count again.
         if (SameBits(_colors[slot], color))
         {
-            return;
+            return false;
         }
 
         _colors[slot] = color;
         Mark(slot);
         ColorsChanged = true;
+        return true;
     }
 
     public void SetPosition(int slot, Vector3 position)
