@@ -218,10 +218,10 @@ public sealed class CubeController : Component
 
         _tweenUsed = true;
 
-        // A jump still running (or still waiting) goes back to where it began before the next one.
-        _tween.Rewind();
+        // A jump still running (or still waiting) goes back to where it began (at its own height)
+        // before the next one.
+        _tween.Restart(delay);
         _jumpHeight = height;
-        _tween.SetDelay(delay).Play();
     }
 
     private Tween MakeJumpTween() =>
