@@ -99,9 +99,11 @@ public abstract class Pool<O> : IDisposable where O : class
             position = Append(queue, CreateObject(key), free: false);
         }
 
-        SceneObject obj = queue.Entries[position].obj;
-        if (_madeAhead.Count > 0)
+        PoolTuple entry = queue.Entries[position];
+        SceneObject obj = entry.obj;
+        if (entry.madeAhead)
         {
+            entry.madeAhead = false;
             _madeAhead.Remove(obj);
         }
 
@@ -154,6 +156,7 @@ public abstract class Pool<O> : IDisposable where O : class
         List<PoolTuple> entries = _pooledObjects[template].Entries;
         for (int i = before; i < entries.Count; i++)
         {
+            entries[i].madeAhead = true;
             _madeAhead.Add(entries[i].obj);
         }
     }
