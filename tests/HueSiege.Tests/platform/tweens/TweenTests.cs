@@ -304,6 +304,78 @@ public class TweenTests
         Assert.Empty(_errors);
     }
 
+    [Theory]
+    [InlineData("fresh", 0.1f)]
+    [InlineData("waiting", 0.05f)]
+    [InlineData("running", 0f)]
+    [InlineData("running", 0.2f)]
+    [InlineData("paused", 0.1f)]
+    [InlineData("complete", 0.1f)]
+    [InlineData("killed", 0.1f)]
+    [InlineData("setter throws", 0.1f)]
+    [InlineData("running", -1f)]
+    public void RestartWithADelayDoesWhatRewindSetDelayAndPlayDo(string state, float delay)
+    {
+        // The same kept yoyo (a cube's jump) in two runners, one restarted in one call, one in three.
+        var one = new Jumper(_errors.Add, state);
+        var three = new Jumper(_errors.Add, state);
+        Exception? oneFailed = Record.Exception(() => one.Tween.Restart(delay));
+        Exception? threeFailed = Record.Exception(() =>
+        {
+            three.Tween.Rewind();
+            three.Tween.SetDelay(delay).Play();
+        });
+
+        Assert.Equal(threeFailed?.GetType(), oneFailed?.GetType());
+        for (int frame = 0; frame < 40; frame++)
+        {
+            Assert.Equal((three.Value, three.Tween.IsPlaying, three.Tween.IsComplete, three.Tween.IsActive, three.Tween.Delay),
+                (one.Value, one.Tween.IsPlaying, one.Tween.IsComplete, one.Tween.IsActive, one.Tween.Delay));
+            one.Runner.Update(0.0125f, 0.0125f);
+            three.Runner.Update(0.0125f, 0.0125f);
+        }
+    }
+
+    private sealed class Jumper
+    {
+        public Jumper(Action<Exception> onError, string state)
+        {
+            Runner = new TweenRunner(onError);
+            Tween = Runner.To(() => Value, v => Value = v < 0.2f || !Throws ? v : throw new InvalidOperationException("setter"), 1f, 0.15f)
+                .SetLoops(2, LoopType.Yoyo).SetAutoKill(false).SetDelay(0.02f);
+            Value = 0.25f;
+            float seconds = state switch
+            {
+                "waiting" => 0.0125f,
+                "running" or "paused" or "killed" or "setter throws" => 0.1f,
+                "complete" => 0.5f,
+                _ => 0f,
+            };
+            for (float t = 0f; t < seconds; t += 0.0125f)
+            {
+                Runner.Update(0.0125f, 0.0125f);
+            }
+
+            Throws = state == "setter throws";
+            if (state == "paused")
+            {
+                Tween.Pause();
+            }
+            else if (state == "killed")
+            {
+                Tween.Kill();
+            }
+        }
+
+        public TweenRunner Runner { get; }
+
+        public Tween Tween { get; }
+
+        public float Value { get; private set; }
+
+        public bool Throws { get; private set; }
+    }
+
     private void Run(float seconds, float step)
     {
         int frames = (int)MathF.Round(seconds / step);
