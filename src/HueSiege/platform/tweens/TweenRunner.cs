@@ -206,8 +206,14 @@ public sealed class TweenRunner
         }
     }
 
-    private T Add<T>(T tween) where T : Tween
+    /// <summary>Runs a tween of a kind made outside the runner (it was made with this runner), as one made here.</summary>
+    internal T Add<T>(T tween) where T : Tween
     {
+        if (tween.Runner != this || tween.RunnerIndex >= 0)
+        {
+            throw new InvalidOperationException("a tween is added once, to the runner it was made for");
+        }
+
         Place(tween);
         _activeCount++;
         return tween;
