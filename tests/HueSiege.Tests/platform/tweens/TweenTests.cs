@@ -141,6 +141,45 @@ public class TweenTests
     }
 
     [Fact]
+    public void KillAllFindsEveryTweenOnItsTargetAmongHundredsOfTargetsMovedAndRetargeted()
+    {
+        // More targets than the runner's target keys have values, so many share a key.
+        var targets = new object[600];
+        var tweens = new Tween[600];
+        for (int i = 0; i < targets.Length; i++)
+        {
+            targets[i] = new object();
+            tweens[i] = _runner.To(() => 0f, _ => { }, 1f, 100f).SetTarget(targets[i]).SetAutoKill(false);
+        }
+
+        object hunted = targets[7];
+        Tween retargeted = _runner.To(() => 0f, _ => { }, 1f, 100f).SetTarget(targets[450]);
+        retargeted.SetTarget(hunted);
+        Tween untargeted = _runner.To(() => 0f, _ => { }, 1f, 100f).SetTarget(hunted);
+        untargeted.SetTarget(null);
+        Sequence holder = _runner.Sequence().Append(_runner.To(() => 0f, _ => { }, 1f, 100f).SetTarget(hunted));
+
+        // Compactions move every slot: kill enough to make some, and move the hunted one to the end.
+        for (int i = 100; i < 420; i++)
+        {
+            tweens[i].Kill();
+        }
+
+        Run(1f, 0.5f);
+        tweens[7].ReplayLast();
+        Run(1f, 0.5f);
+
+        Assert.Equal(3, _runner.KillAll(hunted));
+        Assert.False(tweens[7].IsActive);
+        Assert.False(retargeted.IsActive);
+        Assert.True(untargeted.IsActive);
+        Assert.True(holder.IsActive, "only the tween inside the sequence is on the target");
+        Assert.True(tweens[450].IsActive);
+        Assert.Equal(1, _runner.KillAll(targets[450]));
+        Assert.Equal(0, _runner.KillAll(targets[150]));
+    }
+
+    [Fact]
     public void RealtimeTweensIgnoreTheTimeScaleAndGameTimeOnesFollowIt()
     {
         using var engine = new Engine(new ManualTimeSource { Step = 0.1 });
