@@ -32,9 +32,13 @@ public sealed class TrailRenderer : Component, IDrawable
     /// <summary>Recorded points at most; the oldest give way when it is reached.</summary>
     public int MaxPoints = 64;
 
-    // Place and time side by side in one ring: a thousand trails a frame read both of the same point.
-    private TrailPoint[] _points = Array.Empty<TrailPoint>();
-    private int _oldest;
+    // The ring lives in the engine's shared rings, so a frame's line can be drawn straight from it.
+    // Newest first: a new point goes in the slot before the newest, and the points run from the
+    // newest to the ring's end and on from its start, the order the line is drawn in.
+    private LineRings? _rings;
+    private int _ringStart;
+    private int _ringLength;
+    private int _newest;
     private int _count;
 
     /// <summary>Points recorded and not yet dropped.</summary>
@@ -48,51 +52,64 @@ public sealed class TrailRenderer : Component, IDrawable
             throw new ArgumentOutOfRangeException(nameof(index), index, $"trail '{SceneObject?.Name}' has {_count} points");
         }
 
-        return _points[Slot(_count - 1 - index)].Position;
+        return _rings!.Positions[_ringStart + Slot(index)];
     }
 
     /// <summary>Forgets every point, so a reused object does not streak from where it was before.</summary>
     public void Clear()
     {
-        _oldest = 0;
+        _newest = 0;
         _count = 0;
     }
 
     // The ring is made with the trail (a pooled shot's, when the pool grows), not in its first frame.
-    protected internal override void Awake() => EnsureCapacity();
+    protected internal override void Awake() => EnsureRing();
 
     protected internal override void OnEnable() => Clear();
 
     protected internal override void OnDisable() => Clear();
 
+    protected internal override void OnDestroy()
+    {
+        _rings?.Return(_ringStart, _ringLength);
+        _rings = null;
+        _ringLength = 0;
+        Clear();
+    }
+
     // Late, so the point recorded is where the object ended the frame.
     protected internal override void LateUpdate()
     {
-        EnsureCapacity();
-        TrailPoint[] points = _points;
+        EnsureRing();
+        int length = _ringLength;
+        Span<Vector3> positions = _rings!.Positions.Slice(_ringStart, length);
+        Span<double> times = _rings.Times.Slice(_ringStart, length);
         double now = UseRealTime ? Engine.Clock.RealTime : Engine.Clock.GameTime;
-        while (_count > 0 && now - points[_oldest].Time >= Time)
+        while (_count > 0 && now - times[Slot(_count - 1)] >= Time)
         {
-            DropOldest();
+            _count--;
         }
 
-        if (!Emitting || points.Length == 0)
+        if (!Emitting || length == 0)
         {
             return;
         }
 
         Vector3 position = SceneObject.Position;
-        if (_count > 0 && Vector3.DistanceSquared(position, points[Slot(_count - 1)].Position) < MinVertexDistance * MinVertexDistance)
+        if (_count > 0 && Vector3.DistanceSquared(position, positions[_newest]) < MinVertexDistance * MinVertexDistance)
         {
             return;
         }
 
-        if (_count == points.Length)
+        // A full ring gives up its oldest point, which lies in the slot before the newest.
+        if (_count == length)
         {
-            DropOldest();
+            _count--;
         }
 
-        points[Slot(_count)] = new TrailPoint(position, now);
+        _newest = _newest == 0 ? length - 1 : _newest - 1;
+        positions[_newest] = position;
+        times[_newest] = now;
         _count++;
     }
 
@@ -104,13 +121,12 @@ public sealed class TrailRenderer : Component, IDrawable
         }
 
         // Head first: while emitting the streak starts at the object itself, not at the last recorded point.
-        int newest = Slot(_count - 1);
         Vector3 head = default;
         bool withHead = false;
         if (Emitting)
         {
             head = SceneObject.Position;
-            withHead = head != _points[newest].Position;
+            withHead = head != _rings!.Positions[_ringStart + _newest];
         }
 
         int n = _count + (withHead ? 1 : 0);
@@ -119,55 +135,37 @@ public sealed class TrailRenderer : Component, IDrawable
             return;
         }
 
-        // Written straight into the frame's line points, newest to oldest: back from the newest to
-        // the start of the ring, then back from its end to the oldest. The ring is read through a
-        // local, so the loop does not fetch the field again after every point it writes.
-        Span<Vector3> line = drawList.AddLine(n, Width, Color, Color.WithAlpha(0f));
-        if (withHead)
-        {
-            line[0] = head;
-            line = line[1..];
-        }
-
-        ReadOnlySpan<TrailPoint> ring = _points;
-        int toStart = Math.Min(_count, newest + 1);
-        for (int j = 0; j < toStart; j++)
-        {
-            line[j] = ring[newest - j].Position;
-        }
-
-        for (int j = toStart, slot = ring.Length - 1; j < _count; j++, slot--)
-        {
-            line[j] = ring[slot].Position;
-        }
+        // The line is read from the ring where it lies, newest to oldest.
+        ref LineDraw line = ref drawList.Lines.AddRef();
+        line.FirstPoint = _ringStart;
+        line.PointCount = n;
+        line.Width = Width;
+        line.StartColor = Color;
+        line.EndColor = Color.WithAlpha(0f);
+        line.InRing = true;
+        line.RingLength = _ringLength;
+        line.RingOffset = _newest;
+        line.HasLead = withHead;
+        line.Lead = head;
     }
 
     // A wrap rather than a remainder: a division per point adds up over a thousand trails a frame.
-    private int Slot(int fromOldest)
+    private int Slot(int fromNewest)
     {
-        int slot = _oldest + fromOldest;
-        return slot >= _points.Length ? slot - _points.Length : slot;
+        int slot = _newest + fromNewest;
+        return slot >= _ringLength ? slot - _ringLength : slot;
     }
 
-    private void DropOldest()
-    {
-        if (++_oldest == _points.Length)
-        {
-            _oldest = 0;
-        }
-
-        _count--;
-    }
-
-    private void EnsureCapacity()
+    private void EnsureRing()
     {
         int max = Math.Max(0, MaxPoints);
-        if (_points.Length != max)
+        if (_rings == null || _ringLength != max)
         {
-            _points = new TrailPoint[max];
+            _rings?.Return(_ringStart, _ringLength);
+            _rings = Engine.DrawList.Rings;
+            _ringStart = _rings.Rent(max);
+            _ringLength = max;
             Clear();
         }
     }
-
-    private readonly record struct TrailPoint(Vector3 Position, double Time);
 }

@@ -45,7 +45,7 @@ public class TrailRendererTests
         Assert.Equal(new Vector3(7f, 0f, 0f), trail.GetPosition(3));
         var draw = engine.DrawList.Lines[0];
         Assert.Equal(4, draw.PointCount);
-        Assert.Equal(new Vector3(10f, 0f, 0f), engine.DrawList.LinePoints[draw.FirstPoint]);
+        Assert.Equal(new Vector3(10f, 0f, 0f), engine.DrawList.PointsOf(draw)[0]);
         Assert.Equal(new Color(1f, 0f, 0f, 1f), draw.StartColor);
         Assert.Equal(0f, draw.EndColor.A);
     }
@@ -61,7 +61,7 @@ public class TrailRendererTests
         Assert.Equal(2, trail.PositionCount);
         var draw = engine.DrawList.Lines[0];
         Assert.Equal(3, draw.PointCount);
-        Assert.Equal(2.06f, engine.DrawList.LinePoints[draw.FirstPoint].X, 4);
+        Assert.Equal(2.06f, engine.DrawList.PointsOf(draw)[0].X, 4);
     }
 
     [Fact]
@@ -75,7 +75,7 @@ public class TrailRendererTests
         Assert.Equal(2, trail.PositionCount);
         var draw = engine.DrawList.Lines[0];
         Assert.Equal(2, draw.PointCount); // left behind: no head at the object
-        Assert.Equal(new Vector3(3f, 0f, 0f), engine.DrawList.LinePoints[draw.FirstPoint]);
+        Assert.Equal(new Vector3(3f, 0f, 0f), engine.DrawList.PointsOf(draw)[0]);
 
         Fly(engine, trail, 2, Vector3.UnitX);
         Assert.Equal(0, trail.PositionCount);
@@ -99,7 +99,7 @@ public class TrailRendererTests
         Assert.Equal(2, draw.PointCount);
         for (int i = 0; i < draw.PointCount; i++)
         {
-            Assert.True(engine.DrawList.LinePoints[draw.FirstPoint + i].X >= 100f);
+            Assert.True(engine.DrawList.PointsOf(draw)[i].X >= 100f);
         }
     }
 
@@ -132,7 +132,7 @@ public class TrailRendererTests
         Assert.Equal(trail.PositionCount, draw.PointCount);
         for (int i = 0; i < draw.PointCount; i++)
         {
-            Assert.Equal(trail.GetPosition(i), engine.DrawList.LinePoints[draw.FirstPoint + i]);
+            Assert.Equal(trail.GetPosition(i), engine.DrawList.PointsOf(draw)[i]);
         }
     }
 }
