@@ -8,7 +8,8 @@ namespace HueSiege.Platform.Lines;
 /// A streak behind a moving object: records where the object has been, at most one point per
 /// <see cref="MinVertexDistance"/> of travel, lets points older than <see cref="Time"/> seconds drop
 /// off, and draws a line from the object back along them that fades to transparent at the tail.
-/// The points sit in a ring buffer of <see cref="MaxPoints"/>; a frame allocates nothing.
+/// The points sit in a ring of <see cref="MaxPoints"/> among the engine's <see cref="LineRings"/>,
+/// recorded as the frame is drawn and drawn from where they lie; a frame allocates nothing.
 /// </summary>
 public sealed class TrailRenderer : Component, IDrawable
 {
@@ -52,7 +53,7 @@ public sealed class TrailRenderer : Component, IDrawable
             throw new ArgumentOutOfRangeException(nameof(index), index, $"trail '{SceneObject?.Name}' has {_count} points");
         }
 
-        return _rings!.Positions[_ringStart + Slot(index)];
+        return _rings!.PositionArray[_ringStart + Slot(index)];
     }
 
     /// <summary>Forgets every point, so a reused object does not streak from where it was before.</summary>
@@ -77,58 +78,24 @@ public sealed class TrailRenderer : Component, IDrawable
         Clear();
     }
 
-    // Late, so the point recorded is where the object ended the frame.
-    protected internal override void LateUpdate()
-    {
-        EnsureRing();
-        int length = _ringLength;
-        Span<Vector3> positions = _rings!.Positions.Slice(_ringStart, length);
-        Span<double> times = _rings.Times.Slice(_ringStart, length);
-        double now = UseRealTime ? Engine.Clock.RealTime : Engine.Clock.GameTime;
-        while (_count > 0 && now - times[Slot(_count - 1)] >= Time)
-        {
-            _count--;
-        }
-
-        if (!Emitting || length == 0)
-        {
-            return;
-        }
-
-        Vector3 position = SceneObject.Position;
-        if (_count > 0 && Vector3.DistanceSquared(position, positions[_newest]) < MinVertexDistance * MinVertexDistance)
-        {
-            return;
-        }
-
-        // A full ring gives up its oldest point, which lies in the slot before the newest.
-        if (_count == length)
-        {
-            _count--;
-        }
-
-        _newest = _newest == 0 ? length - 1 : _newest - 1;
-        positions[_newest] = position;
-        times[_newest] = now;
-        _count++;
-    }
-
     public void Draw(DrawList drawList)
     {
+        // Recorded as the frame is drawn, after every update and late update has moved the object, so
+        // the point is where the object ended the frame, and a trail visits its data once a frame. One
+        // made this frame records from its first started frame on, as one with a late update would.
+        Vector3 head = Emitting ? SceneObject.Position : default;
+        if (Started)
+        {
+            Record(head);
+        }
+
         if (_count == 0)
         {
             return;
         }
 
-        // Head first: while emitting the streak starts at the object itself, not at the last recorded point.
-        Vector3 head = default;
-        bool withHead = false;
-        if (Emitting)
-        {
-            head = SceneObject.Position;
-            withHead = head != _rings!.Positions[_ringStart + _newest];
-        }
-
+        // While emitting the streak starts at the object itself, not at the last recorded point.
+        bool withHead = Emitting && head != _rings!.PositionArray[_ringStart + _newest];
         int n = _count + (withHead ? 1 : 0);
         if (n < 2)
         {
@@ -147,6 +114,42 @@ public sealed class TrailRenderer : Component, IDrawable
         line.RingOffset = _newest;
         line.HasLead = withHead;
         line.Lead = head;
+    }
+
+    // Drops the points older than Time and, while emitting, records the object's place.
+    private void Record(Vector3 position)
+    {
+        EnsureRing();
+        int start = _ringStart;
+        int length = _ringLength;
+        Vector3[] positions = _rings!.PositionArray;
+        double[] times = _rings.TimeArray;
+        double now = UseRealTime ? Engine.Clock.RealTime : Engine.Clock.GameTime;
+        while (_count > 0 && now - times[start + Slot(_count - 1)] >= Time)
+        {
+            _count--;
+        }
+
+        if (!Emitting || length == 0)
+        {
+            return;
+        }
+
+        if (_count > 0 && Vector3.DistanceSquared(position, positions[start + _newest]) < MinVertexDistance * MinVertexDistance)
+        {
+            return;
+        }
+
+        // A full ring gives up its oldest point, which lies in the slot before the newest.
+        if (_count == length)
+        {
+            _count--;
+        }
+
+        _newest = _newest == 0 ? length - 1 : _newest - 1;
+        positions[start + _newest] = position;
+        times[start + _newest] = now;
+        _count++;
     }
 
     // A wrap rather than a remainder: a division per point adds up over a thousand trails a frame.

@@ -24,6 +24,11 @@ public sealed class LineRings
     /// <summary>Every ring's times, beside <see cref="Positions"/>.</summary>
     public Span<double> Times => _times.AsSpan(0, _end);
 
+    // The arrays themselves, for the trails that write them point by point every frame.
+    internal Vector3[] PositionArray => _positions;
+
+    internal double[] TimeArray => _times;
+
     /// <summary>Hands out a ring of <paramref name="length"/> points and returns where it starts.</summary>
     public int Rent(int length)
     {
