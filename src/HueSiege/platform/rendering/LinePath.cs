@@ -37,16 +37,4 @@ public readonly ref struct LinePath
             return i < _first.Length ? _first[i] : _rest[i - _first.Length];
         }
     }
-
-    /// <summary>Copies the points, in order, to the start of <paramref name="destination"/>.</summary>
-    public void CopyTo(Span<Vector3> destination)
-    {
-        if (_leads == 1)
-        {
-            destination[0] = _lead;
-        }
-
-        _first.CopyTo(destination[_leads..]);
-        _rest.CopyTo(destination[(_leads + _first.Length)..]);
-    }
 }
