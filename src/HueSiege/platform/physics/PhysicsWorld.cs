@@ -202,12 +202,21 @@ public sealed class PhysicsWorld
         }
     }
 
-    /// <summary>A volume's own settings changed: a still one is looked at in the next pass (moving ones are every step).</summary>
+    /// <summary>A volume's own settings changed: it is looked at again in the next step.</summary>
     internal void OnVolumeChanged(TriggerVolume volume)
     {
-        if (volume.World == this && volume.InStillSet && volume.Slot >= 0)
+        if (volume.World != this || volume.Slot < 0)
+        {
+            return;
+        }
+
+        if (volume.InStillSet)
         {
             _volumes.Still.MarkChanged(volume.Slot);
+        }
+        else
+        {
+            _volumes.Moving.VolumeChanged(volume.Slot);
         }
     }
 
