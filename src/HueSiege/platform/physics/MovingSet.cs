@@ -142,6 +142,7 @@ internal sealed class MovingSet
     /// <summary>Refreshes every entry; the volumes that became still go to <paramref name="leaving"/> instead.</summary>
     public void Refresh(List<TriggerVolume> leaving, float cellSize)
     {
+        float perCell = 1f / cellSize;
         for (int i = 0; i < Count; i++)
         {
             // A volume turns still only through its settings, which mark it changed.
@@ -151,7 +152,7 @@ internal sealed class MovingSet
                 continue;
             }
 
-            Refresh(i, cellSize);
+            Place(i, perCell);
         }
     }
 
@@ -159,37 +160,52 @@ internal sealed class MovingSet
     /// The entry's layer, group, shape and the box swept since the last step, and the cells of the
     /// moving grid under that box (for a grid of <paramref name="cellSize"/>).
     /// </summary>
-    /// <remarks>Out of line for the physics benchmark's stepMs (docs/performance.md).</remarks>
+    public void Refresh(int i, float cellSize) => Place(i, 1f / cellSize);
+
+    // Refresh of one entry, for a grid of 1 / perCell. Out of line for the physics benchmark's
+    // stepMs (docs/performance.md).
     [MethodImpl(MethodImplOptions.NoInlining)]
-    public void Refresh(int i, float cellSize)
+    private void Place(int i, float perCell)
     {
         ref MovingEntry e = ref _entries[i];
         ref WorldShape shape = ref _shapes[i];
         ref MovingPlacement p = ref _placements[i];
+        Vector3 center;
+        Bounds b;
         if (p.Changed)
         {
             Look(ref e, ref shape, ref p);
+            center = shape.Center;
+            b = shape.Bounds;
         }
         else if (p.Moved)
         {
             // What the sphere's own refresh makes of the same matrix and center.
-            Vector3 moved = Vector3.Transform(p.LocalCenter, p.World);
-            shape.Center = moved;
-            shape.Bounds = new Bounds(moved, new Vector3(shape.Radius));
+            center = Vector3.Transform(p.LocalCenter, p.World);
+            b = new Bounds(center, new Vector3(shape.Radius));
+            shape.Center = center;
+            shape.Bounds = b;
+        }
+        else
+        {
+            center = shape.Center;
+            b = shape.Bounds;
         }
 
         p.Changed = false;
         p.Moved = false;
-        Vector3 center = shape.Center;
-        e.Motion = e.Fresh ? Vector3.Zero : center - e.Previous;
+        Vector3 motion = e.Fresh ? Vector3.Zero : center - e.Previous;
+        Bounds swept = motion == Vector3.Zero ? b : b.Encapsulate(new Bounds(b.Center - motion, b.Extents));
+        e.Motion = motion;
         e.Previous = center;
         e.Fresh = false;
-        Bounds b = shape.Bounds;
-        e.Swept = e.Motion == Vector3.Zero ? b : b.Encapsulate(new Bounds(b.Center - e.Motion, b.Extents));
-        e.Finite = WorldReach.Holds(e.Swept);
+        e.Swept = swept;
+        Vector3 lo = swept.Min;
+        Vector3 hi = swept.Max;
+        e.Finite = WorldReach.Holds(lo, hi);
         if (e.Finite)
         {
-            e.Range = MovingHash.CellsUnder(e.Swept, cellSize);
+            e.Range = MovingHash.CellsBetween(lo, hi, perCell);
             e.Large = MovingHash.IsLarge(e.Range);
         }
     }
