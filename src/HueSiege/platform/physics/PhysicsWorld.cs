@@ -131,6 +131,21 @@ public sealed class PhysicsWorld
     /// <summary>Contacts the marks left out while <see cref="CheckContactMarks"/> was on.</summary>
     internal int ContactsLeftOutByMarks { get; private set; }
 
+    /// <summary>
+    /// What the last step took of a moving volume of this world (its shape, layer and group), for
+    /// tests that hold it to what the volume and its object say now.
+    /// </summary>
+    internal (WorldShape Shape, int Layer, int Group) MovingStateOf(TriggerVolume volume)
+    {
+        if (volume.World != this || volume.InStillSet || volume.Slot < 0)
+        {
+            throw new InvalidOperationException($"'{volume.SceneObject.Path}' has no moving volume in this world");
+        }
+
+        MovingEntry e = _volumes.Moving.Entries[volume.Slot];
+        return (_volumes.Moving.Shapes[volume.Slot], e.Layer, e.Group);
+    }
+
     /// <summary>Takes the layers and the cell size of a settings file.</summary>
     public void Configure(PhysicsSettings settings)
     {
