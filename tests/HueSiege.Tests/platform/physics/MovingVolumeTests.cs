@@ -29,6 +29,7 @@ public class MovingVolumeTests
     [InlineData("an earlier mover leaves, then it moves onto the box's line", 1)]
     [InlineData("a second volume joins and leaves, then it moves onto the box's line", 1)]
     [InlineData("its object, with the volume on a child, moves", 1)]
+    [InlineData("made still, then carried onto the box's line by its parent", 0)]
     public void AChangeMidFlightReachesTheNextStep(string change, int enters)
     {
         using var f = new PhysicsFixture();
@@ -109,6 +110,11 @@ public class MovingVolumeTests
                     case "a second volume joins and leaves, then it moves onto the box's line":
                         second = shot.AddComponent<SphereTrigger>();
                         second.Center = new Vector3(0, 0, 40);
+                        break;
+                    case "made still, then carried onto the box's line by its parent":
+                        // Still volumes never meet each other.
+                        sphere.IsStill = true;
+                        container.Position = new Vector3(0, 0, -1);
                         break;
                     case "its object, with the volume on a child, moves":
                         shot.Position = new Vector3(p.X, 0, 2);
