@@ -139,6 +139,12 @@ internal sealed class MovingSet
         }
     }
 
+    /// <summary>
+    /// The layer of the object of the entry at <paramref name="slot"/> now: the one the last step
+    /// took while the object has told of no change since.
+    /// </summary>
+    public int LayerNow(int slot) => _placements[slot].Changed ? _entries[slot].Object.Layer : _entries[slot].Layer;
+
     /// <summary>Refreshes every entry; the volumes that became still go to <paramref name="leaving"/> instead.</summary>
     public void Refresh(List<TriggerVolume> leaving, float cellSize)
     {
