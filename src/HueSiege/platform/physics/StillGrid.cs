@@ -42,6 +42,9 @@ internal sealed class StillGrid
     private int _nodeCount;
     private int _free = -1;
 
+    private readonly LargeLanes _large = new();
+    private bool _largeChanged = true;
+
     public bool Built { get; private set; }
 
     public Vector3 Origin { get; private set; }
@@ -65,6 +68,18 @@ internal sealed class StillGrid
     /// <summary>The slot of <see cref="Head"/> after the cells, holding the volumes too big to file cell by cell.</summary>
     public int LargeSlot { get; private set; }
 
+    /// <summary>The nodes of <see cref="LargeSlot"/> in chain order, copied again after the slot changed.</summary>
+    public LargeLanes Lanes()
+    {
+        if (_largeChanged)
+        {
+            _large.Fill(Nodes, Built ? Head[LargeSlot] : -1);
+            _largeChanged = false;
+        }
+
+        return _large;
+    }
+
     /// <summary>Whether a volume filed over <paramref name="range"/> goes to <see cref="LargeSlot"/>.</summary>
     public static bool IsLarge(in CellRange range) => range.CellCount > LARGE_CELLS;
 
@@ -72,6 +87,7 @@ internal sealed class StillGrid
     public void Build(StillEntry[] entries, StillShape[] shapes, int count, float cellSize)
     {
         Built = false;
+        _largeChanged = true;
         _nodeCount = 0;
         _free = -1;
         bool any = false;
@@ -267,6 +283,7 @@ internal sealed class StillGrid
             int n = AllocateNode();
             Nodes[n] = new Node { Owner = owner, Next = Head[LargeSlot], Min = lo, Max = hi };
             Head[LargeSlot] = n;
+            _largeChanged = true;
             return;
         }
 
@@ -290,6 +307,7 @@ internal sealed class StillGrid
         if (IsLarge(r))
         {
             Unlink(LargeSlot, owner);
+            _largeChanged = true;
             return;
         }
 
@@ -336,6 +354,7 @@ internal sealed class StillGrid
         if (IsLarge(r))
         {
             Relabel(LargeSlot, from, to);
+            _largeChanged = true;
             return;
         }
 

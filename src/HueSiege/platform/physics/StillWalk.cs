@@ -35,6 +35,7 @@ internal sealed class StillWalk(VolumeSets volumes, PairFilter filter, PairMemor
             _chains = new int[grid.Head.Length];
         }
 
+        LargeLanes large = grid.Lanes();
         MovingSet moving = volumes.Moving;
         for (int i = 0; i < moving.Count; i++)
         {
@@ -44,7 +45,7 @@ internal sealed class StillWalk(VolumeSets volumes, PairFilter filter, PairMemor
                 continue;
             }
 
-            int metCount = Walk<TTally>(i, ref m, r);
+            int metCount = Walk<TTally>(i, ref m, r, large);
             pairs.MeetStill(ref m, _hits.AsSpan(0, metCount), volumes.Still.Entries);
         }
     }
@@ -53,7 +54,7 @@ internal sealed class StillWalk(VolumeSets volumes, PairFilter filter, PairMemor
     // into the hit buffer and returns how many. Out of line for the physics benchmark's stepMs
     // (docs/performance.md).
     [MethodImpl(MethodImplOptions.NoInlining)]
-    private int Walk<TTally>(int i, ref MovingEntry m, in CellRange r)
+    private int Walk<TTally>(int i, ref MovingEntry m, in CellRange r, LargeLanes large)
         where TTally : struct, WorkCount.ITally
     {
         TTally tally = default;
@@ -79,7 +80,6 @@ internal sealed class StillWalk(VolumeSets volumes, PairFilter filter, PairMemor
         StillGrid.Node[] nodes = stills.Grid.Nodes;
         int[] marks = stills.Marks.Marks;
         StillEntry[] still = stills.Entries;
-        int[] met = _hits;
         int metCount = 0;
         for (int c = 0; c < chains; c++)
         {
@@ -108,24 +108,39 @@ internal sealed class StillWalk(VolumeSets volumes, PairFilter filter, PairMemor
                 }
 
                 marks[s] = stamp;
-                ref StillEntry other = ref still[s];
-                if (((meets >> other.Group) & (meets >> (32 + other.Layer)) & 1) == 0 || other.Object == self)
+                if (Takes(ref still[s], ref node, i, meets, self, sphereStart, sphereEnd, radius, ref tally))
                 {
-                    continue;
+                    Add(ref metCount, s);
                 }
+            }
+        }
 
-                tally.Test();
-                bool hit = other.AlignedBox && radius >= 0f
-                    ? Overlap.SweptSphereAlignedBox(sphereStart, sphereEnd, radius, node.Min, node.Max)
-                    : MeetsStillShape(i, s);
-                if (hit)
+        // The large slot, four volumes at a time; each sits there alone, so no marks are needed.
+        if (large.Count > 0)
+        {
+            Vector128<float> loX = Vector128.Create(m.Swept.Min.X);
+            Vector128<float> loY = Vector128.Create(m.Swept.Min.Y);
+            Vector128<float> loZ = Vector128.Create(m.Swept.Min.Z);
+            Vector128<float> hiX = Vector128.Create(m.Swept.Max.X);
+            Vector128<float> hiY = Vector128.Create(m.Swept.Max.Y);
+            Vector128<float> hiZ = Vector128.Create(m.Swept.Max.Z);
+            LargeLanes.Block[] blocks = large.Blocks;
+            for (int b = 0, count = large.BlockCount; b < count; b++)
+            {
+                ref LargeLanes.Block block = ref blocks[b];
+                tally.Visit();
+                Vector128<float> apart = Vector128.GreaterThan(block.MinX, hiX) | Vector128.GreaterThan(block.MinY, hiY)
+                    | Vector128.GreaterThan(block.MinZ, hiZ) | Vector128.LessThan(block.MaxX, loX)
+                    | Vector128.LessThan(block.MaxY, loY) | Vector128.LessThan(block.MaxZ, loZ);
+                uint near = ~apart.ExtractMostSignificantBits() & ((1u << LargeLanes.WIDTH) - 1);
+                for (; near != 0; near &= near - 1)
                 {
-                    if (metCount == met.Length)
+                    ref StillGrid.Node node = ref large.Nodes[(b * LargeLanes.WIDTH) + BitOperations.TrailingZeroCount(near)];
+                    int s = node.Owner;
+                    if (Takes(ref still[s], ref node, i, meets, self, sphereStart, sphereEnd, radius, ref tally))
                     {
-                        met = GrowHits();
+                        Add(ref metCount, s);
                     }
-
-                    met[metCount++] = s;
                 }
             }
         }
@@ -134,13 +149,43 @@ internal sealed class StillWalk(VolumeSets volumes, PairFilter filter, PairMemor
         return metCount;
     }
 
-    // The first node of every non-empty cell under r, row after row, then of the large slot.
+    // Whether the still entry met near the mover (its node's bounds overlapping the swept box) is
+    // one its groups and layers meet, of another object, and whose shape the mover's sweep touches.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private bool Takes<TTally>(
+        ref StillEntry other, ref StillGrid.Node node, int i, ulong meets, SceneObject self,
+        Vector3 sphereStart, Vector3 sphereEnd, float radius, ref TTally tally)
+        where TTally : struct, WorkCount.ITally
+    {
+        if (((meets >> other.Group) & (meets >> (32 + other.Layer)) & 1) == 0 || other.Object == self)
+        {
+            return false;
+        }
+
+        tally.Test();
+        return other.AlignedBox && radius >= 0f
+            ? Overlap.SweptSphereAlignedBox(sphereStart, sphereEnd, radius, node.Min, node.Max)
+            : MeetsStillShape(i, node.Owner);
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private void Add(ref int metCount, int s)
+    {
+        if (metCount == _hits.Length)
+        {
+            GrowHits();
+        }
+
+        _hits[metCount++] = s;
+    }
+
+    // The first node of every non-empty cell under r, row after row.
     private int GatherChains(StillGrid grid, in CellRange r)
     {
         int[] head = grid.Head;
         int nx = grid.Nx;
         int ny = grid.Ny;
-        // Room for every cell of the grid and its large slot was made when the walk first met the grid.
+        // Room for every cell of the grid was made when the walk first met the grid.
         int[] chains = _chains;
         int count = 0;
         for (int z = r.MinZ; z <= r.MaxZ; z++)
@@ -160,12 +205,6 @@ internal sealed class StillWalk(VolumeSets volumes, PairFilter filter, PairMemor
             }
         }
 
-        int large = head[grid.LargeSlot];
-        if (large >= 0)
-        {
-            chains[count++] = large;
-        }
-
         return count;
     }
 
@@ -178,9 +217,5 @@ internal sealed class StillWalk(VolumeSets volumes, PairFilter filter, PairMemor
     }
 
     [MethodImpl(MethodImplOptions.NoInlining)]
-    private int[] GrowHits()
-    {
-        Array.Resize(ref _hits, _hits.Length * 2);
-        return _hits;
-    }
+    private void GrowHits() => Array.Resize(ref _hits, _hits.Length * 2);
 }
