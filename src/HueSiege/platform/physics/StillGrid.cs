@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 
 namespace HueSiege.Platform.Physics;
 
@@ -465,12 +466,16 @@ internal sealed class StillGrid
         }
     }
 
-    /// <summary>One volume in one cell: which entry, the next node of the cell, the volume's bounds.</summary>
+    /// <summary>
+    /// One volume in one cell: the volume's bounds, which entry, the next node of the cell. Laid out
+    /// so that each corner and the int after it make one 16-byte vector, which a walk reads whole.
+    /// </summary>
+    [StructLayout(LayoutKind.Sequential)]
     internal struct Node
     {
-        public int Owner;
-        public int Next;
         public Vector3 Min;
+        public int Owner;
         public Vector3 Max;
+        public int Next;
     }
 }

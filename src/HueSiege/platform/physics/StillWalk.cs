@@ -65,8 +65,10 @@ internal sealed class StillWalk(VolumeSets volumes, PairFilter filter, PairMemor
         // The groups and the layers the mover meets, in one word: the low half by group, the high
         // half by layer.
         ulong meets = filter.GroupMask(m.Group) | ((ulong)filter.LayerMask(m.Layer) << 32);
-        Vector128<float> lo = m.Swept.Min.AsVector128();
-        Vector128<float> hi = m.Swept.Max.AsVector128();
+        // The swept box's corners with NaN in the fourth lane: a node's corners are read with the int
+        // after each, and no comparison with NaN holds.
+        Vector128<float> lo = m.Swept.Min.AsVector128().WithElement(3, float.NaN);
+        Vector128<float> hi = m.Swept.Max.AsVector128().WithElement(3, float.NaN);
 
         // A sphere against a square box is what a shot crossing the field is: the same answer
         // Overlap.Meet gives, from the node's bounds. A mover of another shape has a radius below
@@ -95,8 +97,9 @@ internal sealed class StillWalk(VolumeSets volumes, PairFilter filter, PairMemor
 
                 // The node's copy of the bounds turns most neighbours away without touching
                 // them, all six faces compared at once.
-                if ((Vector128.GreaterThan(node.Min.AsVector128(), hi) | Vector128.LessThan(node.Max.AsVector128(), lo))
-                    != Vector128<float>.Zero)
+                ref float corners = ref Unsafe.As<StillGrid.Node, float>(ref node);
+                if ((Vector128.GreaterThan(Vector128.LoadUnsafe(ref corners), hi)
+                    | Vector128.LessThan(Vector128.LoadUnsafe(ref corners, 4), lo)).ExtractMostSignificantBits() != 0)
                 {
                     continue;
                 }
