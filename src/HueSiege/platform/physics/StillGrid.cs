@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
 
 namespace HueSiege.Platform.Physics;
 
@@ -57,6 +58,9 @@ internal sealed class StillGrid
 
     // One over the cell's width, height and depth, so a query multiplies instead of dividing.
     private Vector3 _inverseCell;
+
+    // The last cell along each axis (and no bound in the fourth lane), where a query is clipped.
+    private Vector128<int> _lastCell;
 
     public int Nx { get; private set; }
 
@@ -149,6 +153,7 @@ internal sealed class StillGrid
         Nx = nx;
         Ny = ny;
         Nz = nz;
+        _lastCell = Vector128.Create(nx - 1, ny - 1, nz - 1, int.MaxValue);
         Built = true;
 
         LargeSlot = (int)cells;
@@ -267,12 +272,16 @@ internal sealed class StillGrid
     /// </summary>
     public bool Query(in Bounds bounds, out CellRange range)
     {
-        Vector3 inv = _inverseCell;
-        Vector3 lo = (bounds.Min - Origin) * inv;
-        Vector3 hi = (bounds.Max - Origin) * inv;
-        range = Clip(new CellRange(
-            ToCellBelow(lo.X), ToCellBelow(lo.Y), ToCellBelow(lo.Z), ToCell(hi.X), ToCell(hi.Y), ToCell(hi.Z)));
-        return Built && range.MinX <= range.MaxX && range.MinY <= range.MaxY && range.MinZ <= range.MaxZ;
+        // All three axes at once, as ToCellBelow and ToCell then Clip would take them one by one.
+        Vector128<float> origin = Origin.AsVector128Unsafe();
+        Vector128<float> inv = _inverseCell.AsVector128Unsafe();
+        Vector128<float> reach = Vector128.Create(1e8f);
+        Vector128<float> lo = Vector128.Clamp((bounds.Min.AsVector128Unsafe() - origin) * inv, -reach, reach);
+        Vector128<float> hi = Vector128.Clamp((bounds.Max.AsVector128Unsafe() - origin) * inv, -reach, reach);
+        Vector128<int> min = Vector128.Max(Vector128.ConvertToInt32(Vector128.Ceiling(lo)) - Vector128<int>.One, Vector128<int>.Zero);
+        Vector128<int> max = Vector128.Min(Vector128.ConvertToInt32(Vector128.Floor(hi)), _lastCell);
+        range = new CellRange(min.GetElement(0), min.GetElement(1), min.GetElement(2), max.GetElement(0), max.GetElement(1), max.GetElement(2));
+        return Built && (Vector128.GreaterThan(min, max).ExtractMostSignificantBits() & 0b111) == 0;
     }
 
     public void Insert(int owner, CellRange r, in Bounds bounds)
