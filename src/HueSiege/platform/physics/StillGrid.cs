@@ -232,12 +232,13 @@ internal sealed class StillGrid
             if (IsLarge(r))
             {
                 ref Node large = ref Nodes[_cursor[LargeSlot]++];
-                large.Owner = i;
+                large.Entry = i;
                 large.Min = lo;
                 large.Max = hi;
                 continue;
             }
 
+            int entry = Node.EntryOf(i, r);
             for (int z = r.MinZ; z <= r.MaxZ; z++)
             {
                 for (int y = r.MinY; y <= r.MaxY; y++)
@@ -245,7 +246,7 @@ internal sealed class StillGrid
                     for (int x = r.MinX; x <= r.MaxX; x++)
                     {
                         ref Node node = ref Nodes[_cursor[Cell(x, y, z)]++];
-                        node.Owner = i;
+                        node.Entry = entry;
                         node.Min = lo;
                         node.Max = hi;
                     }
@@ -291,12 +292,13 @@ internal sealed class StillGrid
         if (IsLarge(r))
         {
             int n = AllocateNode();
-            Nodes[n] = new Node { Owner = owner, Next = Head[LargeSlot], Min = lo, Max = hi };
+            Nodes[n] = new Node { Entry = owner, Next = Head[LargeSlot], Min = lo, Max = hi };
             Head[LargeSlot] = n;
             _largeChanged = true;
             return;
         }
 
+        int entry = Node.EntryOf(owner, r);
         for (int z = r.MinZ; z <= r.MaxZ; z++)
         {
             for (int y = r.MinY; y <= r.MaxY; y++)
@@ -305,7 +307,7 @@ internal sealed class StillGrid
                 {
                     int c = Cell(x, y, z);
                     int n = AllocateNode();
-                    Nodes[n] = new Node { Owner = owner, Next = Head[c], Min = lo, Max = hi };
+                    Nodes[n] = new Node { Entry = entry, Next = Head[c], Min = lo, Max = hi };
                     Head[c] = n;
                 }
             }
@@ -386,7 +388,7 @@ internal sealed class StillGrid
         {
             if (Nodes[n].Owner == from)
             {
-                Nodes[n].Owner = to;
+                Nodes[n].Entry = (Nodes[n].Entry & Node.SHARED) | to;
                 return;
             }
         }
@@ -482,9 +484,18 @@ internal sealed class StillGrid
     [StructLayout(LayoutKind.Sequential)]
     internal struct Node
     {
+        /// <summary>Set in <see cref="Entry"/> when the volume is filed in more than one cell.</summary>
+        public const int SHARED = int.MinValue;
+
         public Vector3 Min;
-        public int Owner;
+
+        // The entry's slot, and SHARED for a volume that a walk may meet in several cells.
+        public int Entry;
         public Vector3 Max;
         public int Next;
+
+        public readonly int Owner => Entry & ~SHARED;
+
+        public static int EntryOf(int owner, in CellRange r) => r.CellCount > 1 && !IsLarge(r) ? owner | SHARED : owner;
     }
 }

@@ -104,14 +104,20 @@ internal sealed class StillWalk(VolumeSets volumes, PairFilter filter, PairMemor
                     continue;
                 }
 
-                int s = node.Owner;
-                if (marks[s] == stamp)
+                // Only a volume filed in several cells can be met twice: it is marked as taken.
+                int s = node.Entry;
+                if (s < 0)
                 {
-                    continue;
+                    s &= ~StillGrid.Node.SHARED;
+                    if (marks[s] == stamp)
+                    {
+                        continue;
+                    }
+
+                    marks[s] = stamp;
                 }
 
-                marks[s] = stamp;
-                if (Takes(ref still[s], ref node, i, meets, self, sphereStart, sphereEnd, radius, ref tally))
+                if (Takes(ref still[s], ref node, i, s, meets, self, sphereStart, sphereEnd, radius, ref tally))
                 {
                     Add(ref metCount, s);
                 }
@@ -140,7 +146,7 @@ internal sealed class StillWalk(VolumeSets volumes, PairFilter filter, PairMemor
                 {
                     ref StillGrid.Node node = ref large.Nodes[(b * LargeLanes.WIDTH) + BitOperations.TrailingZeroCount(near)];
                     int s = node.Owner;
-                    if (Takes(ref still[s], ref node, i, meets, self, sphereStart, sphereEnd, radius, ref tally))
+                    if (Takes(ref still[s], ref node, i, s, meets, self, sphereStart, sphereEnd, radius, ref tally))
                     {
                         Add(ref metCount, s);
                     }
@@ -156,7 +162,7 @@ internal sealed class StillWalk(VolumeSets volumes, PairFilter filter, PairMemor
     // one its groups and layers meet, of another object, and whose shape the mover's sweep touches.
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private bool Takes<TTally>(
-        ref StillEntry other, ref StillGrid.Node node, int i, ulong meets, SceneObject self,
+        ref StillEntry other, ref StillGrid.Node node, int i, int s, ulong meets, SceneObject self,
         Vector3 sphereStart, Vector3 sphereEnd, float radius, ref TTally tally)
         where TTally : struct, WorkCount.ITally
     {
@@ -168,7 +174,7 @@ internal sealed class StillWalk(VolumeSets volumes, PairFilter filter, PairMemor
         tally.Test();
         return other.AlignedBox && radius >= 0f
             ? Overlap.SweptSphereAlignedBox(sphereStart, sphereEnd, radius, node.Min, node.Max)
-            : MeetsStillShape(i, node.Owner);
+            : MeetsStillShape(i, s);
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
