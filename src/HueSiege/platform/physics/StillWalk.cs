@@ -35,6 +35,12 @@ internal sealed class StillWalk(VolumeSets volumes, PairFilter filter, PairMemor
             _chains = new int[grid.Head.Length];
         }
 
+        // A mover meets each still volume once at most: room for all of them, made as they arrive.
+        if (_hits.Length < volumes.Still.Count)
+        {
+            _hits = new int[volumes.Still.Count + (volumes.Still.Count / 2)];
+        }
+
         LargeLanes large = grid.Lanes();
         MovingSet moving = volumes.Moving;
         for (int i = 0; i < moving.Count; i++)
@@ -82,6 +88,7 @@ internal sealed class StillWalk(VolumeSets volumes, PairFilter filter, PairMemor
         StillGrid.Node[] nodes = stills.Grid.Nodes;
         int[] marks = stills.Marks.Marks;
         StillEntry[] still = stills.Entries;
+        int[] met = _hits;
         int metCount = 0;
         for (int c = 0; c < chains; c++)
         {
@@ -119,7 +126,7 @@ internal sealed class StillWalk(VolumeSets volumes, PairFilter filter, PairMemor
 
                 if (Takes(ref still[s], ref node, i, s, meets, self, sphereStart, sphereEnd, radius, ref tally))
                 {
-                    Add(ref metCount, s);
+                    met[metCount++] = s;
                 }
             }
         }
@@ -148,7 +155,7 @@ internal sealed class StillWalk(VolumeSets volumes, PairFilter filter, PairMemor
                     int s = node.Owner;
                     if (Takes(ref still[s], ref node, i, s, meets, self, sphereStart, sphereEnd, radius, ref tally))
                     {
-                        Add(ref metCount, s);
+                        met[metCount++] = s;
                     }
                 }
             }
@@ -175,17 +182,6 @@ internal sealed class StillWalk(VolumeSets volumes, PairFilter filter, PairMemor
         return other.AlignedBox && radius >= 0f
             ? Overlap.SweptSphereAlignedBox(sphereStart, sphereEnd, radius, node.Min, node.Max)
             : MeetsStillShape(i, s);
-    }
-
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private void Add(ref int metCount, int s)
-    {
-        if (metCount == _hits.Length)
-        {
-            GrowHits();
-        }
-
-        _hits[metCount++] = s;
     }
 
     // The first node of every non-empty cell under r, row after row.
@@ -225,6 +221,4 @@ internal sealed class StillWalk(VolumeSets volumes, PairFilter filter, PairMemor
         return Overlap.Meet(moving.Shapes[i], moving.Entries[i].Motion, volumes.Still.Shapes[s].Shape, Vector3.Zero);
     }
 
-    [MethodImpl(MethodImplOptions.NoInlining)]
-    private void GrowHits() => Array.Resize(ref _hits, _hits.Length * 2);
 }
