@@ -143,6 +143,7 @@ internal sealed class StillWalk(VolumeSets volumes, PairFilter filter, PairMemor
             LargeLanes.Block[] blocks = large.Blocks;
             for (int b = 0, count = large.BlockCount; b < count; b++)
             {
+                // A block of four is one look, as the work counters count it.
                 ref LargeLanes.Block block = ref blocks[b];
                 tally.Visit();
                 Vector128<float> apart = Vector128.GreaterThan(block.MinX, hiX) | Vector128.GreaterThan(block.MinY, hiY)
