@@ -548,7 +548,7 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
             return;
         }
 
-        ReadOnlySpan<Vector3> points = list.LinePoints.AsSpan().Slice(line.FirstPoint, n);
+        LinePath points = list.PointsOf(line);
         float total = 0f;
         for (int j = 1; j < n; j++)
         {
@@ -576,9 +576,9 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
         StripVertex(right, color);
     }
 
-    private static void Side(ReadOnlySpan<Vector3> points, int j, Vector3 eye, float half, out Vector3 left, out Vector3 right)
+    private static void Side(in LinePath points, int j, Vector3 eye, float half, out Vector3 left, out Vector3 right)
     {
-        int last = points.Length - 1;
+        int last = points.Count - 1;
         Vector3 p = points[j];
         Vector3 tangent = points[Math.Min(last, j + 1)] - points[Math.Max(0, j - 1)];
         Vector3 side = Vector3.Cross(tangent, eye - p);

@@ -15,10 +15,17 @@ internal sealed class CubeDrawData
     private Color[] _colors = new Color[64];
     private Vector3[] _positions = new Vector3[64];
 
-    // The slots changed since the last ClearChanges, each once, so the instancer redraws only those.
-    private bool[] _marked = new bool[64];
+    // The slots changed since the last ClearChanges, each once, so the instancer redraws only those;
+    // apart from them the slots whose color changed, each once: a frame's jumps move hundreds of
+    // cubes and paint a few, and the color groups need only those few. One mark byte a slot says
+    // which lists it is in.
+    private const byte MARKED = 1;
+    private const byte COLOR_MARKED = 2;
+    private byte[] _marks = new byte[64];
     private int[] _changed = new int[64];
     private int _changedCount;
+    private int[] _colorChanged = new int[64];
+    private int _colorChangedCount;
 
     public int Count { get; private set; }
 
@@ -29,8 +36,11 @@ internal sealed class CubeDrawData
     /// <summary>The slots whose color or position changed since <see cref="ClearChanges"/>, in the order first changed.</summary>
     public ReadOnlySpan<int> Changed => _changed.AsSpan(0, _changedCount);
 
+    /// <summary>The slots whose color changed since <see cref="ClearChanges"/>, in the order first changed.</summary>
+    public ReadOnlySpan<int> ColorChanged => _colorChanged.AsSpan(0, _colorChangedCount);
+
     /// <summary>Whether a color changed since <see cref="ClearChanges"/>.</summary>
-    public bool ColorsChanged { get; private set; }
+    public bool ColorsChanged => _colorChangedCount > 0;
 
     /// <summary>Adds a cube's slot holding <paramref name="color"/> and <paramref name="position"/>; returns its index.</summary>
     public int Add(Color color, Vector3 position)
@@ -39,15 +49,15 @@ internal sealed class CubeDrawData
         {
             Array.Resize(ref _colors, Count * 2);
             Array.Resize(ref _positions, Count * 2);
-            Array.Resize(ref _marked, Count * 2);
+            Array.Resize(ref _marks, Count * 2);
             Array.Resize(ref _changed, Count * 2);
+            Array.Resize(ref _colorChanged, Count * 2);
         }
 
         _colors[Count] = color;
         _positions[Count] = position;
         int slot = Count++;
-        Mark(slot);
-        ColorsChanged = true;
+        MarkColor(slot);
         return slot;
     }
 
@@ -66,8 +76,7 @@ internal sealed class CubeDrawData
         }
 
         _colors[slot] = color;
-        Mark(slot);
-        ColorsChanged = true;
+        MarkColor(slot);
         return true;
     }
 
@@ -80,23 +89,43 @@ internal sealed class CubeDrawData
     /// <summary>Forgets the changes so far: the instancer has drawn them.</summary>
     public void ClearChanges()
     {
+        // Every slot marked is in the first list, the ones of a color change too.
         for (int i = 0; i < _changedCount; i++)
         {
-            _marked[_changed[i]] = false;
+            _marks[_changed[i]] = 0;
         }
 
         _changedCount = 0;
-        ColorsChanged = false;
+        _colorChangedCount = 0;
     }
 
     private static bool SameBits(Color a, Color b) => Unsafe.As<Color, UInt128>(ref a) == Unsafe.As<Color, UInt128>(ref b);
 
     private void Mark(int slot)
     {
-        if (!_marked[slot])
+        byte mark = _marks[slot];
+        if ((mark & MARKED) == 0)
         {
-            _marked[slot] = true;
+            _marks[slot] = (byte)(mark | MARKED);
             _changed[_changedCount++] = slot;
         }
+    }
+
+    // A color change is a change of the slot too.
+    private void MarkColor(int slot)
+    {
+        byte mark = _marks[slot];
+        if ((mark & COLOR_MARKED) != 0)
+        {
+            return;
+        }
+
+        if ((mark & MARKED) == 0)
+        {
+            _changed[_changedCount++] = slot;
+        }
+
+        _marks[slot] = MARKED | COLOR_MARKED;
+        _colorChanged[_colorChangedCount++] = slot;
     }
 }

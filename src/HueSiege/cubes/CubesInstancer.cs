@@ -193,7 +193,7 @@ public sealed class CubesInstancer : Component
         }
         else if (cubes.ColorsChanged)
         {
-            if (!FollowChangedColors(colors, cubes.Changed, count, neutral))
+            if (!FollowChangedColors(colors, cubes.ColorChanged, count, neutral))
             {
                 CountGroups(colors, count, neutral);
             }

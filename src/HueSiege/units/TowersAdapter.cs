@@ -80,7 +80,7 @@ public sealed class TowersAdapter
             if (_container.TryResolve(out Engine? engine))
             {
                 engine.Physics.ReserveMoving(shots);
-                engine.DrawList.ReserveShots(shots, shots * (UnitTemplates.TRAIL_POINTS + 1));
+                engine.DrawList.ReserveShots(shots);
             }
         }
     }

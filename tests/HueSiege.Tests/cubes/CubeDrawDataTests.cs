@@ -32,6 +32,37 @@ public sealed class CubeDrawDataTests
 
         Assert.Equal(changed, data.ColorsChanged);
         Assert.Equal(changed ? [slot] : [], data.Changed.ToArray());
+        Assert.Equal(changed ? [slot] : [], data.ColorChanged.ToArray());
         Assert.Equal(again, data.ColorAt(slot));
+    }
+
+    // Jumps move cubes every frame and paint recolors a few: the color changes are listed apart, each
+    // slot once in either list, whichever change came first, until the instancer has drawn them.
+    [Fact]
+    public void ColorChangesAreListedApartFromMovesAndEachSlotOnce()
+    {
+        var data = new CubeDrawData();
+        for (int i = 0; i < 4; i++)
+        {
+            data.Add(Color.White, new Vector3(i, 0f, 0f));
+        }
+
+        data.ClearChanges();
+        data.SetPosition(2, Vector3.UnitY);
+        data.SetColor(3, Blue);
+        data.SetColor(2, Blue);
+        data.SetPosition(3, Vector3.UnitZ);
+        data.SetColor(3, Color.White);
+        data.SetPosition(0, Vector3.UnitZ);
+
+        Assert.Equal([2, 3, 0], data.Changed.ToArray());
+        Assert.Equal([3, 2], data.ColorChanged.ToArray());
+
+        data.ClearChanges();
+        Assert.False(data.ColorsChanged);
+        data.SetPosition(3, Vector3.Zero);
+        data.SetColor(1, Blue);
+        Assert.Equal([3, 1], data.Changed.ToArray());
+        Assert.Equal([1], data.ColorChanged.ToArray());
     }
 }

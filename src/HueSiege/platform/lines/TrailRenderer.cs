@@ -8,7 +8,8 @@ namespace HueSiege.Platform.Lines;
 /// A streak behind a moving object: records where the object has been, at most one point per
 /// <see cref="MinVertexDistance"/> of travel, lets points older than <see cref="Time"/> seconds drop
 /// off, and draws a line from the object back along them that fades to transparent at the tail.
-/// The points sit in a ring buffer of <see cref="MaxPoints"/>; a frame allocates nothing.
+/// The points sit in a ring of <see cref="MaxPoints"/> among the engine's <see cref="LineRings"/>,
+/// recorded as the frame is drawn and drawn from where they lie; a frame allocates nothing.
 /// </summary>
 public sealed class TrailRenderer : Component, IDrawable
 {
@@ -32,9 +33,13 @@ public sealed class TrailRenderer : Component, IDrawable
     /// <summary>Recorded points at most; the oldest give way when it is reached.</summary>
     public int MaxPoints = 64;
 
-    // Place and time side by side in one ring: a thousand trails a frame read both of the same point.
-    private TrailPoint[] _points = Array.Empty<TrailPoint>();
-    private int _oldest;
+    // The ring lives in the engine's shared rings, so a frame's line can be drawn straight from it.
+    // Newest first: a new point goes in the slot before the newest, and the points run from the
+    // newest to the ring's end and on from its start, the order the line is drawn in.
+    private LineRings? _rings;
+    private int _ringStart;
+    private int _ringLength;
+    private int _newest;
     private int _count;
 
     /// <summary>Points recorded and not yet dropped.</summary>
@@ -48,126 +53,122 @@ public sealed class TrailRenderer : Component, IDrawable
             throw new ArgumentOutOfRangeException(nameof(index), index, $"trail '{SceneObject?.Name}' has {_count} points");
         }
 
-        return _points[Slot(_count - 1 - index)].Position;
+        return _rings!.PositionArray[_ringStart + Slot(index)];
     }
 
     /// <summary>Forgets every point, so a reused object does not streak from where it was before.</summary>
     public void Clear()
     {
-        _oldest = 0;
+        _newest = 0;
         _count = 0;
     }
 
     // The ring is made with the trail (a pooled shot's, when the pool grows), not in its first frame.
-    protected internal override void Awake() => EnsureCapacity();
+    protected internal override void Awake() => EnsureRing();
 
     protected internal override void OnEnable() => Clear();
 
     protected internal override void OnDisable() => Clear();
 
-    // Late, so the point recorded is where the object ended the frame.
-    protected internal override void LateUpdate()
+    protected internal override void OnDestroy()
     {
-        EnsureCapacity();
-        TrailPoint[] points = _points;
-        double now = UseRealTime ? Engine.Clock.RealTime : Engine.Clock.GameTime;
-        while (_count > 0 && now - points[_oldest].Time >= Time)
-        {
-            DropOldest();
-        }
-
-        if (!Emitting || points.Length == 0)
-        {
-            return;
-        }
-
-        Vector3 position = SceneObject.Position;
-        if (_count > 0 && Vector3.DistanceSquared(position, points[Slot(_count - 1)].Position) < MinVertexDistance * MinVertexDistance)
-        {
-            return;
-        }
-
-        if (_count == points.Length)
-        {
-            DropOldest();
-        }
-
-        points[Slot(_count)] = new TrailPoint(position, now);
-        _count++;
+        _rings?.Return(_ringStart, _ringLength);
+        _rings = null;
+        _ringLength = 0;
+        Clear();
     }
 
     public void Draw(DrawList drawList)
     {
+        // Recorded as the frame is drawn, after every update and late update has moved the object, so
+        // the point is where the object ended the frame, and a trail visits its data once a frame. One
+        // made this frame records from its first started frame on, as one with a late update would.
+        Vector3 head = Emitting ? SceneObject.Position : default;
+        if (Started)
+        {
+            Record(head);
+        }
+
         if (_count == 0)
         {
             return;
         }
 
-        // Head first: while emitting the streak starts at the object itself, not at the last recorded point.
-        int newest = Slot(_count - 1);
-        Vector3 head = default;
-        bool withHead = false;
-        if (Emitting)
-        {
-            head = SceneObject.Position;
-            withHead = head != _points[newest].Position;
-        }
-
+        // While emitting the streak starts at the object itself, not at the last recorded point.
+        bool withHead = Emitting && head != _rings!.PositionArray[_ringStart + _newest];
         int n = _count + (withHead ? 1 : 0);
         if (n < 2)
         {
             return;
         }
 
-        // Written straight into the frame's line points, newest to oldest: back from the newest to
-        // the start of the ring, then back from its end to the oldest. The ring is read through a
-        // local, so the loop does not fetch the field again after every point it writes.
-        Span<Vector3> line = drawList.AddLine(n, Width, Color, Color.WithAlpha(0f));
-        if (withHead)
+        // The line is read from the ring where it lies, newest to oldest.
+        ref LineDraw line = ref drawList.Lines.AddRef();
+        line.FirstPoint = _ringStart;
+        line.PointCount = n;
+        line.Width = Width;
+        line.StartColor = Color;
+        line.EndColor = Color.WithAlpha(0f);
+        line.InRing = true;
+        line.RingLength = _ringLength;
+        line.RingOffset = _newest;
+        line.HasLead = withHead;
+        line.Lead = head;
+    }
+
+    // Drops the points older than Time and, while emitting, records the object's place.
+    private void Record(Vector3 position)
+    {
+        EnsureRing();
+        int start = _ringStart;
+        int length = _ringLength;
+        Vector3[] positions = _rings!.PositionArray;
+        double[] times = _rings.TimeArray;
+        double now = UseRealTime ? Engine.Clock.RealTime : Engine.Clock.GameTime;
+        while (_count > 0 && now - times[start + Slot(_count - 1)] >= Time)
         {
-            line[0] = head;
-            line = line[1..];
+            _count--;
         }
 
-        ReadOnlySpan<TrailPoint> ring = _points;
-        int toStart = Math.Min(_count, newest + 1);
-        for (int j = 0; j < toStart; j++)
+        if (!Emitting || length == 0)
         {
-            line[j] = ring[newest - j].Position;
+            return;
         }
 
-        for (int j = toStart, slot = ring.Length - 1; j < _count; j++, slot--)
+        if (_count > 0 && Vector3.DistanceSquared(position, positions[start + _newest]) < MinVertexDistance * MinVertexDistance)
         {
-            line[j] = ring[slot].Position;
+            return;
         }
+
+        // A full ring gives up its oldest point, which lies in the slot before the newest.
+        if (_count == length)
+        {
+            _count--;
+        }
+
+        _newest = _newest == 0 ? length - 1 : _newest - 1;
+        positions[start + _newest] = position;
+        times[start + _newest] = now;
+        _count++;
     }
 
     // A wrap rather than a remainder: a division per point adds up over a thousand trails a frame.
-    private int Slot(int fromOldest)
+    private int Slot(int fromNewest)
     {
-        int slot = _oldest + fromOldest;
-        return slot >= _points.Length ? slot - _points.Length : slot;
+        int slot = _newest + fromNewest;
+        return slot >= _ringLength ? slot - _ringLength : slot;
     }
 
-    private void DropOldest()
-    {
-        if (++_oldest == _points.Length)
-        {
-            _oldest = 0;
-        }
-
-        _count--;
-    }
-
-    private void EnsureCapacity()
+    private void EnsureRing()
     {
         int max = Math.Max(0, MaxPoints);
-        if (_points.Length != max)
+        if (_rings == null || _ringLength != max)
         {
-            _points = new TrailPoint[max];
+            _rings?.Return(_ringStart, _ringLength);
+            _rings = Engine.DrawList.Rings;
+            _ringStart = _rings.Rent(max);
+            _ringLength = max;
             Clear();
         }
     }
-
-    private readonly record struct TrailPoint(Vector3 Position, double Time);
 }

@@ -2,7 +2,7 @@ namespace HueSiege.Platform.Rendering;
 
 /// <summary>
 /// The one rule for what a draw list costs in draw calls, shared by both backends so that
-/// headless reports and the window agree: the mesh batches of <see cref="MeshBatches"/>, one call
+/// headless reports and the window agree: the mesh batches <see cref="MeshBatches"/> makes, one call
 /// per non-empty instanced batch, the sprites and the UI each in calls of up to
 /// <see cref="TextureSlots.CAPACITY"/> textures, and every line and billboard in one call.
 /// </summary>
@@ -13,8 +13,7 @@ public static class DrawCallCounter
         // No camera, no world: only the UI is drawn.
         if (list.Camera != null)
         {
-            list.MeshBatches.Build(list);
-            stats.DrawCalls += list.MeshBatches.Count;
+            stats.DrawCalls += list.MeshBatches.CountBatches(list);
             for (int i = 0; i < list.Instanced.Count; i++)
             {
                 int count = list.Instanced[i].Count;

@@ -47,8 +47,11 @@ public struct BillboardDraw
 }
 
 /// <summary>
-/// A polyline of <see cref="PointCount"/> points starting at <see cref="FirstPoint"/> in
-/// <see cref="DrawList.LinePoints"/>, with a width in world units and a color fading from start to end.
+/// A polyline of <see cref="PointCount"/> points, with a width in world units and a color fading
+/// from start to end. Its points are read through <see cref="DrawList.PointsOf"/>: an optional
+/// <see cref="Lead"/> first, then the points from <see cref="FirstPoint"/> on, in
+/// <see cref="DrawList.LinePoints"/> or, for a line kept in a ring, in <see cref="DrawList.Rings"/>,
+/// where they run from <see cref="RingOffset"/> to the ring's end and go on from its start.
 /// </summary>
 public struct LineDraw
 {
@@ -57,4 +60,18 @@ public struct LineDraw
     public float Width;
     public Color StartColor;
     public Color EndColor;
+
+    /// <summary>The points lie in a ring of <see cref="DrawList.Rings"/> starting at <see cref="FirstPoint"/>.</summary>
+    public bool InRing;
+
+    /// <summary>Points the ring holds at most; a line in the frame's points is one ring of its own length.</summary>
+    public int RingLength;
+
+    /// <summary>Where in the ring the first point (after the lead) lies.</summary>
+    public int RingOffset;
+
+    /// <summary>Whether <see cref="Lead"/> comes before the points (a trail's head at its object).</summary>
+    public bool HasLead;
+
+    public Vector3 Lead;
 }

@@ -29,6 +29,9 @@ public sealed class DrawList
 
     public readonly StructBuffer<Vector3> LinePoints = new(256);
 
+    /// <summary>The rings trails keep their points in from frame to frame; <see cref="Clear"/> leaves them.</summary>
+    public readonly LineRings Rings = new();
+
     /// <summary>Screen-space quads, drawn after the world, in order.</summary>
     public readonly StructBuffer<UiQuad> Ui = new(256);
 
@@ -49,32 +52,28 @@ public sealed class DrawList
         int first = LinePoints.Count;
         LinePoints.AddRange(points);
 
-        Lines.Add(new LineDraw { FirstPoint = first, PointCount = points.Length, Width = width, StartColor = start, EndColor = end });
+        Lines.Add(new LineDraw { FirstPoint = first, PointCount = points.Length, RingLength = points.Length, Width = width, StartColor = start, EndColor = end });
     }
 
     /// <summary>
-    /// Adds a polyline of <paramref name="pointCount"/> points (at least two) and returns them for the
-    /// caller to fill in place, which spares a copy for lines built point by point every frame.
+    /// Room for <paramref name="shots"/> more shots than the last frame drew, each a gem and a trail,
+    /// so a frame drawing that many more (a level's busiest moment) grows nothing. A trail's points
+    /// stay in its ring.
     /// </summary>
-    public Span<Vector3> AddLine(int pointCount, float width, Color start, Color end)
-    {
-        ArgumentOutOfRangeException.ThrowIfLessThan(pointCount, 2);
-        int first = LinePoints.Count;
-        Span<Vector3> points = LinePoints.AddSpan(pointCount);
-        Lines.Add(new LineDraw { FirstPoint = first, PointCount = pointCount, Width = width, StartColor = start, EndColor = end });
-        return points;
-    }
-
-    /// <summary>
-    /// Room for <paramref name="shots"/> more shots than the last frame drew, each a gem and a trail
-    /// of <paramref name="trailPoints"/> points in all, so a frame drawing that many more (a level's
-    /// busiest moment) grows nothing.
-    /// </summary>
-    public void ReserveShots(int shots, int trailPoints)
+    public void ReserveShots(int shots)
     {
         Meshes.Reserve(Meshes.Count + Math.Max(0, shots));
         Lines.Reserve(Lines.Count + Math.Max(0, shots));
-        LinePoints.Reserve(LinePoints.Count + Math.Max(0, trailPoints));
+    }
+
+    /// <summary>The points of <paramref name="line"/>, one of this list's lines, where they lie.</summary>
+    public LinePath PointsOf(in LineDraw line)
+    {
+        int count = line.PointCount - (line.HasLead ? 1 : 0);
+        ReadOnlySpan<Vector3> points = line.InRing ? Rings.Positions : LinePoints.AsSpan();
+        ReadOnlySpan<Vector3> ring = points.Slice(line.FirstPoint, line.RingLength);
+        int toEnd = Math.Min(count, line.RingLength - line.RingOffset);
+        return new LinePath(ring.Slice(line.RingOffset, toEnd), ring[..(count - toEnd)], line.HasLead, line.Lead);
     }
 
     public void Clear()

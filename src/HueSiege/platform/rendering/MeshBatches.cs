@@ -112,6 +112,50 @@ public sealed class MeshBatches
         Array.Clear(_meshes, 0, kinds);
     }
 
+    /// <summary>
+    /// How many batches <see cref="Build"/> would make of <paramref name="list"/>'s meshes, in one
+    /// pass and without building them: one per mesh among the opaque draws, one per run of one mesh
+    /// among the see-through ones. What a count needs, where only the window needs the batches.
+    /// </summary>
+    public int CountBatches(DrawList list)
+    {
+        StructBuffer<MeshDraw> draws = list.Meshes;
+        int kinds = 0;
+        int last = -1;
+        int runs = 0;
+        Mesh? runMesh = null;
+        for (int i = 0; i < draws.Count; i++)
+        {
+            ref MeshDraw d = ref draws[i];
+            if (d.Color.A < 1f)
+            {
+                if (runs == 0 || !ReferenceEquals(runMesh, d.Mesh))
+                {
+                    runs++;
+                    runMesh = d.Mesh;
+                }
+
+                continue;
+            }
+
+            int kind = last >= 0 && ReferenceEquals(_meshes[last], d.Mesh) ? last : KindOf(d.Mesh, kinds);
+            if (kind == kinds)
+            {
+                if (kinds == _meshes.Length)
+                {
+                    Array.Resize(ref _meshes, kinds * 2);
+                }
+
+                _meshes[kinds++] = d.Mesh;
+            }
+
+            last = kind;
+        }
+
+        Array.Clear(_meshes, 0, kinds);
+        return kinds + runs;
+    }
+
     private int KindOf(Mesh mesh, int kinds)
     {
         for (int k = 0; k < kinds; k++)

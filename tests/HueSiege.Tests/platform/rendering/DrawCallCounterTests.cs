@@ -72,6 +72,7 @@ public sealed class DrawCallCounterTests
 
         // The batches the backend draws: opaque by mesh in order of first use, then the see-through runs in list order.
         MeshBatches batches = list.MeshBatches;
+        batches.Build(list);
         var seen = new List<string>();
         for (int i = 0; i < batches.Count; i++)
         {
@@ -83,6 +84,32 @@ public sealed class DrawCallCounterTests
         Assert.Equal(
             new[] { $"opaque {cube.Name} 0,3", $"opaque {sphere.Name} 1,6", $"clear {cube.Name} 2,4", $"clear {sphere.Name} 5", $"clear {cube.Name} 7" },
             seen);
+    }
+
+    // Letters are meshes, upper case opaque, lower case see-through: the count the headless backend
+    // makes without building the batches is the number the window builds.
+    [Theory]
+    [InlineData("", 0)]
+    [InlineData("A", 1)]
+    [InlineData("a", 1)]
+    [InlineData("AaA", 2)]
+    [InlineData("aAa", 2)]
+    [InlineData("abab", 4)]
+    [InlineData("ABCBAcba", 6)]
+    [InlineData("aabbAaaB", 5)]
+    public void CountedBatchesAreTheBatchesBuilt(string draws, int batches)
+    {
+        Mesh[] meshes = [MeshFactory.Cube(), MeshFactory.Sphere(1), MeshFactory.Cylinder()];
+        var list = new DrawList();
+        foreach (char c in draws)
+        {
+            Color color = char.IsUpper(c) ? Color.White : new Color(1f, 1f, 1f, 0.5f);
+            list.Meshes.Add(new MeshDraw { Mesh = meshes[char.ToUpperInvariant(c) - 'A'], World = Matrix4x4.Identity, Color = color });
+        }
+
+        Assert.Equal(batches, list.MeshBatches.CountBatches(list));
+        list.MeshBatches.Build(list);
+        Assert.Equal(batches, list.MeshBatches.Count);
     }
 
     [Fact]
