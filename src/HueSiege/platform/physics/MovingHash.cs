@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.Intrinsics;
 
 namespace HueSiege.Platform.Physics;
 
@@ -32,13 +33,12 @@ internal sealed class MovingHash
         return h ^ (h >> 15);
     }
 
-    /// <summary>The cells of a grid of <paramref name="cellSize"/> under <paramref name="b"/>.</summary>
-    public static CellRange CellsUnder(in Bounds b, float cellSize)
+    /// <summary>The cells of a grid of 1 / <paramref name="perCell"/> under the box from <paramref name="min"/> to <paramref name="max"/>.</summary>
+    public static CellRange CellsBetween(Vector3 min, Vector3 max, float perCell)
     {
-        float inv = 1f / cellSize;
-        Vector3 lo = b.Min * inv;
-        Vector3 hi = b.Max * inv;
-        return new CellRange(ToCell(lo.X), ToCell(lo.Y), ToCell(lo.Z), ToCell(hi.X), ToCell(hi.Y), ToCell(hi.Z));
+        Vector128<int> lo = ToCells(min * perCell);
+        Vector128<int> hi = ToCells(max * perCell);
+        return new CellRange(lo[0], lo[1], lo[2], hi[0], hi[1], hi[2]);
     }
 
     /// <summary>Whether a moving volume over <paramref name="range"/> is too big to be filed.</summary>
@@ -127,8 +127,9 @@ internal sealed class MovingHash
         }
     }
 
-    // Clamped so that cell counts of absurdly fine grids cannot overflow.
-    private static int ToCell(float v) => (int)MathF.Floor(Math.Clamp(v, -1e9f, 1e9f));
+    // Clamped so that cell counts of absurdly fine grids cannot overflow; the three axes at once.
+    private static Vector128<int> ToCells(Vector3 v) =>
+        Vector128.ConvertToInt32(Vector128.Floor(Vector128.Clamp(v.AsVector128(), Vector128.Create(-1e9f), Vector128.Create(1e9f))));
 
     private static bool Files(in MovingEntry e, uint groups) => e.Finite && !e.Large && (groups & (1u << e.Group)) != 0;
 }

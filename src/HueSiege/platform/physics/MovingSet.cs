@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using HueSiege.Platform.Scenes;
 
 namespace HueSiege.Platform.Physics;
 
@@ -8,11 +9,18 @@ namespace HueSiege.Platform.Physics;
 /// apart from the entries (the still walk needs only a sphere's center and radius, and the entries
 /// it reads stay two cache lines long). Each step a volume is swept from where it was on the step
 /// before, so nothing fast slips through something thin.
+/// <para>
+/// A volume and its object tell the set when they change (<see cref="ObjectChanged"/>,
+/// <see cref="ObjectMoved"/>, <see cref="VolumeChanged"/>), so a step reads them only for the
+/// entries that changed other than by a move; a sphere that only moved is placed from what its
+/// <see cref="MovingPlacement"/> holds.
+/// </para>
 /// </summary>
 internal sealed class MovingSet
 {
     private MovingEntry[] _entries = new MovingEntry[64];
     private WorldShape[] _shapes = new WorldShape[64];
+    private MovingPlacement[] _placements = new MovingPlacement[64];
 
     public MovingEntry[] Entries => _entries;
 
@@ -26,13 +34,21 @@ internal sealed class MovingSet
         {
             Array.Resize(ref _entries, _entries.Length * 2);
             Array.Resize(ref _shapes, _entries.Length);
+            Array.Resize(ref _placements, _entries.Length);
         }
 
         volume.Slot = Count;
         volume.InStillSet = false;
         volume.ShapeVersion = -1;
+
+        // A component never changes object, so the entry takes it once; the object tells the set when
+        // its layer or placement changes, straight to the slot of its only moving volume.
+        SceneObject obj = volume.SceneObject;
+        obj.MovingSet = this;
+        obj.MovingSlot = obj.MovingVolumeCount++ == 0 ? Count : -1;
         _shapes[Count] = default;
-        _entries[Count++] = new MovingEntry { Volume = volume, Object = volume.SceneObject, Serial = volume.Serial, Fresh = true };
+        _placements[Count] = new MovingPlacement { Changed = true };
+        _entries[Count++] = new MovingEntry { Volume = volume, Object = obj, Serial = volume.Serial, Fresh = true };
     }
 
     /// <summary>Room for <paramref name="count"/> entries, grown by doubling as <see cref="Add"/> would.</summary>
@@ -48,38 +64,101 @@ internal sealed class MovingSet
         {
             Array.Resize(ref _entries, length);
             Array.Resize(ref _shapes, length);
+            Array.Resize(ref _placements, length);
         }
     }
 
     public void TakeOut(int i)
     {
+        SceneObject leaving = _entries[i].Object;
         int last = --Count;
         if (i != last)
         {
             _entries[i] = _entries[last];
             _shapes[i] = _shapes[last];
+            _placements[i] = _placements[last];
             _entries[i].Volume.Slot = i;
+            SceneObject moved = _entries[i].Object;
+            if (moved.MovingSlot == last)
+            {
+                moved.MovingSlot = i;
+            }
         }
 
         _entries[last] = default;
         _shapes[last] = default;
+        _placements[last] = default;
+        Forget(leaving);
     }
 
     /// <summary>The next step takes the volume where it is, without a sweep from where it was.</summary>
     public void ResetMotion(int slot) => _entries[slot].Fresh = true;
 
+    /// <summary>The volume at <paramref name="slot"/> changed a setting: the next step looks at it again.</summary>
+    public void VolumeChanged(int slot) => _placements[slot].Changed = true;
+
+    /// <summary>
+    /// The layer or the placement of <paramref name="obj"/>, one of whose volumes is here, changed
+    /// other than by a move alone: the next step looks at its volumes and at it again.
+    /// </summary>
+    public void ObjectChanged(SceneObject obj)
+    {
+        int slot = obj.MovingSlot;
+        if (slot >= 0)
+        {
+            _placements[slot].Changed = true;
+        }
+        else
+        {
+            MarkEach(obj);
+        }
+    }
+
+    /// <summary>
+    /// <paramref name="obj"/> moved and nothing else changed: only its world matrix's translation is
+    /// new, and now <paramref name="translation"/>.
+    /// </summary>
+    public void ObjectMoved(SceneObject obj, Vector3 translation)
+    {
+        int slot = obj.MovingSlot;
+        if (slot < 0)
+        {
+            MarkEach(obj);
+            return;
+        }
+
+        ref MovingPlacement p = ref _placements[slot];
+        if (p.TakesMoves)
+        {
+            p.World.Translation = translation;
+            p.Moved = true;
+        }
+        else
+        {
+            p.Changed = true;
+        }
+    }
+
+    /// <summary>
+    /// The layer of the object of the entry at <paramref name="slot"/> now: the one the last step
+    /// took while the object has told of no change since.
+    /// </summary>
+    public int LayerNow(int slot) => _placements[slot].Changed ? _entries[slot].Object.Layer : _entries[slot].Layer;
+
     /// <summary>Refreshes every entry; the volumes that became still go to <paramref name="leaving"/> instead.</summary>
     public void Refresh(List<TriggerVolume> leaving, float cellSize)
     {
+        float perCell = 1f / cellSize;
         for (int i = 0; i < Count; i++)
         {
-            if (_entries[i].Volume.IsStill)
+            // A volume turns still only through its settings, which mark it changed.
+            if (_placements[i].Changed && _entries[i].Volume.IsStill)
             {
                 leaving.Add(_entries[i].Volume);
                 continue;
             }
 
-            Refresh(i, cellSize);
+            Place(i, perCell);
         }
     }
 
@@ -87,14 +166,64 @@ internal sealed class MovingSet
     /// The entry's layer, group, shape and the box swept since the last step, and the cells of the
     /// moving grid under that box (for a grid of <paramref name="cellSize"/>).
     /// </summary>
-    /// <remarks>Out of line for the physics benchmark's stepMs (docs/performance.md).</remarks>
+    public void Refresh(int i, float cellSize) => Place(i, 1f / cellSize);
+
+    // Refresh of one entry, for a grid of 1 / perCell. Out of line for the physics benchmark's
+    // stepMs (docs/performance.md).
     [MethodImpl(MethodImplOptions.NoInlining)]
-    public void Refresh(int i, float cellSize)
+    private void Place(int i, float perCell)
     {
         ref MovingEntry e = ref _entries[i];
         ref WorldShape shape = ref _shapes[i];
+        ref MovingPlacement p = ref _placements[i];
+        Vector3 center;
+        Bounds b;
+        if (p.Changed)
+        {
+            Look(ref e, ref shape, ref p);
+            center = shape.Center;
+            b = shape.Bounds;
+        }
+        else if (p.Moved)
+        {
+            // What the sphere's own refresh makes of the same matrix and center.
+            center = Vector3.Transform(p.LocalCenter, p.World);
+            b = new Bounds(center, new Vector3(shape.Radius));
+            shape.Center = center;
+            shape.Bounds = b;
+        }
+        else
+        {
+            center = shape.Center;
+            b = shape.Bounds;
+        }
+
+        p.Changed = false;
+        p.Moved = false;
+        Vector3 motion = e.Fresh ? Vector3.Zero : center - e.Previous;
+        Bounds swept = motion == Vector3.Zero ? b : b.Encapsulate(new Bounds(b.Center - motion, b.Extents));
+        e.Motion = motion;
+        e.Previous = center;
+        e.Fresh = false;
+        e.Swept = swept;
+        Vector3 lo = swept.Min;
+        Vector3 hi = swept.Max;
+        e.Finite = WorldReach.Holds(lo, hi);
+        if (e.Finite)
+        {
+            e.Range = MovingHash.CellsBetween(lo, hi, perCell);
+            e.Large = MovingHash.IsLarge(e.Range);
+        }
+    }
+
+    // The volume and its object as they are now: layer, group and shape, and for a sphere what
+    // places it after a move.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static void Look(ref MovingEntry e, ref WorldShape shape, ref MovingPlacement p)
+    {
         TriggerVolume v = e.Volume;
-        e.Layer = e.Object.Layer;
+        SceneObject obj = e.Object;
+        e.Layer = obj.Layer;
         e.Group = v.Group & (PhysicsLayers.MAX_LAYERS - 1);
 
         // Shots are spheres: asked as the sealed type, the checks and the refresh are direct calls.
@@ -104,25 +233,65 @@ internal sealed class MovingSet
             {
                 sphere.RefreshShape(out shape);
             }
+
+            p.World = obj.WorldMatrix;
+            p.LocalCenter = sphere.Center;
+            p.TakesMoves = true;
         }
-        else if (v.ShapeOutdated())
+        else
         {
-            v.RefreshShape(out shape);
+            if (v.ShapeOutdated())
+            {
+                v.RefreshShape(out shape);
+            }
+
+            p.TakesMoves = false;
         }
 
         e.Kind = shape.Kind;
         e.Radius = shape.Radius;
-        Vector3 center = shape.Center;
-        e.Motion = e.Fresh ? Vector3.Zero : center - e.Previous;
-        e.Previous = center;
-        e.Fresh = false;
-        Bounds b = shape.Bounds;
-        e.Swept = e.Motion == Vector3.Zero ? b : b.Encapsulate(new Bounds(b.Center - e.Motion, b.Extents));
-        e.Finite = WorldReach.Holds(e.Swept);
-        if (e.Finite)
+    }
+
+    // Marks every moving volume of an object with several here.
+    private void MarkEach(SceneObject obj)
+    {
+        List<Component> components = obj.ComponentList;
+        for (int c = 0; c < components.Count; c++)
         {
-            e.Range = MovingHash.CellsUnder(e.Swept, cellSize);
-            e.Large = MovingHash.IsLarge(e.Range);
+            if (components[c] is TriggerVolume v && Holds(v))
+            {
+                _placements[v.Slot].Changed = true;
+            }
         }
     }
+
+    // The object of a volume that left no longer tells this set of its changes once it has no
+    // volume here, and tells the slot of the one left straight away.
+    private void Forget(SceneObject obj)
+    {
+        int count = --obj.MovingVolumeCount;
+        obj.MovingSlot = -1;
+        if (count == 0)
+        {
+            obj.MovingSet = null;
+            return;
+        }
+
+        if (count > 1)
+        {
+            return;
+        }
+
+        List<Component> components = obj.ComponentList;
+        for (int c = 0; c < components.Count; c++)
+        {
+            if (components[c] is TriggerVolume v && Holds(v))
+            {
+                obj.MovingSlot = v.Slot;
+                return;
+            }
+        }
+    }
+
+    private bool Holds(TriggerVolume v) => !v.InStillSet && (uint)v.Slot < (uint)Count && _entries[v.Slot].Volume == v;
 }

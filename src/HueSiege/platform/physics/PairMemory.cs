@@ -86,7 +86,10 @@ internal sealed class PairMemory
         {
             ref StillEntry other = ref still[met[k]];
             uint serial = other.Serial;
-            bool isNew = plain ? !ListHolds(before, beforeStart, beforeCount, serial) : IsNewStillPair(ref m, serial, beforeStart, beforeCount);
+            // A mover mostly meets the same volumes in the same order as in the step before: the
+            // partner in the same place of the last list is asked first.
+            bool isNew = (k >= beforeCount || before[beforeStart + k] != serial)
+                && (plain ? !ListHolds(before, beforeStart, beforeCount, serial) : IsNewStillPair(ref m, serial, beforeStart, beforeCount));
             now[nowCount++] = serial;
             if (isNew)
             {

@@ -131,6 +131,21 @@ public sealed class PhysicsWorld
     /// <summary>Contacts the marks left out while <see cref="CheckContactMarks"/> was on.</summary>
     internal int ContactsLeftOutByMarks { get; private set; }
 
+    /// <summary>
+    /// What the last step took of a moving volume of this world (its shape, layer and group), for
+    /// tests that hold it to what the volume and its object say now.
+    /// </summary>
+    internal (WorldShape Shape, int Layer, int Group) MovingStateOf(TriggerVolume volume)
+    {
+        if (volume.World != this || volume.InStillSet || volume.Slot < 0)
+        {
+            throw new InvalidOperationException($"'{volume.SceneObject.Path}' has no moving volume in this world");
+        }
+
+        MovingEntry e = _volumes.Moving.Entries[volume.Slot];
+        return (_volumes.Moving.Shapes[volume.Slot], e.Layer, e.Group);
+    }
+
     /// <summary>Takes the layers and the cell size of a settings file.</summary>
     public void Configure(PhysicsSettings settings)
     {
@@ -202,12 +217,21 @@ public sealed class PhysicsWorld
         }
     }
 
-    /// <summary>A volume's own settings changed: a still one is looked at in the next pass (moving ones are every step).</summary>
+    /// <summary>A volume's own settings changed: it is looked at again in the next step.</summary>
     internal void OnVolumeChanged(TriggerVolume volume)
     {
-        if (volume.World == this && volume.InStillSet && volume.Slot >= 0)
+        if (volume.World != this || volume.Slot < 0)
+        {
+            return;
+        }
+
+        if (volume.InStillSet)
         {
             _volumes.Still.MarkChanged(volume.Slot);
+        }
+        else
+        {
+            _volumes.Moving.VolumeChanged(volume.Slot);
         }
     }
 

@@ -25,10 +25,10 @@ internal sealed class RayWalk(VolumeSets volumes)
         MovingSet moving = volumes.Moving;
         for (int i = 0; i < moving.Count; i++)
         {
-            // The entry's own note of the object spares a hop through the volume for each of the
-            // many movers the mask turns away.
+            // The set's note of the layer spares a hop through the object for each of the many
+            // movers the mask turns away.
             ref MovingEntry e = ref moving.Entries[i];
-            if (!mask.Contains(e.Object.Layer))
+            if (!mask.Contains(moving.LayerNow(i)))
             {
                 continue;
             }

@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
 
 namespace HueSiege.Platform.Physics;
 
@@ -42,6 +44,9 @@ internal sealed class StillGrid
     private int _nodeCount;
     private int _free = -1;
 
+    private readonly LargeLanes _large = new();
+    private bool _largeChanged = true;
+
     public bool Built { get; private set; }
 
     public Vector3 Origin { get; private set; }
@@ -54,6 +59,9 @@ internal sealed class StillGrid
     // One over the cell's width, height and depth, so a query multiplies instead of dividing.
     private Vector3 _inverseCell;
 
+    // The last cell along each axis (and no bound in the fourth lane), where a query is clipped.
+    private Vector128<int> _lastCell;
+
     public int Nx { get; private set; }
 
     public int Ny { get; private set; }
@@ -65,6 +73,18 @@ internal sealed class StillGrid
     /// <summary>The slot of <see cref="Head"/> after the cells, holding the volumes too big to file cell by cell.</summary>
     public int LargeSlot { get; private set; }
 
+    /// <summary>The nodes of <see cref="LargeSlot"/> in chain order, copied again after the slot changed.</summary>
+    public LargeLanes Lanes()
+    {
+        if (_largeChanged)
+        {
+            _large.Fill(Nodes, Built ? Head[LargeSlot] : -1);
+            _largeChanged = false;
+        }
+
+        return _large;
+    }
+
     /// <summary>Whether a volume filed over <paramref name="range"/> goes to <see cref="LargeSlot"/>.</summary>
     public static bool IsLarge(in CellRange range) => range.CellCount > LARGE_CELLS;
 
@@ -72,6 +92,7 @@ internal sealed class StillGrid
     public void Build(StillEntry[] entries, StillShape[] shapes, int count, float cellSize)
     {
         Built = false;
+        _largeChanged = true;
         _nodeCount = 0;
         _free = -1;
         bool any = false;
@@ -132,6 +153,7 @@ internal sealed class StillGrid
         Nx = nx;
         Ny = ny;
         Nz = nz;
+        _lastCell = Vector128.Create(nx - 1, ny - 1, nz - 1, int.MaxValue);
         Built = true;
 
         LargeSlot = (int)cells;
@@ -210,12 +232,13 @@ internal sealed class StillGrid
             if (IsLarge(r))
             {
                 ref Node large = ref Nodes[_cursor[LargeSlot]++];
-                large.Owner = i;
+                large.Entry = i;
                 large.Min = lo;
                 large.Max = hi;
                 continue;
             }
 
+            int entry = Node.EntryOf(i, r);
             for (int z = r.MinZ; z <= r.MaxZ; z++)
             {
                 for (int y = r.MinY; y <= r.MaxY; y++)
@@ -223,7 +246,7 @@ internal sealed class StillGrid
                     for (int x = r.MinX; x <= r.MaxX; x++)
                     {
                         ref Node node = ref Nodes[_cursor[Cell(x, y, z)]++];
-                        node.Owner = i;
+                        node.Entry = entry;
                         node.Min = lo;
                         node.Max = hi;
                     }
@@ -250,12 +273,17 @@ internal sealed class StillGrid
     /// </summary>
     public bool Query(in Bounds bounds, out CellRange range)
     {
-        Vector3 inv = _inverseCell;
-        Vector3 lo = (bounds.Min - Origin) * inv;
-        Vector3 hi = (bounds.Max - Origin) * inv;
-        range = Clip(new CellRange(
-            ToCellBelow(lo.X), ToCellBelow(lo.Y), ToCellBelow(lo.Z), ToCell(hi.X), ToCell(hi.Y), ToCell(hi.Z)));
-        return Built && range.MinX <= range.MaxX && range.MinY <= range.MaxY && range.MinZ <= range.MaxZ;
+        // All three axes at once, as ToCellBelow and ToCell then Clip would take them one by one (a
+        // finite mover's bounds hold no NaN, so the processor's own minimum and maximum do).
+        Vector128<float> origin = Origin.AsVector128Unsafe();
+        Vector128<float> inv = _inverseCell.AsVector128Unsafe();
+        Vector128<float> reach = Vector128.Create(1e8f);
+        Vector128<float> lo = Vector128.ClampNative((bounds.Min.AsVector128Unsafe() - origin) * inv, -reach, reach);
+        Vector128<float> hi = Vector128.ClampNative((bounds.Max.AsVector128Unsafe() - origin) * inv, -reach, reach);
+        Vector128<int> min = Vector128.Max(Vector128.ConvertToInt32(Vector128.Ceiling(lo)) - Vector128<int>.One, Vector128<int>.Zero);
+        Vector128<int> max = Vector128.Min(Vector128.ConvertToInt32(Vector128.Floor(hi)), _lastCell);
+        range = new CellRange(min.GetElement(0), min.GetElement(1), min.GetElement(2), max.GetElement(0), max.GetElement(1), max.GetElement(2));
+        return Built && (Vector128.GreaterThan(min, max).ExtractMostSignificantBits() & 0b111) == 0;
     }
 
     public void Insert(int owner, CellRange r, in Bounds bounds)
@@ -265,11 +293,13 @@ internal sealed class StillGrid
         if (IsLarge(r))
         {
             int n = AllocateNode();
-            Nodes[n] = new Node { Owner = owner, Next = Head[LargeSlot], Min = lo, Max = hi };
+            Nodes[n] = new Node { Entry = owner, Next = Head[LargeSlot], Min = lo, Max = hi };
             Head[LargeSlot] = n;
+            _largeChanged = true;
             return;
         }
 
+        int entry = Node.EntryOf(owner, r);
         for (int z = r.MinZ; z <= r.MaxZ; z++)
         {
             for (int y = r.MinY; y <= r.MaxY; y++)
@@ -278,7 +308,7 @@ internal sealed class StillGrid
                 {
                     int c = Cell(x, y, z);
                     int n = AllocateNode();
-                    Nodes[n] = new Node { Owner = owner, Next = Head[c], Min = lo, Max = hi };
+                    Nodes[n] = new Node { Entry = entry, Next = Head[c], Min = lo, Max = hi };
                     Head[c] = n;
                 }
             }
@@ -290,6 +320,7 @@ internal sealed class StillGrid
         if (IsLarge(r))
         {
             Unlink(LargeSlot, owner);
+            _largeChanged = true;
             return;
         }
 
@@ -336,6 +367,7 @@ internal sealed class StillGrid
         if (IsLarge(r))
         {
             Relabel(LargeSlot, from, to);
+            _largeChanged = true;
             return;
         }
 
@@ -357,7 +389,7 @@ internal sealed class StillGrid
         {
             if (Nodes[n].Owner == from)
             {
-                Nodes[n].Owner = to;
+                Nodes[n].Entry = (Nodes[n].Entry & Node.SHARED) | to;
                 return;
             }
         }
@@ -446,12 +478,25 @@ internal sealed class StillGrid
         }
     }
 
-    /// <summary>One volume in one cell: which entry, the next node of the cell, the volume's bounds.</summary>
+    /// <summary>
+    /// One volume in one cell: the volume's bounds, which entry, the next node of the cell. Laid out
+    /// so that each corner and the int after it make one 16-byte vector, which a walk reads whole.
+    /// </summary>
+    [StructLayout(LayoutKind.Sequential)]
     internal struct Node
     {
-        public int Owner;
-        public int Next;
+        /// <summary>Set in <see cref="Entry"/> when the volume is filed in more than one cell.</summary>
+        public const int SHARED = int.MinValue;
+
         public Vector3 Min;
+
+        // The entry's slot, and SHARED for a volume that a walk may meet in several cells.
+        public int Entry;
         public Vector3 Max;
+        public int Next;
+
+        public readonly int Owner => Entry & ~SHARED;
+
+        public static int EntryOf(int owner, in CellRange r) => r.CellCount > 1 && !IsLarge(r) ? owner | SHARED : owner;
     }
 }

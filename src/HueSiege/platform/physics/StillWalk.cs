@@ -35,6 +35,13 @@ internal sealed class StillWalk(VolumeSets volumes, PairFilter filter, PairMemor
             _chains = new int[grid.Head.Length];
         }
 
+        // A mover meets each still volume once at most: room for all of them, made as they arrive.
+        if (_hits.Length < volumes.Still.Count)
+        {
+            _hits = new int[volumes.Still.Count + (volumes.Still.Count / 2)];
+        }
+
+        LargeLanes large = grid.Lanes();
         MovingSet moving = volumes.Moving;
         for (int i = 0; i < moving.Count; i++)
         {
@@ -44,7 +51,7 @@ internal sealed class StillWalk(VolumeSets volumes, PairFilter filter, PairMemor
                 continue;
             }
 
-            int metCount = Walk<TTally>(i, ref m, r);
+            int metCount = Walk<TTally>(i, ref m, r, large);
             pairs.MeetStill(ref m, _hits.AsSpan(0, metCount), volumes.Still.Entries);
         }
     }
@@ -53,7 +60,7 @@ internal sealed class StillWalk(VolumeSets volumes, PairFilter filter, PairMemor
     // into the hit buffer and returns how many. Out of line for the physics benchmark's stepMs
     // (docs/performance.md).
     [MethodImpl(MethodImplOptions.NoInlining)]
-    private int Walk<TTally>(int i, ref MovingEntry m, in CellRange r)
+    private int Walk<TTally>(int i, ref MovingEntry m, in CellRange r, LargeLanes large)
         where TTally : struct, WorkCount.ITally
     {
         TTally tally = default;
@@ -64,8 +71,10 @@ internal sealed class StillWalk(VolumeSets volumes, PairFilter filter, PairMemor
         // The groups and the layers the mover meets, in one word: the low half by group, the high
         // half by layer.
         ulong meets = filter.GroupMask(m.Group) | ((ulong)filter.LayerMask(m.Layer) << 32);
-        Vector128<float> lo = m.Swept.Min.AsVector128();
-        Vector128<float> hi = m.Swept.Max.AsVector128();
+        // The swept box's corners with NaN in the fourth lane: a node's corners are read with the int
+        // after each, and no comparison with NaN holds.
+        Vector128<float> lo = m.Swept.Min.AsVector128().WithElement(3, float.NaN);
+        Vector128<float> hi = m.Swept.Max.AsVector128().WithElement(3, float.NaN);
 
         // A sphere against a square box is what a shot crossing the field is: the same answer
         // Overlap.Meet gives, from the node's bounds. A mover of another shape has a radius below
@@ -95,37 +104,60 @@ internal sealed class StillWalk(VolumeSets volumes, PairFilter filter, PairMemor
 
                 // The node's copy of the bounds turns most neighbours away without touching
                 // them, all six faces compared at once.
-                if ((Vector128.GreaterThan(node.Min.AsVector128(), hi) | Vector128.LessThan(node.Max.AsVector128(), lo))
-                    != Vector128<float>.Zero)
+                ref float corners = ref Unsafe.As<StillGrid.Node, float>(ref node);
+                if ((Vector128.GreaterThan(Vector128.LoadUnsafe(ref corners), hi)
+                    | Vector128.LessThan(Vector128.LoadUnsafe(ref corners, 4), lo)).ExtractMostSignificantBits() != 0)
                 {
                     continue;
                 }
 
-                int s = node.Owner;
-                if (marks[s] == stamp)
+                // Only a volume filed in several cells can be met twice: it is marked as taken.
+                int s = node.Entry;
+                if (s < 0)
                 {
-                    continue;
-                }
-
-                marks[s] = stamp;
-                ref StillEntry other = ref still[s];
-                if (((meets >> other.Group) & (meets >> (32 + other.Layer)) & 1) == 0 || other.Object == self)
-                {
-                    continue;
-                }
-
-                tally.Test();
-                bool hit = other.AlignedBox && radius >= 0f
-                    ? Overlap.SweptSphereAlignedBox(sphereStart, sphereEnd, radius, node.Min, node.Max)
-                    : MeetsStillShape(i, s);
-                if (hit)
-                {
-                    if (metCount == met.Length)
+                    s &= ~StillGrid.Node.SHARED;
+                    if (marks[s] == stamp)
                     {
-                        met = GrowHits();
+                        continue;
                     }
 
+                    marks[s] = stamp;
+                }
+
+                if (Takes(ref still[s], ref node, i, s, meets, self, sphereStart, sphereEnd, radius, ref tally))
+                {
                     met[metCount++] = s;
+                }
+            }
+        }
+
+        // The large slot, four volumes at a time; each sits there alone, so no marks are needed.
+        if (large.Count > 0)
+        {
+            Vector128<float> loX = Vector128.Create(m.Swept.Min.X);
+            Vector128<float> loY = Vector128.Create(m.Swept.Min.Y);
+            Vector128<float> loZ = Vector128.Create(m.Swept.Min.Z);
+            Vector128<float> hiX = Vector128.Create(m.Swept.Max.X);
+            Vector128<float> hiY = Vector128.Create(m.Swept.Max.Y);
+            Vector128<float> hiZ = Vector128.Create(m.Swept.Max.Z);
+            LargeLanes.Block[] blocks = large.Blocks;
+            for (int b = 0, count = large.BlockCount; b < count; b++)
+            {
+                // A block of four is one look, as the work counters count it.
+                ref LargeLanes.Block block = ref blocks[b];
+                tally.Visit();
+                Vector128<float> apart = Vector128.GreaterThan(block.MinX, hiX) | Vector128.GreaterThan(block.MinY, hiY)
+                    | Vector128.GreaterThan(block.MinZ, hiZ) | Vector128.LessThan(block.MaxX, loX)
+                    | Vector128.LessThan(block.MaxY, loY) | Vector128.LessThan(block.MaxZ, loZ);
+                uint near = ~apart.ExtractMostSignificantBits() & ((1u << LargeLanes.WIDTH) - 1);
+                for (; near != 0; near &= near - 1)
+                {
+                    ref StillGrid.Node node = ref large.Nodes[(b * LargeLanes.WIDTH) + BitOperations.TrailingZeroCount(near)];
+                    int s = node.Owner;
+                    if (Takes(ref still[s], ref node, i, s, meets, self, sphereStart, sphereEnd, radius, ref tally))
+                    {
+                        met[metCount++] = s;
+                    }
                 }
             }
         }
@@ -134,13 +166,32 @@ internal sealed class StillWalk(VolumeSets volumes, PairFilter filter, PairMemor
         return metCount;
     }
 
-    // The first node of every non-empty cell under r, row after row, then of the large slot.
+    // Whether the still entry met near the mover (its node's bounds overlapping the swept box) is
+    // one its groups and layers meet, of another object, and whose shape the mover's sweep touches.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private bool Takes<TTally>(
+        ref StillEntry other, ref StillGrid.Node node, int i, int s, ulong meets, SceneObject self,
+        Vector3 sphereStart, Vector3 sphereEnd, float radius, ref TTally tally)
+        where TTally : struct, WorkCount.ITally
+    {
+        if (((meets >> other.Group) & (meets >> (32 + other.Layer)) & 1) == 0 || other.Object == self)
+        {
+            return false;
+        }
+
+        tally.Test();
+        return other.AlignedBox && radius >= 0f
+            ? Overlap.SweptSphereAlignedBox(sphereStart, sphereEnd, radius, node.Min, node.Max)
+            : MeetsStillShape(i, s);
+    }
+
+    // The first node of every non-empty cell under r, row after row.
     private int GatherChains(StillGrid grid, in CellRange r)
     {
         int[] head = grid.Head;
         int nx = grid.Nx;
         int ny = grid.Ny;
-        // Room for every cell of the grid and its large slot was made when the walk first met the grid.
+        // Room for every cell of the grid was made when the walk first met the grid.
         int[] chains = _chains;
         int count = 0;
         for (int z = r.MinZ; z <= r.MaxZ; z++)
@@ -160,12 +211,6 @@ internal sealed class StillWalk(VolumeSets volumes, PairFilter filter, PairMemor
             }
         }
 
-        int large = head[grid.LargeSlot];
-        if (large >= 0)
-        {
-            chains[count++] = large;
-        }
-
         return count;
     }
 
@@ -177,10 +222,4 @@ internal sealed class StillWalk(VolumeSets volumes, PairFilter filter, PairMemor
         return Overlap.Meet(moving.Shapes[i], moving.Entries[i].Motion, volumes.Still.Shapes[s].Shape, Vector3.Zero);
     }
 
-    [MethodImpl(MethodImplOptions.NoInlining)]
-    private int[] GrowHits()
-    {
-        Array.Resize(ref _hits, _hits.Length * 2);
-        return _hits;
-    }
 }

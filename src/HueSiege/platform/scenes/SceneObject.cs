@@ -55,6 +55,13 @@ public sealed class SceneObject
     internal Physics.PhysicsWorld? StillWorld;
     internal int StillVolumeCount;
 
+    // The moving set holding moving volumes of this object, told when the layer or the placement
+    // changes (a move alone with the new translation), so a step reads the object only when it
+    // changed other than by a move; and the slot of its one moving volume there, -1 for several.
+    internal Physics.MovingSet? MovingSet;
+    internal int MovingSlot = -1;
+    internal int MovingVolumeCount;
+
     public SceneObject(string name)
     {
         Name = name;
@@ -102,6 +109,7 @@ public sealed class SceneObject
             {
                 _layer = value;
                 StillWorld?.OnStillObjectChanged(this);
+                MovingSet?.ObjectChanged(this);
             }
         }
     }
@@ -146,6 +154,7 @@ public sealed class SceneObject
                 // written at once rather than noted and made when next read.
                 TransformVersion++;
                 StillWorld?.OnStillObjectChanged(this);
+                MovingSet?.ObjectMoved(this, value);
                 TakeLocalTranslation();
                 return;
             }
@@ -291,6 +300,7 @@ public sealed class SceneObject
         _onlyMoved = false;
         TransformVersion++;
         StillWorld?.OnStillObjectChanged(this);
+        MovingSet?.ObjectChanged(this);
         if (_worldDirty)
         {
             return;

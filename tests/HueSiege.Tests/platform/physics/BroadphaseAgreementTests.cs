@@ -27,13 +27,16 @@ public class BroadphaseAgreementTests
 
     // A laid-out field: unit boxes on whole coordinates, whose faces lie on the cell lines, over a
     // floor, and movers stepping by quarters so that they touch those faces exactly, from either side.
+    // With slabs, six more volumes too big to file cell by cell cross the movers' way, one of them
+    // moving and one going from still to moving and back.
     [Theory]
-    [InlineData(1f)]
-    [InlineData(2f)]
-    public void AFieldOnCellLinesReportsTouchingPairsLikeTestingEveryPair(float cellSize)
+    [InlineData(1f, false)]
+    [InlineData(2f, false)]
+    [InlineData(1f, true)]
+    public void AFieldOnCellLinesReportsTouchingPairsLikeTestingEveryPair(float cellSize, bool slabs)
     {
-        List<string> grid = RunField(cellSize, bruteForce: false);
-        List<string> reference = RunField(cellSize, bruteForce: true);
+        List<string> grid = RunField(cellSize, slabs, bruteForce: false);
+        List<string> reference = RunField(cellSize, slabs, bruteForce: true);
         Assert.True(reference.Count > 200, $"only {reference.Count} enters");
         Assert.Equal(reference, grid);
     }
@@ -66,7 +69,7 @@ public class BroadphaseAgreementTests
         Assert.Equal(1, f.Physics.CandidatesVisited);
     }
 
-    private static List<string> RunField(float cellSize, bool bruteForce)
+    private static List<string> RunField(float cellSize, bool slabs, bool bruteForce)
     {
         var events = new List<string>();
         using var engine = new Engine(new ManualTimeSource());
@@ -98,6 +101,18 @@ public class BroadphaseAgreementTests
         floor.AddComponent<EnterLog>().Sink = events;
         engine.MainScene.AddRoot(floor);
 
+        var slabBoxes = new List<BoxTrigger>();
+        for (int i = 0; slabs && i < 6; i++)
+        {
+            var slab = new SceneObject($"slab{i}") { LocalPosition = new Vector3(i % 3 * 1.5f, -1f + i * 0.4f, i % 2 * 1.25f) };
+            BoxTrigger slabBox = slab.AddComponent<BoxTrigger>();
+            slabBox.IsStill = true;
+            slabBox.Size = new Vector3(9f, 0.3f, 8f);
+            slab.AddComponent<EnterLog>().Sink = events;
+            engine.MainScene.AddRoot(slab);
+            slabBoxes.Add(slabBox);
+        }
+
         var movers = new List<(SceneObject Obj, Vector3 Step)>();
         for (int i = 0; i < 12; i++)
         {
@@ -122,6 +137,17 @@ public class BroadphaseAgreementTests
             {
                 Vector3 p = obj.Position + step;
                 obj.Position = new Vector3(Wrap(p.X, -2f, 9f), Wrap(p.Y, -1.5f, 1f), Wrap(p.Z, -2f, 7f));
+            }
+
+            // On frames of their own, so that each change alone must reach the walk.
+            if (slabBoxes.Count > 0 && frame % 4 == 0)
+            {
+                SceneObject moved = slabBoxes[1].SceneObject;
+                moved.Position = new Vector3(Wrap(moved.Position.X + 0.5f, -1f, 5f), moved.Position.Y, moved.Position.Z);
+            }
+            else if (slabBoxes.Count > 0 && frame % 4 == 2)
+            {
+                slabBoxes[4].IsStill = !slabBoxes[4].IsStill;
             }
 
             engine.RunFrame();

@@ -39,6 +39,30 @@ public class RaycastTests
         }
     }
 
+    // A ray between two steps sees a moving volume's layer as its object has it now, whether or
+    // not the object moved since the step.
+    [Theory]
+    [InlineData(1, 2, false, false)]
+    [InlineData(2, 1, false, true)]
+    [InlineData(2, 1, true, true)]
+    [InlineData(1, 1, true, true)]
+    public void ARayTakesAMovingVolumesLayerAsItIsNow(int before, int after, bool movedSinceTheStep, bool hit)
+    {
+        using var f = new PhysicsFixture();
+        PhysicsLayers layers = new(new[] { "Default", "Blue", "Red" });
+        f.Physics.Layers = layers;
+        SceneObject sphere = f.Sphere("sphere", new Vector3(0, 0, 5), radius: 0.5f, layer: before);
+        f.Engine.RunFrame();
+        if (movedSinceTheStep)
+        {
+            sphere.Position += new Vector3(0, 0, 1);
+        }
+
+        sphere.Layer = after;
+
+        Assert.Equal(hit, f.Physics.Raycast(new Ray(Vector3.Zero, Vector3.UnitZ), 100f, layers.GetMask("Blue"), out _));
+    }
+
     [Fact]
     public void RaycastSkipsTheVolumeItStartsInAndVolumesThatAreGone()
     {
