@@ -1,3 +1,4 @@
+using System.Numerics;
 using HueSiege.Platform.Scenes;
 
 namespace HueSiege.Core;
@@ -11,7 +12,7 @@ namespace HueSiege.Core;
 /// <remarks>
 /// The hand-out rules are linear scans (the first free entry in creation order, the entry whose
 /// object is the one given). The pool keeps an index from object to entry and, per template, a
-/// min-heap of the free positions, so it hands out exactly the objects the scans would, in the
+/// bit set of the free positions, so it hands out exactly the objects the scans would, in the
 /// same order, without walking thousands of projectiles per despawn. The scans themselves are
 /// kept behind <c>linearScan</c> as the reference the index is checked and measured against.
 /// <para>
@@ -98,9 +99,11 @@ public abstract class Pool<O> : IDisposable where O : class
             position = Append(queue, CreateObject(key), free: false);
         }
 
-        SceneObject obj = queue.Entries[position].obj;
-        if (_madeAhead.Count > 0)
+        PoolTuple entry = queue.Entries[position];
+        SceneObject obj = entry.obj;
+        if (entry.madeAhead)
         {
+            entry.madeAhead = false;
             _madeAhead.Remove(obj);
         }
 
@@ -153,6 +156,7 @@ public abstract class Pool<O> : IDisposable where O : class
         List<PoolTuple> entries = _pooledObjects[template].Entries;
         for (int i = before; i < entries.Count; i++)
         {
+            entries[i].madeAhead = true;
             _madeAhead.Add(entries[i].obj);
         }
     }
@@ -365,95 +369,71 @@ public abstract class Pool<O> : IDisposable where O : class
     private readonly record struct EntryRef(PoolQueue Queue, int Position);
 
     /// <summary>
-    /// One template's entries in creation order (append only) and a min-heap of the positions of
-    /// the free ones: the heap holds a position exactly when that entry is free.
+    /// One template's entries in creation order (append only) and a bit per position that is set
+    /// exactly when that entry is free. No bit below <c>_firstWord</c>'s word is set, so the lowest
+    /// free position is a word or two away even with thousands of objects made ahead.
     /// </summary>
     private sealed class PoolQueue
     {
         public readonly List<PoolTuple> Entries = new();
-        private int[] _free = Array.Empty<int>();
-        private int _freeCount;
+        private ulong[] _free = Array.Empty<ulong>();
+        private int _firstWord;
 
         /// <summary>Takes the lowest free position and marks its entry taken; -1 when none is free.</summary>
         public int PopFirstFree()
         {
-            if (_freeCount == 0)
+            ulong[] free = _free;
+            for (int w = _firstWord; w < free.Length; w++)
             {
-                return -1;
-            }
-
-            int first = _free[0];
-            int last = _free[--_freeCount];
-            int i = 0;
-            while (true)
-            {
-                int child = (2 * i) + 1;
-                if (child >= _freeCount)
+                ulong bits = free[w];
+                if (bits == 0)
                 {
-                    break;
+                    continue;
                 }
 
-                if (child + 1 < _freeCount && _free[child + 1] < _free[child])
-                {
-                    child++;
-                }
-
-                if (_free[child] >= last)
-                {
-                    break;
-                }
-
-                _free[i] = _free[child];
-                i = child;
+                _firstWord = w;
+                int first = (w << 6) + BitOperations.TrailingZeroCount(bits);
+                free[w] = bits & (bits - 1);
+                Entries[first].isFree = false;
+                return first;
             }
 
-            if (_freeCount > 0)
-            {
-                _free[i] = last;
-            }
-
-            Entries[first].isFree = false;
-            return first;
+            _firstWord = free.Length;
+            return -1;
         }
 
         public void PushFree(int position)
         {
-            if (_freeCount == _free.Length)
+            int w = position >> 6;
+            if (w >= _free.Length)
             {
                 // Grows only as the pool grows, never in a warm spawn or despawn.
-                Array.Resize(ref _free, Math.Max(16, Math.Max(_free.Length * 2, Entries.Count)));
+                Array.Resize(ref _free, Math.Max(w + 1, Math.Max(_free.Length * 2, (Entries.Count + 63) >> 6)));
             }
 
-            int i = _freeCount++;
-            while (i > 0)
+            _free[w] |= 1UL << (position & 63);
+            if (w < _firstWord)
             {
-                int parent = (i - 1) / 2;
-                if (_free[parent] <= position)
-                {
-                    break;
-                }
-
-                _free[i] = _free[parent];
-                i = parent;
+                _firstWord = w;
             }
-
-            _free[i] = position;
         }
 
-        /// <summary>Refills the heap from the entries' marks; ascending order is already a heap.</summary>
+        /// <summary>Sets the bits again from the entries' marks.</summary>
         public void RebuildFree()
         {
-            if (_free.Length < Entries.Count)
+            int words = (Entries.Count + 63) >> 6;
+            if (_free.Length < words)
             {
-                Array.Resize(ref _free, Entries.Count);
+                Array.Resize(ref _free, words);
             }
 
-            _freeCount = 0;
+            Array.Clear(_free);
+            _firstWord = 0;
             for (int i = 0; i < Entries.Count; i++)
             {
                 if (Entries[i].isFree)
                 {
-                    _free[_freeCount++] = i;
+                    _free[i >> 6] |= 1UL << (i & 63);
                 }
             }
         }

@@ -8,6 +8,9 @@ public sealed class PoolTuple
     public bool isFree;
     public SceneObject obj;
 
+    // Made by Reserve and not handed out yet: a spawn then has to take it off the pool's set.
+    internal bool madeAhead;
+
     public PoolTuple(SceneObject obj, bool isFree)
     {
         this.obj = obj;

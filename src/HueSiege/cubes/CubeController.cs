@@ -50,15 +50,9 @@ public sealed class CubeController : Component
     // One jump tween per cube, kept and replayed: a field where hundreds of cubes jump every
     // second would otherwise make a tween object per jump. It is made paused at start, so the first
     // touch in the middle of a fight makes nothing either (a paused tween costs the runner nothing).
-    private Tween? _tween;
+    private CubeJump? _tween;
     private bool _tweenUsed;
     private Vector3 _restPosition;
-    private Vector3 _zeroYPosition;
-    private float _jumpHeight;
-    private float _lift;
-
-    private readonly Func<float> _getLift;
-    private readonly Action<float> _setLift;
 
     // The color and the drawn place live in the field's draw data once the cube is in a field
     // (the instancer reads them all every frame); a cube on its own keeps them here.
@@ -70,12 +64,6 @@ public sealed class CubeController : Component
     private int _drawSlot;
     private Color _color;
     private Vector3 _currentPosition;
-
-    public CubeController()
-    {
-        _getLift = () => _lift;
-        _setLift = SetLift;
-    }
 
     public Color Color
     {
@@ -139,6 +127,7 @@ public sealed class CubeController : Component
         _drawSlot = data.Add(Color, CurrentPosition);
         _drawData = data;
         _field = field;
+        _tween?.UseDrawData(data, _drawSlot);
         return _drawSlot;
     }
 
@@ -151,7 +140,7 @@ public sealed class CubeController : Component
         Vector3 position = SceneObject.Position;
         CurrentPosition = position;
         _restPosition = position;
-        _zeroYPosition = new Vector3(position.X, 0f, position.Z);
+        _tween?.SetRest(position);
         int neutral = Engine.Physics.Layers.NameToLayer(NEUTRAL_LAYER);
         if (neutral >= 0)
         {
@@ -218,25 +207,27 @@ public sealed class CubeController : Component
 
         _tweenUsed = true;
 
-        // A jump still running (or still waiting) goes back to where it began before the next one.
-        _tween.Rewind();
-        _jumpHeight = height;
-        _tween.SetDelay(delay).Play();
+        // A jump still running (or still waiting) goes back to where it began (at its own height)
+        // before the next one.
+        _tween.Restart(delay);
+        _tween.Height = height;
     }
 
-    private Tween MakeJumpTween() =>
-        Engine.Tweens.To(_getLift, _setLift, 1f, PunchDuration)
+    // The jump runs from the resting place to the top above the cube's ground point and back; a
+    // new one goes on from where the last one left the lift and the height.
+    private CubeJump MakeJumpTween()
+    {
+        var jump = new CubeJump(Engine.Tweens, this, PunchDuration, _tween?.Lift ?? 0f, _tween?.Height ?? 0f);
+        jump.SetRest(_restPosition);
+        jump.UseDrawData(_drawData, _drawSlot);
+        return Engine.Tweens.Add(jump)
             .SetLoops(2, LoopType.Yoyo)
             .SetAutoKill(false)
             .SetTarget(this);
-
-    // The jump runs from the resting place to the top above the cube's ground point and back.
-    private void SetLift(float lift)
-    {
-        _lift = lift;
-        var top = new Vector3(_zeroYPosition.X, _jumpHeight, _zeroYPosition.Z);
-        CurrentPosition = Vector3.Lerp(_restPosition, top, lift);
     }
+
+    /// <summary>Where a cube on its own, outside any field, is drawn along its jump.</summary>
+    internal void PlaceAlone(Vector3 place) => CurrentPosition = place;
 
     /// <summary>
     /// Paint reaching the cube: a projectile hands it its side and tells the field (which jumps the

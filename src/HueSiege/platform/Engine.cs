@@ -203,7 +203,13 @@ public sealed class Engine : IDisposable
 
     internal void Register(Component c)
     {
-        UpdateKinds kinds = KindsOf(c.GetType());
+        // Worked out once per component: pooled shots register again at every spawn.
+        if (c.FrameSteps < 0)
+        {
+            c.FrameSteps = (int)KindsOf(c.GetType());
+        }
+
+        var kinds = (UpdateKinds)c.FrameSteps;
         if ((kinds & UpdateKinds.Update) != 0)
         {
             c.UpdateSlot = _updates.Add(c);

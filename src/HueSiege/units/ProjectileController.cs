@@ -23,6 +23,7 @@ public sealed class ProjectileController : Component, IPoolable
     private LayerMask _ignoreMask;
     private LayerMask _reflectMask;
     private string? _layer;
+    private Color _color;
 
     // The number of the layer Layer names, in the set of layers it was looked up in.
     private PhysicsLayers? _layerIndexIn;
@@ -40,10 +41,10 @@ public sealed class ProjectileController : Component, IPoolable
 
     public Color Color
     {
-        get;
+        get => _color;
         set
         {
-            field = value;
+            _color = value;
             RefreshContactMark();
         }
     }
@@ -53,8 +54,7 @@ public sealed class ProjectileController : Component, IPoolable
         get => _layer;
         set
         {
-            _layer = value;
-            _layerIndexIn = null;
+            SetLayerName(value);
             RefreshContactMark();
         }
     }
@@ -129,8 +129,10 @@ public sealed class ProjectileController : Component, IPoolable
     /// <summary>Gives a freshly spawned shot its side.</summary>
     public void Setup(Color color, string layer, TowerState state)
     {
-        Layer = layer;
-        Color = color;
+        // Both at once, so the mark is worked out once; a tower fires its own layer again and again.
+        SetLayerName(layer);
+        _color = color;
+        RefreshContactMark();
         State = state;
         if (_trail != null)
         {
@@ -144,7 +146,18 @@ public sealed class ProjectileController : Component, IPoolable
             _mesh.Material.Color = color;
         }
 
-        SideLayer.Apply(Engine, SceneObject, layer);
+        SideLayer.Apply(SceneObject, layer, LayerIndex(Engine.Physics.Layers));
+    }
+
+    // The layer's number is looked up again only for another name.
+    private void SetLayerName(string? layer)
+    {
+        if (!string.Equals(_layer, layer, StringComparison.Ordinal))
+        {
+            _layerIndexIn = null;
+        }
+
+        _layer = layer;
     }
 
     // Shots also come back from outside (a gate, the end of a level), so every flight starts clean here.

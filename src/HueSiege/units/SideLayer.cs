@@ -10,7 +10,12 @@ internal static class SideLayer
     /// settings do not know is an authoring error and throws naming it.</summary>
     public static void Apply(Engine engine, SceneObject obj, string? layer)
     {
-        int index = layer == null ? -1 : engine.Physics.Layers.NameToLayer(layer);
+        Apply(obj, layer, layer == null ? -1 : engine.Physics.Layers.NameToLayer(layer));
+    }
+
+    /// <summary>As above, for a caller that has looked the layer's number up already (-1 for none).</summary>
+    public static void Apply(SceneObject obj, string? layer, int index)
+    {
         if (index < 0)
         {
             throw new InvalidOperationException(

@@ -340,8 +340,14 @@ public sealed class PoolTests : IDisposable
             SceneObject some = Made[pick % Made.Count];
             switch (op)
             {
-                case < 45:
+                case < 42:
                     return _pool.Spawn<Shot>(key).Id;
+                case < 44:
+                    // Queues of a few hundred, so the free positions run over several words.
+                    _pool.Reserve(key, 40 + (pick % 200));
+                    return -7;
+                case < 45:
+                    return _pool.IsMadeAhead(some) ? -8 : -9;
                 case < 80:
                     _pool.Despawn(some);
                     return -1;

@@ -24,6 +24,9 @@ public abstract class Component
     internal int LateUpdateSlot = -1;
     internal int DrawSlot = -1;
 
+    // Which per-frame steps the component's type overrides, as the engine files it; -1 until first asked.
+    internal int FrameSteps = -1;
+
     private static readonly ConcurrentDictionary<Type, bool> TriggerHandlerTypes = new();
 
     /// <summary>The object this component is attached to.</summary>

@@ -561,25 +561,31 @@ public sealed class SceneObject
     private void SetLiveRecursive(bool parentLive)
     {
         bool live = parentLive && _activeSelf && !IsDestroyed && Scene is { IsLoaded: true };
+
+        // Callbacks may change activity or the hierarchy on the way: each step reads the state as it
+        // is after the last callback, and the children are walked from a snapshot.
+        bool now = IsLive;
         if (live)
         {
             // Awake every component of this object before enabling any, as a freshly made object expects.
-            for (int i = 0; i < _components.Count && IsLive; i++)
+            for (int i = 0; i < _components.Count && now; i++)
             {
                 Component c = _components[i];
                 if (!c.Awoken && !c.Destroyed)
                 {
                     c.Awoken = true;
                     Scene!.Engine.Invoke(c, static x => x.Awake());
+                    now = IsLive;
                 }
             }
         }
 
-        // Callbacks may change activity or the hierarchy on the way: each step reads the state as it
-        // is now, and the children are walked from a snapshot.
         for (int i = 0; i < _components.Count; i++)
         {
-            RefreshComponentState(_components[i], IsLive);
+            if (RefreshComponentState(_components[i], now))
+            {
+                now = IsLive;
+            }
         }
 
         int count = _children.Count;
@@ -620,12 +626,13 @@ public sealed class SceneObject
         RefreshComponentState(c, live);
     }
 
-    private void RefreshComponentState(Component c, bool objectLive)
+    // True when it called the component back (and so the object's state may have changed).
+    private bool RefreshComponentState(Component c, bool objectLive)
     {
         bool shouldBeLive = objectLive && c.Enabled && !c.Destroyed && c.SceneObject == this;
         if (shouldBeLive == c.Live)
         {
-            return;
+            return false;
         }
 
         c.Live = shouldBeLive;
@@ -647,6 +654,8 @@ public sealed class SceneObject
                 c.LiveEngine = null;
             }
         }
+
+        return true;
     }
 
     // ---- Components ----

@@ -101,6 +101,40 @@ public abstract class Tween
     }
 
     /// <summary>
+    /// Rewinds, takes <paramref name="delay"/> as the new start delay and plays again: what
+    /// <see cref="Rewind"/>, <see cref="TweenSettings.SetDelay{T}"/> and <see cref="Play"/> do one
+    /// after the other, for a tween replayed many times a second (a cube's jump).
+    /// </summary>
+    public void Restart(float delay)
+    {
+        if (!(delay >= 0f) || Parent != null)
+        {
+            // The three calls themselves, so a bad delay or a nested tween fails just as they do.
+            Rewind();
+            SetDelayValue(delay);
+            Play();
+            return;
+        }
+
+        if (!_killed)
+        {
+            try
+            {
+                RewindInternal();
+            }
+            catch (Exception e)
+            {
+                _runner.Report(e);
+                MarkKilled();
+            }
+        }
+
+        // Paused by the rewind and played again at once: only the end state reaches the runner's bit.
+        Delay = delay;
+        SetPaused(false);
+    }
+
+    /// <summary>
     /// Plays a kept tween again as if it were new: from before its start delay, reading its start
     /// value anew when the delay is over, and leaving the value where it is until then (a rewind puts
     /// the old start value back; this does not). Does nothing once killed.
@@ -252,6 +286,7 @@ public abstract class Tween
         Target = target;
         _targetObject = target as SceneObject;
         _targetComponent = target as Component;
+        _runner.OnTargetChanged(this);
     }
 
     internal void SetAutoKillValue(bool autoKill) => AutoKill = autoKill;

@@ -141,6 +141,45 @@ public class TweenTests
     }
 
     [Fact]
+    public void KillAllFindsEveryTweenOnItsTargetAmongHundredsOfTargetsMovedAndRetargeted()
+    {
+        // More targets than the runner's target keys have values, so many share a key.
+        var targets = new object[600];
+        var tweens = new Tween[600];
+        for (int i = 0; i < targets.Length; i++)
+        {
+            targets[i] = new object();
+            tweens[i] = _runner.To(() => 0f, _ => { }, 1f, 100f).SetTarget(targets[i]).SetAutoKill(false);
+        }
+
+        object hunted = targets[7];
+        Tween retargeted = _runner.To(() => 0f, _ => { }, 1f, 100f).SetTarget(targets[450]);
+        retargeted.SetTarget(hunted);
+        Tween untargeted = _runner.To(() => 0f, _ => { }, 1f, 100f).SetTarget(hunted);
+        untargeted.SetTarget(null);
+        Sequence holder = _runner.Sequence().Append(_runner.To(() => 0f, _ => { }, 1f, 100f).SetTarget(hunted));
+
+        // Compactions move every slot: kill enough to make some, and move the hunted one to the end.
+        for (int i = 100; i < 420; i++)
+        {
+            tweens[i].Kill();
+        }
+
+        Run(1f, 0.5f);
+        tweens[7].ReplayLast();
+        Run(1f, 0.5f);
+
+        Assert.Equal(3, _runner.KillAll(hunted));
+        Assert.False(tweens[7].IsActive);
+        Assert.False(retargeted.IsActive);
+        Assert.True(untargeted.IsActive);
+        Assert.True(holder.IsActive, "only the tween inside the sequence is on the target");
+        Assert.True(tweens[450].IsActive);
+        Assert.Equal(1, _runner.KillAll(targets[450]));
+        Assert.Equal(0, _runner.KillAll(targets[150]));
+    }
+
+    [Fact]
     public void RealtimeTweensIgnoreTheTimeScaleAndGameTimeOnesFollowIt()
     {
         using var engine = new Engine(new ManualTimeSource { Step = 0.1 });
@@ -302,6 +341,78 @@ public class TweenTests
         Assert.Equal(1, _runner.KillAll(this));
         Assert.Equal(1, _runner.ActiveCount);
         Assert.Empty(_errors);
+    }
+
+    [Theory]
+    [InlineData("fresh", 0.1f)]
+    [InlineData("waiting", 0.05f)]
+    [InlineData("running", 0f)]
+    [InlineData("running", 0.2f)]
+    [InlineData("paused", 0.1f)]
+    [InlineData("complete", 0.1f)]
+    [InlineData("killed", 0.1f)]
+    [InlineData("setter throws", 0.1f)]
+    [InlineData("running", -1f)]
+    public void RestartWithADelayDoesWhatRewindSetDelayAndPlayDo(string state, float delay)
+    {
+        // The same kept yoyo (a cube's jump) in two runners, one restarted in one call, one in three.
+        var one = new Jumper(_errors.Add, state);
+        var three = new Jumper(_errors.Add, state);
+        Exception? oneFailed = Record.Exception(() => one.Tween.Restart(delay));
+        Exception? threeFailed = Record.Exception(() =>
+        {
+            three.Tween.Rewind();
+            three.Tween.SetDelay(delay).Play();
+        });
+
+        Assert.Equal(threeFailed?.GetType(), oneFailed?.GetType());
+        for (int frame = 0; frame < 40; frame++)
+        {
+            Assert.Equal((three.Value, three.Tween.IsPlaying, three.Tween.IsComplete, three.Tween.IsActive, three.Tween.Delay),
+                (one.Value, one.Tween.IsPlaying, one.Tween.IsComplete, one.Tween.IsActive, one.Tween.Delay));
+            one.Runner.Update(0.0125f, 0.0125f);
+            three.Runner.Update(0.0125f, 0.0125f);
+        }
+    }
+
+    private sealed class Jumper
+    {
+        public Jumper(Action<Exception> onError, string state)
+        {
+            Runner = new TweenRunner(onError);
+            Tween = Runner.To(() => Value, v => Value = v < 0.2f || !Throws ? v : throw new InvalidOperationException("setter"), 1f, 0.15f)
+                .SetLoops(2, LoopType.Yoyo).SetAutoKill(false).SetDelay(0.02f);
+            Value = 0.25f;
+            float seconds = state switch
+            {
+                "waiting" => 0.0125f,
+                "running" or "paused" or "killed" or "setter throws" => 0.1f,
+                "complete" => 0.5f,
+                _ => 0f,
+            };
+            for (float t = 0f; t < seconds; t += 0.0125f)
+            {
+                Runner.Update(0.0125f, 0.0125f);
+            }
+
+            Throws = state == "setter throws";
+            if (state == "paused")
+            {
+                Tween.Pause();
+            }
+            else if (state == "killed")
+            {
+                Tween.Kill();
+            }
+        }
+
+        public TweenRunner Runner { get; }
+
+        public Tween Tween { get; }
+
+        public float Value { get; private set; }
+
+        public bool Throws { get; private set; }
     }
 
     private void Run(float seconds, float step)

@@ -1,0 +1,85 @@
+using System.Numerics;
+using HueSiege.Platform.Tweens;
+
+namespace HueSiege.Cubes;
+
+/// <summary>
+/// A cube's jump: a tween of the cube's lift (0 at its resting place, 1 at the top above its
+/// ground point), written straight into the place the cube is drawn. It runs as a float tween of
+/// the lift to 1 would, through a setter that moves the cube; the lift, the height and the places
+/// it writes live here, beside the timeline, so a step reads this object and the draw data alone.
+/// </summary>
+internal sealed class CubeJump : Tween
+{
+    private readonly CubeController _cube;
+    private readonly float _duration;
+    private float _startLift;
+    private Vector3 _rest;
+    private Vector3 _zeroY;
+    private CubeDrawData? _drawData;
+    private int _drawSlot;
+
+    /// <summary>A jump of <paramref name="duration"/> seconds a loop, going on from <paramref name="lift"/> and <paramref name="height"/>.</summary>
+    public CubeJump(TweenRunner runner, CubeController cube, float duration, float lift, float height)
+        : base(runner, TweenRunner.DEFAULT_EASE)
+    {
+        if (!(duration >= 0f))
+        {
+            throw new ArgumentOutOfRangeException(nameof(duration), duration, "a tween duration cannot be negative");
+        }
+
+        _cube = cube;
+        _duration = duration;
+        Lift = lift;
+        Height = height;
+    }
+
+    public override float Duration => _duration;
+
+    /// <summary>How far up the cube is: 0 resting, 1 at the top.</summary>
+    public float Lift { get; private set; }
+
+    /// <summary>The top's height above the ground.</summary>
+    public float Height { get; set; }
+
+    /// <summary>Where the cube rests; the top is above its ground point.</summary>
+    public void SetRest(Vector3 rest)
+    {
+        _rest = rest;
+        _zeroY = new Vector3(rest.X, 0f, rest.Z);
+    }
+
+    /// <summary>The field's draw data and slot the cube is drawn from; null while it is on its own.</summary>
+    public void UseDrawData(CubeDrawData? data, int slot)
+    {
+        _drawData = data;
+        _drawSlot = slot;
+    }
+
+    private protected override void CaptureStart() => _startLift = Lift;
+
+    private protected override void ResetToStart() => SetLift(_startLift);
+
+    private protected override void RenderAt(long loop, float fraction)
+    {
+        float t = Easing.Evaluate(Ease, fraction);
+
+        // Exact ends, as every value tween makes them.
+        SetLift(t == 0f ? _startLift : t == 1f ? 1f : _startLift + (1f - _startLift) * t);
+    }
+
+    private void SetLift(float lift)
+    {
+        Lift = lift;
+        var top = new Vector3(_zeroY.X, Height, _zeroY.Z);
+        Vector3 place = Vector3.Lerp(_rest, top, lift);
+        if (_drawData != null)
+        {
+            _drawData.SetPosition(_drawSlot, place);
+        }
+        else
+        {
+            _cube.PlaceAlone(place);
+        }
+    }
+}
