@@ -203,7 +203,7 @@ public sealed class CubeController : Component
     {
         if (_field != null)
         {
-            // Destroyed, the cube never moves again: its jump went with it.
+            // The field keeps the jump; once the cube is destroyed it takes no touch.
             _field.Jumps.Leap(_drawSlot, delay, height, PunchDuration);
             return;
         }
@@ -320,15 +320,9 @@ public sealed class CubeController : Component
             return false;
         }
 
-        // The color first: paint of another color, the usual case, needs no look at the cube's object.
-        Color color = projectile.Color;
-        if (!color.Equals(Color))
-        {
-            return false;
-        }
-
         int layer = SceneObject.Layer;
-        if (projectile.LayerIndex(Engine.Physics.Layers) != layer || !projectile.Ignores(layer))
+        Color color = projectile.Color;
+        if (!color.Equals(Color) || projectile.LayerIndex(Engine.Physics.Layers) != layer || !projectile.Ignores(layer))
         {
             return false;
         }

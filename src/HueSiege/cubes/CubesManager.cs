@@ -159,28 +159,30 @@ public sealed class CubesManager : Component
     internal void DropContactMarksAround(CubeController cube)
     {
         cube.DropContactMark();
-        if (_x <= 0)
+        for (int i = 0; i < 4; i++)
         {
-            return;
+            Neighbour(cube.Index, i)?.DropContactMark();
         }
-
-        // Left, right, below, above: the row and column found once for all four.
-        int index = cube.Index;
-        int row = index / _x;
-        int column = index - row * _x;
-        DropContactMarkAt(column > 0 ? index - 1 : -1);
-        DropContactMarkAt(column < _x - 1 ? index + 1 : -1);
-        DropContactMarkAt(row > 0 ? index - _x : -1);
-        DropContactMarkAt(row < _y - 1 ? index + _x : -1);
     }
 
-    // The mark of the cube of cell index, if there is one (-1: no cell on that side).
-    private void DropContactMarkAt(int index)
+    // The cube beside cell index on side 0..3 (left, right, below, above), or null.
+    private CubeController? Neighbour(int index, int side)
     {
-        if ((uint)index < (uint)_allPositionsList.Count)
+        if (_x <= 0)
         {
-            _allPositionsList[index]?.DropContactMark();
+            return null;
         }
+
+        int row = index / _x;
+        int column = index - row * _x;
+        int at = side switch
+        {
+            0 => column > 0 ? index - 1 : -1,
+            1 => column < _x - 1 ? index + 1 : -1,
+            2 => row > 0 ? index - _x : -1,
+            _ => row < _y - 1 ? index + _x : -1,
+        };
+        return (uint)at < (uint)_allPositionsList.Count ? _allPositionsList[at] : null;
     }
 
     /// <summary>A new list of (world position, color index), one per cube in <see cref="Cubes"/> order.</summary>
