@@ -24,9 +24,16 @@ public static class DrawCallCounter
                 }
             }
 
+            Texture? previous = null;
             for (int i = 0; i < list.Sprites.Count; i++)
             {
-                stats.DrawCalls += TexturedCalls(list.Slots, list.Sprites[i].Texture, first: i == 0);
+                // A quad in the texture of the one before is in a slot already.
+                Texture? texture = list.Sprites[i].Texture;
+                if (i == 0 || !ReferenceEquals(texture, previous))
+                {
+                    stats.DrawCalls += TexturedCalls(list.Slots, texture, first: i == 0);
+                    previous = texture;
+                }
             }
 
             if (list.Lines.Count > 0 || list.Billboards.Count > 0)
@@ -35,9 +42,15 @@ public static class DrawCallCounter
             }
         }
 
+        Texture? last = null;
         for (int i = 0; i < list.Ui.Count; i++)
         {
-            stats.DrawCalls += TexturedCalls(list.Slots, list.Ui[i].Texture, first: i == 0);
+            Texture? texture = list.Ui[i].Texture;
+            if (i == 0 || !ReferenceEquals(texture, last))
+            {
+                stats.DrawCalls += TexturedCalls(list.Slots, texture, first: i == 0);
+                last = texture;
+            }
         }
     }
 
