@@ -24,16 +24,9 @@ public static class DrawCallCounter
                 }
             }
 
-            Texture? previous = null;
             for (int i = 0; i < list.Sprites.Count; i++)
             {
-                // A quad in the texture of the one before is in a slot already.
-                Texture? texture = list.Sprites[i].Texture;
-                if (i == 0 || !ReferenceEquals(texture, previous))
-                {
-                    stats.DrawCalls += TexturedCalls(list.Slots, texture, first: i == 0);
-                    previous = texture;
-                }
+                stats.DrawCalls += TexturedCalls(list.Slots, list.Sprites[i].Texture, first: i == 0);
             }
 
             if (list.Lines.Count > 0 || list.Billboards.Count > 0)
@@ -42,15 +35,9 @@ public static class DrawCallCounter
             }
         }
 
-        Texture? last = null;
         for (int i = 0; i < list.Ui.Count; i++)
         {
-            Texture? texture = list.Ui[i].Texture;
-            if (i == 0 || !ReferenceEquals(texture, last))
-            {
-                stats.DrawCalls += TexturedCalls(list.Slots, texture, first: i == 0);
-                last = texture;
-            }
+            stats.DrawCalls += TexturedCalls(list.Slots, list.Ui[i].Texture, first: i == 0);
         }
     }
 

@@ -264,17 +264,12 @@ public sealed class UiSystem
         List<Component> components = obj.ComponentList;
         UiRect? rect = null;
         HorizontalLayout? layout = null;
-        bool hasGraphic = false;
         for (int i = 0; i < components.Count; i++)
         {
             Component c = components[i];
             if (c is UiRect r)
             {
                 rect = r;
-            }
-            else if (c is Graphic)
-            {
-                hasGraphic = true;
             }
             else if (c is HorizontalLayout h && h.IsActiveAndEnabled)
             {
@@ -291,7 +286,7 @@ public sealed class UiSystem
         {
             space = isRoot ? parent : rect.Resolve(parent);
             rect.Resolved = space;
-            for (int i = 0; hasGraphic && i < components.Count; i++)
+            for (int i = 0; i < components.Count; i++)
             {
                 if (components[i] is Graphic { IsActiveAndEnabled: true } g)
                 {
@@ -305,7 +300,10 @@ public sealed class UiSystem
                     }
                 }
             }
+        }
 
+        if (rect != null)
+        {
             layout?.Apply(space.Size);
         }
 
