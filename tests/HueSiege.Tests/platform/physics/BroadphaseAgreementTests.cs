@@ -11,8 +11,8 @@ public class BroadphaseAgreementTests
     // A busy, seeded world: every shape, fast and huge movers, groups, a partial matrix, volumes
     // coming and going, still ones moving and turning moving. The grids must report exactly the
     // enters that testing every pair reports, in a world a few cells tall (laid out in tall cells)
-    // as in one many cells tall. In a lull, group 2 ignores itself too and every mover of group 0
-    // leaves for a spell: no two movers can meet, and when group 0 comes back the others must be
+    // as in one many cells tall. In a lull, group 2 ignores itself too and group 0 ignores every
+    // group for a spell: no two movers can meet, and when group 0 meets again the movers must be
     // found where they went meanwhile.
     [Theory]
     [InlineData(1, 1f, 1f, false)]
@@ -236,14 +236,11 @@ public class BroadphaseAgreementTests
                 }
             }
 
-            if (lull && frame >= 10 && frame < 20)
+            if (lull && (frame == 10 || frame == 20))
             {
-                foreach ((SceneObject obj, _) in movers)
+                for (int g = 0; g < 3; g++)
                 {
-                    if (obj.GetComponent<TriggerVolume>()!.Group == 0)
-                    {
-                        obj.SetActive(frame == 19);
-                    }
+                    physics.IgnoreGroups(0, g, frame == 10);
                 }
             }
 
