@@ -18,19 +18,51 @@ public sealed class Camera : Component
 
     public Color Background = new(0.12f, 0.13f, 0.17f, 1f);
 
+    // The last matrices worked out and what they were worked out from.
+    private Matrix4x4 _view;
+    private Vector3 _viewPosition;
+    private Quaternion _viewRotation;
+    private bool _hasView;
+    private Matrix4x4 _projection;
+    private float _projectionAspect, _projectionFov, _projectionNear, _projectionFar;
+    private bool _hasProjection;
+
     public Matrix4x4 ViewMatrix
     {
         get
         {
+            // Worked out again only when the camera's place or turn changed: every marker over a
+            // tower asks for it each frame.
             Vector3 p = SceneObject.Position;
             Quaternion r = SceneObject.Rotation;
-            return Matrix4x4.CreateLookAtLeftHanded(p, p + Vector3.Transform(MathUtil.Forward, r), Vector3.Transform(MathUtil.Up, r));
+            if (!_hasView || p != _viewPosition || r != _viewRotation)
+            {
+                _view = Matrix4x4.CreateLookAtLeftHanded(p, p + Vector3.Transform(MathUtil.Forward, r), Vector3.Transform(MathUtil.Up, r));
+                _viewPosition = p;
+                _viewRotation = r;
+                _hasView = true;
+            }
+
+            return _view;
         }
     }
 
-    public Matrix4x4 ProjectionMatrix(float aspect) =>
-        Matrix4x4.CreatePerspectiveFieldOfViewLeftHanded(
-            Math.Clamp(FieldOfView, 1f, 179f) * MathUtil.DEG_TO_RAD, aspect, NearClip, FarClip);
+    public Matrix4x4 ProjectionMatrix(float aspect)
+    {
+        if (!_hasProjection || aspect != _projectionAspect || FieldOfView != _projectionFov
+            || NearClip != _projectionNear || FarClip != _projectionFar)
+        {
+            _projection = Matrix4x4.CreatePerspectiveFieldOfViewLeftHanded(
+                Math.Clamp(FieldOfView, 1f, 179f) * MathUtil.DEG_TO_RAD, aspect, NearClip, FarClip);
+            _projectionAspect = aspect;
+            _projectionFov = FieldOfView;
+            _projectionNear = NearClip;
+            _projectionFar = FarClip;
+            _hasProjection = true;
+        }
+
+        return _projection;
+    }
 
     public Matrix4x4 ViewProjection(Screen screen) => ViewMatrix * ProjectionMatrix(screen.Aspect);
 

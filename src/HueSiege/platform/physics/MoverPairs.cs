@@ -20,13 +20,43 @@ internal sealed class MoverPairs(MovingSet moving, PairFilter filter, PairMemory
         TTally tally = default;
         MovingEntry[] entries = moving.Entries;
         int count = moving.Count;
+        uint finite = 0;
+        for (int i = 0; i < count; i++)
+        {
+            if (entries[i].Finite)
+            {
+                finite |= 1u << entries[i].Group;
+            }
+        }
+
+        // Only the groups that meet a group with a mover can pair: their movers' cells are worked
+        // out here, and every other mover is passed over (a group meets another both ways).
+        uint taking = 0;
+        for (uint rest = finite; rest != 0; rest &= rest - 1)
+        {
+            int g = BitOperations.TrailingZeroCount(rest);
+            if ((filter.GroupMask(g) & finite) != 0)
+            {
+                taking |= 1u << g;
+            }
+        }
+
+        if (taking == 0)
+        {
+            return;
+        }
+
         uint present = 0;
         for (int i = 0; i < count; i++)
         {
             ref MovingEntry m = ref entries[i];
-            if (m.Finite && !m.Large)
+            if (m.Finite && Takes(taking, m.Group))
             {
-                present |= 1u << m.Group;
+                moving.FileCells(i);
+                if (!m.Large)
+                {
+                    present |= 1u << m.Group;
+                }
             }
         }
 
@@ -44,7 +74,7 @@ internal sealed class MoverPairs(MovingSet moving, PairFilter filter, PairMemory
             for (int i = 0; i < count; i++)
             {
                 ref MovingEntry m = ref entries[i];
-                if (m.Finite && !m.Large)
+                if (m.Finite && Takes(taking, m.Group) && !m.Large)
                 {
                     uint asks = Asks(m.Group, present);
                     if (asks != 0)
@@ -57,7 +87,7 @@ internal sealed class MoverPairs(MovingSet moving, PairFilter filter, PairMemory
 
         for (int i = 0; i < count; i++)
         {
-            if (entries[i].Finite && entries[i].Large)
+            if (entries[i].Finite && Takes(taking, entries[i].Group) && entries[i].Large)
             {
                 MeetDirect(i, ref tally);
             }
@@ -96,6 +126,8 @@ internal sealed class MoverPairs(MovingSet moving, PairFilter filter, PairMemory
             pairs.MeetMoving(other.Volume, other.Serial, m.Volume, m.Serial);
         }
     }
+
+    private static bool Takes(uint taking, int group) => ((taking >> group) & 1) != 0;
 
     // The groups at or above this one that it meets and that have movers in the hash.
     private uint Asks(int group, uint present) => filter.GroupMask(group) & present & (uint.MaxValue << group);

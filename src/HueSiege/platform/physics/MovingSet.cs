@@ -22,6 +22,9 @@ internal sealed class MovingSet
     private WorldShape[] _shapes = new WorldShape[64];
     private MovingPlacement[] _placements = new MovingPlacement[64];
 
+    // Cells of the moving grid per world unit, as the last refresh took them.
+    private float _perCell = 1f;
+
     public MovingEntry[] Entries => _entries;
 
     public WorldShape[] Shapes => _shapes;
@@ -148,7 +151,7 @@ internal sealed class MovingSet
     /// <summary>Refreshes every entry; the volumes that became still go to <paramref name="leaving"/> instead.</summary>
     public void Refresh(List<TriggerVolume> leaving, float cellSize)
     {
-        float perCell = 1f / cellSize;
+        _perCell = 1f / cellSize;
         for (int i = 0; i < Count; i++)
         {
             // A volume turns still only through its settings, which mark it changed.
@@ -158,20 +161,35 @@ internal sealed class MovingSet
                 continue;
             }
 
-            Place(i, perCell);
+            Place(i);
         }
     }
 
     /// <summary>
-    /// The entry's layer, group, shape and the box swept since the last step, and the cells of the
-    /// moving grid under that box (for a grid of <paramref name="cellSize"/>).
+    /// The entry's layer, group, shape and the box swept since the last step (for a moving grid of
+    /// <paramref name="cellSize"/>).
     /// </summary>
-    public void Refresh(int i, float cellSize) => Place(i, 1f / cellSize);
+    public void Refresh(int i, float cellSize)
+    {
+        _perCell = 1f / cellSize;
+        Place(i);
+    }
 
-    // Refresh of one entry, for a grid of 1 / perCell. Out of line for the physics benchmark's
-    // stepMs (docs/performance.md).
+    /// <summary>
+    /// The cells of the moving grid under the finite entry's swept box, and whether they are too
+    /// many to file it. Only the pass that pairs movers with movers asks, and only for the movers
+    /// whose groups could meet another: most steps no mover meets a mover.
+    /// </summary>
+    public void FileCells(int i)
+    {
+        ref MovingEntry e = ref _entries[i];
+        e.Range = MovingHash.CellsBetween(e.Swept.Min, e.Swept.Max, _perCell);
+        e.Large = MovingHash.IsLarge(e.Range);
+    }
+
+    // Refresh of one entry. Out of line for the physics benchmark's stepMs (docs/performance.md).
     [MethodImpl(MethodImplOptions.NoInlining)]
-    private void Place(int i, float perCell)
+    private void Place(int i)
     {
         ref MovingEntry e = ref _entries[i];
         ref WorldShape shape = ref _shapes[i];
@@ -209,11 +227,6 @@ internal sealed class MovingSet
         Vector3 lo = swept.Min;
         Vector3 hi = swept.Max;
         e.Finite = WorldReach.Holds(lo, hi);
-        if (e.Finite)
-        {
-            e.Range = MovingHash.CellsBetween(lo, hi, perCell);
-            e.Large = MovingHash.IsLarge(e.Range);
-        }
     }
 
     // The volume and its object as they are now: layer, group and shape, and for a sphere what

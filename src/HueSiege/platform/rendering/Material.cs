@@ -36,7 +36,8 @@ public sealed class Material
     public void SetFloat(string name, float value) => _floats[name] = value;
 
     /// <summary>The named float, or <paramref name="fallback"/> when it was never set.</summary>
-    public float GetFloat(string name, float fallback = 0f) => _floats.TryGetValue(name, out float v) ? v : fallback;
+    public float GetFloat(string name, float fallback = 0f) =>
+        _floats.Count != 0 && _floats.TryGetValue(name, out float v) ? v : fallback;
 
     public bool TryGetFloat(string name, out float value) => _floats.TryGetValue(name, out value);
 

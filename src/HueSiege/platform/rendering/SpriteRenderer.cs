@@ -25,6 +25,11 @@ public sealed class SpriteRenderer : Component, IDrawable
 
     public Material Material = new();
 
+    // The quad's size laid on the ground, kept for the size it was made for.
+    private Matrix4x4 _flatSize;
+    private Vector2 _flatSizeFor;
+    private bool _hasFlatSize;
+
     public void Draw(DrawList drawList)
     {
         // Nothing to see: no picture, or faded out all the way (the conquest map during play).
@@ -44,7 +49,7 @@ public sealed class SpriteRenderer : Component, IDrawable
         }
         else if (Orientation == SpriteOrientation.Ground)
         {
-            world = size * LieFlat * SceneObject.WorldMatrix;
+            world = FlatSize(size) * SceneObject.WorldMatrix;
         }
         else
         {
@@ -57,5 +62,17 @@ public sealed class SpriteRenderer : Component, IDrawable
         d.World = world;
         d.Color = new Color(Color.R * m.R, Color.G * m.G, Color.B * m.B, Color.A * m.A);
         d.Arc = Math.Clamp(Material.GetFloat(ARC_PROPERTY, 360f), 0f, 360f);
+    }
+
+    private Matrix4x4 FlatSize(in Matrix4x4 size)
+    {
+        if (!_hasFlatSize || Size != _flatSizeFor)
+        {
+            _flatSize = size * LieFlat;
+            _flatSizeFor = Size;
+            _hasFlatSize = true;
+        }
+
+        return _flatSize;
     }
 }

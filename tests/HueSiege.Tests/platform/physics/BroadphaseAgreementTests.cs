@@ -11,16 +11,20 @@ public class BroadphaseAgreementTests
     // A busy, seeded world: every shape, fast and huge movers, groups, a partial matrix, volumes
     // coming and going, still ones moving and turning moving. The grids must report exactly the
     // enters that testing every pair reports, in a world a few cells tall (laid out in tall cells)
-    // as in one many cells tall.
+    // as in one many cells tall. In a lull, group 2 ignores itself too and group 0 ignores every
+    // group for a spell: no two movers can meet, and when group 0 meets again the movers must be
+    // found where they went meanwhile.
     [Theory]
-    [InlineData(1, 1f, 1f)]
-    [InlineData(2, 2f, 1f)]
-    [InlineData(3, 5f, 2f)]
-    [InlineData(4, 1f, 12f)]
-    public void GridsReportTheSameEntersAsTestingEveryPair(int seed, float cellSize, float height)
+    [InlineData(1, 1f, 1f, false)]
+    [InlineData(2, 2f, 1f, false)]
+    [InlineData(3, 5f, 2f, false)]
+    [InlineData(4, 1f, 12f, false)]
+    [InlineData(5, 1f, 1f, true)]
+    [InlineData(6, 2f, 12f, true)]
+    public void GridsReportTheSameEntersAsTestingEveryPair(int seed, float cellSize, float height, bool lull)
     {
-        List<string> grid = Run(seed, cellSize, height, bruteForce: false);
-        List<string> reference = Run(seed, cellSize, height, bruteForce: true);
+        List<string> grid = Run(seed, cellSize, height, lull, bruteForce: false);
+        List<string> reference = Run(seed, cellSize, height, lull, bruteForce: true);
         Assert.True(reference.Count > 200, $"only {reference.Count} enters");
         Assert.Equal(reference, grid);
     }
@@ -159,7 +163,7 @@ public class BroadphaseAgreementTests
 
     private static float Wrap(float v, float lo, float hi) => v > hi ? lo : v < lo ? hi : v;
 
-    private static List<string> Run(int seed, float cellSize, float height, bool bruteForce)
+    private static List<string> Run(int seed, float cellSize, float height, bool lull, bool bruteForce)
     {
         var events = new List<string>();
         using var engine = new Engine(new ManualTimeSource());
@@ -178,6 +182,7 @@ public class BroadphaseAgreementTests
         physics.Layers = layers;
         physics.IgnoreGroups(1, 1);
         physics.IgnoreGroups(1, 2);
+        physics.IgnoreGroups(2, 2, lull);
 
         var rng = new Random(seed);
         var rays = new Random(seed + 1000);
@@ -228,6 +233,14 @@ public class BroadphaseAgreementTests
                 {
                     TriggerVolume v = s.GetComponent<TriggerVolume>()!;
                     v.IsStill = !v.IsStill;
+                }
+            }
+
+            if (lull && (frame == 10 || frame == 20))
+            {
+                for (int g = 0; g < 3; g++)
+                {
+                    physics.IgnoreGroups(0, g, frame == 10);
                 }
             }
 

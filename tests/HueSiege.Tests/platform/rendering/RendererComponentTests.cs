@@ -81,6 +81,13 @@ public sealed class RendererComponentTests
         AssertClose(new Vector3(0f, 0f, 3f), Vector3.TransformNormal(Vector3.UnitY, w));
         AssertClose(new Vector3(2f, 0f, 0f), Vector3.TransformNormal(Vector3.UnitX, w));
         AssertClose(new Vector3(3f, 0.1f, 4f), w.Translation);
+
+        // A resized sprite lies at its new size, the very product a fresh one would draw with.
+        s.Size = new Vector2(4f, 1f);
+        _engine.RunFrame();
+        Matrix4x4 resized = _engine.DrawList.Sprites[0].World;
+        Assert.Equal(Matrix4x4.CreateScale(4f, 1f, 1f) * Matrix4x4.CreateRotationX(MathF.PI / 2f) * s.SceneObject.WorldMatrix, resized);
+        AssertClose(new Vector3(0f, 0f, 1f), Vector3.TransformNormal(Vector3.UnitY, resized));
     }
 
     [Fact]
