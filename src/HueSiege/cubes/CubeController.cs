@@ -47,9 +47,9 @@ public sealed class CubeController : Component
     /// <summary>The tile's color index: picks grade and height in the instancer, not the owner.</summary>
     public int ColorIndex;
 
-    // One jump tween per cube, kept and replayed: a field where hundreds of cubes jump every
-    // second would otherwise make a tween object per jump. It is made paused at start, so the first
-    // touch in the middle of a fight makes nothing either (a paused tween costs the runner nothing).
+    // A cube on its own keeps one jump tween, kept and replayed, made paused at start so the first
+    // touch makes nothing either. A cube in a field has its jump in the field's jumps instead,
+    // stepped with all the others: hundreds of cubes jump every second there.
     private CubeJump? _tween;
     private bool _tweenUsed;
     private Vector3 _restPosition;
@@ -127,7 +127,10 @@ public sealed class CubeController : Component
         _drawSlot = data.Add(Color, CurrentPosition);
         _drawData = data;
         _field = field;
-        _tween?.UseDrawData(data, _drawSlot);
+        field.Jumps.Add(_drawSlot);
+        field.Jumps.SetRest(_drawSlot, _restPosition);
+        _tween?.Kill();
+        _tween = null;
         return _drawSlot;
     }
 
@@ -141,6 +144,7 @@ public sealed class CubeController : Component
         CurrentPosition = position;
         _restPosition = position;
         _tween?.SetRest(position);
+        _field?.Jumps.SetRest(_drawSlot, position);
         int neutral = Engine.Physics.Layers.NameToLayer(NEUTRAL_LAYER);
         if (neutral >= 0)
         {
@@ -150,7 +154,7 @@ public sealed class CubeController : Component
 
     protected internal override void Start()
     {
-        if (_tween == null)
+        if (_tween == null && _field == null)
         {
             _tween = MakeJumpTween();
             _tween.Pause();
@@ -162,7 +166,11 @@ public sealed class CubeController : Component
     protected internal override void OnDisable() => DropContactMark();
 
     // Nothing drives a paused tween to notice its cube is gone, so it goes with the cube.
-    protected internal override void OnDestroy() => _tween?.Kill();
+    protected internal override void OnDestroy()
+    {
+        _tween?.Kill();
+        _field?.Jumps.Kill(_drawSlot);
+    }
 
     /// <summary>Takes back what the cube's mark said: something it rested on changed.</summary>
     internal void DropContactMark()
@@ -193,6 +201,13 @@ public sealed class CubeController : Component
     /// <summary>The jump of <see cref="Jump"/> for a caller that has found the cube's color to differ already.</summary>
     internal void Leap(float delay, float height)
     {
+        if (_field != null)
+        {
+            // The field keeps the jump; once the cube is destroyed it takes no touch.
+            _field.Jumps.Leap(_drawSlot, delay, height, PunchDuration);
+            return;
+        }
+
         // The tween made at start takes the duration of then; a duration changed before the first
         // touch is the one the first jump has, as it would be with a tween made at that touch.
         if (_tween != null && !_tweenUsed && _tween.Duration != PunchDuration)

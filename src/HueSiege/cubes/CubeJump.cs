@@ -4,7 +4,7 @@ using HueSiege.Platform.Tweens;
 namespace HueSiege.Cubes;
 
 /// <summary>
-/// A cube's jump: a tween of the cube's lift (0 at its resting place, 1 at the top above its
+/// The jump of a cube on its own, outside any field (a field's cubes jump in its <see cref="CubeJumps"/>): a tween of the cube's lift (0 at its resting place, 1 at the top above its
 /// ground point), written straight into the place the cube is drawn. It runs as a float tween of
 /// the lift to 1 would, through a setter that moves the cube; the lift, the height and the places
 /// it writes live here, beside the timeline, so a step reads this object and the draw data alone.

@@ -2,6 +2,7 @@ using System.Numerics;
 using HueSiege.Core;
 using HueSiege.Platform;
 using HueSiege.Platform.Scenes;
+using HueSiege.Platform.Tweens;
 
 namespace HueSiege.Cubes;
 
@@ -27,6 +28,8 @@ public sealed class CubesManager : Component
     // Per cell as in _allPositionsList: where its cube's color sits in the draw data, or -1.
     private readonly List<int> _drawSlots = new();
     private readonly CubeDrawData _drawData = new();
+    private readonly CubeJumps _jumps;
+    private TweenRunner? _jumpsRunner;
 
     private readonly Action<CubeController, Color> _onTriggered;
     private CubeController? _templateCube;
@@ -34,6 +37,7 @@ public sealed class CubesManager : Component
     public CubesManager()
     {
         _onTriggered = OnTriggered;
+        _jumps = new CubeJumps(_drawData);
     }
 
     /// <summary>Every cube in creation order: row y = 0 first, x ascending within a row.</summary>
@@ -41,6 +45,9 @@ public sealed class CubesManager : Component
 
     /// <summary>The colors and drawn places of <see cref="Cubes"/>, in the same order, for the per-frame pass that reads them all.</summary>
     internal CubeDrawData DrawData => _drawData;
+
+    /// <summary>The jumps of <see cref="Cubes"/>, by draw data slot, stepped with the tweens.</summary>
+    internal CubeJumps Jumps => _jumps;
 
     /// <summary>The template's own cube, never placed: its <see cref="CubeController.InitialColor"/> is the neutral color.</summary>
     public CubeController? CubeTemplate => _templateCube;
@@ -61,6 +68,8 @@ public sealed class CubesManager : Component
 
     protected internal override void Awake()
     {
+        _jumpsRunner = Engine.Tweens;
+        _jumpsRunner.AddBatch(_jumps);
         if (_cubeTemplate == null)
         {
             throw new InvalidOperationException($"{SceneObject.Path} > CubesManager._cubeTemplate: no cube template set");
@@ -120,6 +129,8 @@ public sealed class CubesManager : Component
             }
         }
     }
+
+    protected internal override void OnDestroy() => _jumpsRunner?.RemoveBatch(_jumps);
 
     /// <summary>Creates the cube of cell (x, y); used only while building.</summary>
     public void InstanciateCube(int x, int y, int colorIndex)

@@ -1,3 +1,4 @@
+using System.Numerics;
 using HueSiege.Cubes;
 using HueSiege.Platform;
 using HueSiege.Platform.Physics;
@@ -104,12 +105,12 @@ public sealed class CubeContactTests : IDisposable
     }
 
     [Fact]
-    public void EachCubeKeepsOneJumpFromItsStartThatTouchesReplayAndThatLeavesWithTheCube()
+    public void FieldCubesJumpWithoutTweensTakingTheDurationOfTheFirstTouchAndStopWithTheField()
     {
         _rig.Engine.RunFrame();
-        Assert.Equal(3, _rig.Engine.Tweens.ActiveCount);
+        Assert.Equal(0, _rig.Engine.Tweens.ActiveCount);
         CubeController cube = _rig.Cube(_field, 1, 0);
-        // Set after the jump was made, before the first touch: the first jump still takes it.
+        // Set after the cube started, before the first touch: the first jump still takes it.
         cube.PunchDuration = 0.6f;
         ProjectileController shot = Paint<ProjectileController>(out SphereTrigger volume);
         shot.Layer = "Blue";
@@ -120,10 +121,13 @@ public sealed class CubeContactTests : IDisposable
 
         Assert.True(cube.CurrentPosition.Y > 0f, "a 0.3 s jump would be over after 0.65 s");
         Assert.Equal(0f, _rig.Cube(_field, 0, 0).CurrentPosition.Y);
-        Assert.Equal(3, _rig.Engine.Tweens.ActiveCount);
+        Assert.Equal(0, _rig.Engine.Tweens.ActiveCount);
         _field.SceneObject.Destroy();
         _rig.Engine.RunFrame();
-        Assert.Equal(0, _rig.Engine.Tweens.ActiveCount);
+        Vector3 left = cube.CurrentPosition;
+        _rig.Engine.RunFrames(5);
+        Assert.True(left.Y > 0f, "gone mid-jump");
+        Assert.Equal(left, cube.CurrentPosition);
     }
 
     [Fact]

@@ -33,6 +33,7 @@ public sealed class TweenRunner
 
     private readonly Action<Exception> _onError;
     private readonly List<Tween> _tweens = new(INITIAL_CAPACITY);
+    private readonly List<ITweenBatch> _batches = new();
 
     // Left in the place of a tween moved to the end of the list: killed, so the next compaction drops it.
     private readonly Tween _gap;
@@ -163,11 +164,28 @@ public sealed class TweenRunner
             }
         }
 
+        for (int i = 0; i < _batches.Count; i++)
+        {
+            try
+            {
+                _batches[i].Step(gameDelta, realDelta);
+            }
+            catch (Exception e)
+            {
+                Report(e);
+            }
+        }
+
         if (_dropped >= MIN_DROPPED_TO_COMPACT && _dropped * 2 >= tweens.Count)
         {
             Compact();
         }
     }
+
+    /// <summary>Steps <paramref name="batch"/> in every update from now on, after the tweens.</summary>
+    internal void AddBatch(ITweenBatch batch) => _batches.Add(batch);
+
+    internal void RemoveBatch(ITweenBatch batch) => _batches.Remove(batch);
 
     internal void Report(Exception e) => _onError(e);
 
