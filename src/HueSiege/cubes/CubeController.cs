@@ -234,7 +234,6 @@ public sealed class CubeController : Component
     {
         var jump = new CubeJump(Engine.Tweens, this, PunchDuration, _tween?.Lift ?? 0f, _tween?.Height ?? 0f);
         jump.SetRest(_restPosition);
-        jump.UseDrawData(_drawData, _drawSlot);
         return Engine.Tweens.Add(jump)
             .SetLoops(2, LoopType.Yoyo)
             .SetAutoKill(false)

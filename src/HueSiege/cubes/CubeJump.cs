@@ -4,10 +4,10 @@ using HueSiege.Platform.Tweens;
 namespace HueSiege.Cubes;
 
 /// <summary>
-/// The jump of a cube on its own, outside any field (a field's cubes jump in its <see cref="CubeJumps"/>): a tween of the cube's lift (0 at its resting place, 1 at the top above its
-/// ground point), written straight into the place the cube is drawn. It runs as a float tween of
-/// the lift to 1 would, through a setter that moves the cube; the lift, the height and the places
-/// it writes live here, beside the timeline, so a step reads this object and the draw data alone.
+/// The jump of a cube on its own, outside any field (a field's cubes jump in its
+/// <see cref="CubeJumps"/>, on the same timeline): a tween of the cube's lift, 0 at its resting
+/// place and 1 at the top above its ground point, that places the cube as it goes. It runs as a
+/// float tween of the lift to 1 would.
 /// </summary>
 internal sealed class CubeJump : Tween
 {
@@ -16,8 +16,6 @@ internal sealed class CubeJump : Tween
     private float _startLift;
     private Vector3 _rest;
     private Vector3 _zeroY;
-    private CubeDrawData? _drawData;
-    private int _drawSlot;
 
     /// <summary>A jump of <paramref name="duration"/> seconds a loop, going on from <paramref name="lift"/> and <paramref name="height"/>.</summary>
     public CubeJump(TweenRunner runner, CubeController cube, float duration, float lift, float height)
@@ -49,13 +47,6 @@ internal sealed class CubeJump : Tween
         _zeroY = new Vector3(rest.X, 0f, rest.Z);
     }
 
-    /// <summary>The field's draw data and slot the cube is drawn from; null while it is on its own.</summary>
-    public void UseDrawData(CubeDrawData? data, int slot)
-    {
-        _drawData = data;
-        _drawSlot = slot;
-    }
-
     private protected override void CaptureStart() => _startLift = Lift;
 
     private protected override void ResetToStart() => SetLift(_startLift);
@@ -72,14 +63,6 @@ internal sealed class CubeJump : Tween
     {
         Lift = lift;
         var top = new Vector3(_zeroY.X, Height, _zeroY.Z);
-        Vector3 place = Vector3.Lerp(_rest, top, lift);
-        if (_drawData != null)
-        {
-            _drawData.SetPosition(_drawSlot, place);
-        }
-        else
-        {
-            _cube.PlaceAlone(place);
-        }
+        _cube.PlaceAlone(Vector3.Lerp(_rest, top, lift));
     }
 }

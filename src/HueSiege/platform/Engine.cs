@@ -203,7 +203,7 @@ public sealed class Engine : IDisposable
 
     internal void Register(Component c)
     {
-        // Worked out once per component: pooled shots register again at every spawn.
+        // Looked up once per component: a pooled shot's components are filed again at every spawn.
         if (c.FrameSteps < 0)
         {
             c.FrameSteps = (int)KindsOf(c.GetType());

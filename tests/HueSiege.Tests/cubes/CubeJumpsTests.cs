@@ -20,22 +20,22 @@ public sealed class CubeJumpsTests
         var random = new Random(seed);
         var errors = new List<Exception>();
         var runner = new TweenRunner(errors.Add);
-        var tweenData = new CubeDrawData();
+        var cubes = new CubeController[CUBES];
         var fieldData = new CubeDrawData();
         var jumps = new CubeJumps(fieldData);
         var tweens = new CubeJump[CUBES];
         for (int i = 0; i < CUBES; i++)
         {
             var rest = new Vector3(random.Next(-20, 20) + 0.5f, (float)random.NextDouble(), random.Next(-20, 20) * 0.25f);
-            tweenData.Add(default, rest);
+            cubes[i] = new CubeController();
+            cubes[i].PlaceAlone(rest);
             fieldData.Add(default, rest);
             jumps.Add(i);
             jumps.SetRest(i, rest);
 
             // As a cube on its own makes its jump at start: kept, paused until the first touch.
-            var jump = new CubeJump(runner, new CubeController(), duration, 0f, 0f);
+            var jump = new CubeJump(runner, cubes[i], duration, 0f, 0f);
             jump.SetRest(rest);
-            jump.UseDrawData(tweenData, i);
             tweens[i] = runner.Add(jump).SetLoops(2, LoopType.Yoyo).SetAutoKill(false);
             tweens[i].Pause();
         }
@@ -55,13 +55,13 @@ public sealed class CubeJumpsTests
                 tweens[cube].Restart(delay);
                 tweens[cube].Height = height;
                 jumps.Leap(cube, delay, height, duration);
-                AssertSame(tweenData, fieldData, tweens, jumps, frame);
+                AssertSame(cubes, fieldData, tweens, jumps, frame);
             }
 
             float delta = deltas[random.Next(deltas.Length)];
             runner.Update(delta, 1f / 60f);
             jumps.Step(delta, 1f / 60f);
-            AssertSame(tweenData, fieldData, tweens, jumps, frame);
+            AssertSame(cubes, fieldData, tweens, jumps, frame);
             for (int i = 0; i < CUBES; i++)
             {
                 Assert.Equal(tweens[i].IsPlaying, jumps.IsRunning(i));
@@ -92,11 +92,11 @@ public sealed class CubeJumpsTests
         Assert.False(jumps.IsRunning(0));
     }
 
-    private static void AssertSame(CubeDrawData tweenData, CubeDrawData fieldData, CubeJump[] tweens, CubeJumps jumps, int frame)
+    private static void AssertSame(CubeController[] cubes, CubeDrawData fieldData, CubeJump[] tweens, CubeJumps jumps, int frame)
     {
         for (int i = 0; i < tweens.Length; i++)
         {
-            Vector3 a = tweenData.PositionAt(i), b = fieldData.PositionAt(i);
+            Vector3 a = cubes[i].CurrentPosition, b = fieldData.PositionAt(i);
             Assert.True(Bits(a) == Bits(b), $"frame {frame}, cube {i}: tween at {a}, field at {b}");
             Assert.Equal(BitConverter.SingleToInt32Bits(tweens[i].Lift), BitConverter.SingleToInt32Bits(jumps.LiftAt(i)));
         }
