@@ -286,7 +286,6 @@ public abstract class Tween
         Target = target;
         _targetObject = target as SceneObject;
         _targetComponent = target as Component;
-        _runner.OnTargetChanged(this);
     }
 
     internal void SetAutoKillValue(bool autoKill) => AutoKill = autoKill;

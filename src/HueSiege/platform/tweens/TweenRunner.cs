@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 
 namespace HueSiege.Platform.Tweens;
 
@@ -27,10 +26,6 @@ public sealed class TweenRunner
     // Killed and adopted tweens are let go of together once there are this many and they fill half the list.
     private const int MIN_DROPPED_TO_COMPACT = 64;
 
-    // Target keys: no target, so no kill by target finds it; a sequence, which may hold tweens on any target.
-    private const byte NO_TARGET = 0;
-    private const byte ANY_TARGET = 255;
-
     private readonly Action<Exception> _onError;
     private readonly List<Tween> _tweens = new(INITIAL_CAPACITY);
     private readonly List<ITweenBatch> _batches = new();
@@ -38,10 +33,6 @@ public sealed class TweenRunner
     // Left in the place of a tween moved to the end of the list: killed, so the next compaction drops it.
     private readonly Tween _gap;
     private ulong[] _running = new ulong[INITIAL_CAPACITY / 64];
-
-    // Per slot, a byte of the tween's target (see TargetKey): a kill by target reads the tweens
-    // whose byte matches, not every kept tween of the level (a cube's jump each).
-    private byte[] _targetKeys = new byte[INITIAL_CAPACITY];
     private int _activeCount;
     private int _dropped;
 
@@ -87,17 +78,10 @@ public sealed class TweenRunner
     {
         ArgumentNullException.ThrowIfNull(target);
         int killed = 0;
-        byte key = TargetKey(target);
 
         // By index: completing may call back into code that makes new tweens.
         for (int i = 0; i < _tweens.Count; i++)
         {
-            byte at = _targetKeys[i];
-            if (at != key && at != ANY_TARGET)
-            {
-                continue; // on another target, or none: nothing to kill there
-            }
-
             Tween t = _tweens[i];
             if (t.IsKilled || t.Parent != null)
             {
@@ -203,7 +187,6 @@ public sealed class TweenRunner
 
         _running[i >> 6] &= ~(1UL << (i & 63));
         _tweens[i] = _gap;
-        _targetKeys[i] = NO_TARGET;
         _dropped++;
         tween.RunnerIndex = -1;
         Place(tween);
@@ -219,16 +202,6 @@ public sealed class TweenRunner
     {
         _activeCount--;
         _dropped++;
-    }
-
-    /// <summary>Files the tween's new target for kills by target.</summary>
-    internal void OnTargetChanged(Tween tween)
-    {
-        int i = tween.RunnerIndex;
-        if (i >= 0)
-        {
-            _targetKeys[i] = KeyOf(tween);
-        }
     }
 
     /// <summary>Keeps the tween's bit in step with whether it runs on its own.</summary>
@@ -273,13 +246,7 @@ public sealed class TweenRunner
             Array.Resize(ref _running, _running.Length * 2);
         }
 
-        if (i >= _targetKeys.Length)
-        {
-            Array.Resize(ref _targetKeys, _targetKeys.Length * 2);
-        }
-
         tween.RunnerIndex = i;
-        _targetKeys[i] = KeyOf(tween);
         OnStateChanged(tween);
     }
 
@@ -298,13 +265,11 @@ public sealed class TweenRunner
             }
 
             tweens[kept] = t;
-            _targetKeys[kept] = _targetKeys[i];
             t.RunnerIndex = kept;
             kept++;
         }
 
         tweens.RemoveRange(kept, tweens.Count - kept);
-        Array.Clear(_targetKeys, kept, _targetKeys.Length - kept);
         Array.Clear(_running);
         for (int i = 0; i < kept; i++)
         {
@@ -313,10 +278,4 @@ public sealed class TweenRunner
 
         _dropped = 0;
     }
-
-    private static byte KeyOf(Tween tween) =>
-        tween is Sequence ? ANY_TARGET : tween.Target == null ? NO_TARGET : TargetKey(tween.Target);
-
-    // 1..254 from the target's identity: equal for the same object, and most others differ.
-    private static byte TargetKey(object target) => (byte)(1 + ((uint)RuntimeHelpers.GetHashCode(target) % 254));
 }
