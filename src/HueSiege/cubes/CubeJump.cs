@@ -21,11 +21,7 @@ internal sealed class CubeJump : Tween
     public CubeJump(TweenRunner runner, CubeController cube, float duration, float lift, float height)
         : base(runner, TweenRunner.DEFAULT_EASE)
     {
-        if (!(duration >= 0f))
-        {
-            throw new ArgumentOutOfRangeException(nameof(duration), duration, "a tween duration cannot be negative");
-        }
-
+        CheckDuration(duration, nameof(duration));
         _cube = cube;
         _duration = duration;
         Lift = lift;

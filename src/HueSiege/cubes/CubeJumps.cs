@@ -86,11 +86,7 @@ internal sealed class CubeJumps : ITweenBatch
 
         if ((s.Flags & USED) == 0)
         {
-            if (!(duration >= 0f))
-            {
-                throw new ArgumentOutOfRangeException(nameof(duration), duration, "a tween duration cannot be negative");
-            }
-
+            Tween.CheckDuration(duration, nameof(duration));
             s.Duration = duration;
             s.Flags |= USED;
         }
@@ -107,7 +103,7 @@ internal sealed class CubeJumps : ITweenBatch
         {
             // Rewound and left waiting, as a tween given a bad delay is.
             _running[slot >> 6] &= ~(1UL << (slot & 63));
-            throw new ArgumentOutOfRangeException(nameof(delay), delay, "a tween delay cannot be negative");
+            Tween.CheckDelay(delay, nameof(delay));
         }
 
         s.Delay = delay;

@@ -256,12 +256,26 @@ public abstract class Tween
     internal void SetDelayValue(float seconds)
     {
         ThrowIfAdopted();
+        CheckDelay(seconds, nameof(seconds));
+        Delay = seconds;
+    }
+
+    /// <summary>Throws unless <paramref name="seconds"/> is a duration a timeline can take: 0 or more.</summary>
+    internal static void CheckDuration(float seconds, string paramName)
+    {
         if (!(seconds >= 0f))
         {
-            throw new ArgumentOutOfRangeException(nameof(seconds), seconds, "a tween delay cannot be negative");
+            throw new ArgumentOutOfRangeException(paramName, seconds, "a tween duration cannot be negative");
         }
+    }
 
-        Delay = seconds;
+    /// <summary>Throws unless <paramref name="seconds"/> is a start delay a timeline can take: 0 or more.</summary>
+    internal static void CheckDelay(float seconds, string paramName)
+    {
+        if (!(seconds >= 0f))
+        {
+            throw new ArgumentOutOfRangeException(paramName, seconds, "a tween delay cannot be negative");
+        }
     }
 
     internal void SetLoopsValue(int count, LoopType type)

@@ -13,11 +13,7 @@ internal abstract class ValueTween<T> : Tween
     {
         ArgumentNullException.ThrowIfNull(getter);
         ArgumentNullException.ThrowIfNull(setter);
-        if (!(duration >= 0f))
-        {
-            throw new ArgumentOutOfRangeException(nameof(duration), duration, "a tween duration cannot be negative");
-        }
-
+        CheckDuration(duration, nameof(duration));
         _getter = getter;
         _setter = setter;
         _duration = duration;
