@@ -343,10 +343,13 @@ public sealed class CubeController : Component
         // Said once, the answer stands for every shot of this color and layer until something it
         // rests on changes: the cube's trigger takes the mark such shots carry, and the world
         // leaves their contacts out without asking again. Neighbours only just set jumping make
-        // an answer for this step alone, which no mark may keep.
-        if (lasting && _trigger is { ContactHandler: var handler } && handler == this)
+        // an answer for the rest of this step alone (a volley's other shots): the jumps are
+        // stepped after it, and within it every other jump a cube takes comes with a new color,
+        // which takes back the marks around it.
+        if (_trigger is { ContactHandler: var handler } && handler == this)
         {
             _trigger.Mark = new ContactMark(color, layer + 1);
+            _trigger.MarkStep = lasting ? 0 : Engine.Physics.StepNumber;
         }
 
         return true;

@@ -216,7 +216,7 @@ public sealed class CubeContactTests : IDisposable
         using var someRig = new CubeFieldRig();
         Side every = Volleys(everyRig), some = Volleys(someRig);
         var random = new Random(23);
-        int leftOut = 0, leftOutUnmarked = 0;
+        int leftOut = 0, leftOutForTheStep = 0;
         for (int frame = 0; frame < 400; frame++)
         {
             // A volley's shots cross the same few cubes in one step, mostly of their own color.
@@ -235,7 +235,7 @@ public sealed class CubeContactTests : IDisposable
                 }
 
                 leftOut++;
-                leftOutUnmarked += volume.Mark != cube.SceneObject.GetComponent<TriggerVolume>()!.Mark ? 1 : 0;
+                leftOutForTheStep += cube.SceneObject.GetComponent<TriggerVolume>()!.MarkStep != 0 ? 1 : 0;
             }
 
             double step = new[] { 0.0, 1.0 / 60.0, 1.0 / 30.0 }[random.Next(3)];
@@ -253,7 +253,7 @@ public sealed class CubeContactTests : IDisposable
         }
 
         // Both kinds of nothing came up: neighbours of the color, and neighbours already set jumping.
-        Assert.True(leftOut > leftOutUnmarked && leftOutUnmarked > 50, $"{leftOut} left out, {leftOutUnmarked} of them unmarked");
+        Assert.True(leftOut > leftOutForTheStep && leftOutForTheStep > 50, $"{leftOut} left out, {leftOutForTheStep} of them for the step alone");
 
         Side Volleys(CubeFieldRig rig)
         {

@@ -51,6 +51,7 @@ public sealed class PhysicsWorld
     private readonly BruteForcePairs _bruteForce;
     private readonly RayWalk _rays;
     private bool _stepping;
+    private int _stepNumber;
 
     public PhysicsWorld(Engine engine)
     {
@@ -100,6 +101,9 @@ public sealed class PhysicsWorld
         _volumes.Moving.Reserve(moving);
         _pairs.ReservePartners((moving * PARTNERS_PER_MOVER) + (_volumes.Still.Count * FLOODING_ZONES));
     }
+
+    /// <summary>The step running or last run, counted from 1; what a mark for one step only names.</summary>
+    internal int StepNumber => _stepNumber;
 
     /// <summary>Pairs of volumes that met on the last step.</summary>
     public int OverlapCount => _pairs.Count;
@@ -246,6 +250,7 @@ public sealed class PhysicsWorld
         }
 
         _stepping = true;
+        _stepNumber++;
         try
         {
             _volumes.SyncMoving();
@@ -310,7 +315,7 @@ public sealed class PhysicsWorld
 
     private bool Marked(TriggerVolume a, TriggerVolume b)
     {
-        if (a.Mark.IsNone || a.InStillSet == b.InStillSet || a.Mark != b.Mark)
+        if (a.Mark.IsNone || a.InStillSet == b.InStillSet || a.Mark != b.Mark || !MarkHolds(a) || !MarkHolds(b))
         {
             return false;
         }
@@ -328,6 +333,9 @@ public sealed class PhysicsWorld
 
         return true;
     }
+
+    // A mark said of one step alone (neighbours only just set jumping) holds in no other.
+    private bool MarkHolds(TriggerVolume v) => v.MarkStep == 0 || v.MarkStep == _stepNumber;
 
     private static bool Inert(TriggerVolume own, TriggerVolume other) =>
         own.ContactHandler is { Live: true } handler && handler.ContactChangesNothing(other);
