@@ -348,8 +348,15 @@ public sealed class CubeController : Component
         // which takes back the marks around it.
         if (_trigger is { ContactHandler: var handler } && handler == this)
         {
-            _trigger.Mark = new ContactMark(color, layer + 1);
-            _trigger.MarkStep = lasting ? 0 : Engine.Physics.StepNumber;
+            var mark = new ContactMark(color, layer + 1);
+            if (lasting)
+            {
+                _trigger.Mark = mark;
+            }
+            else
+            {
+                Engine.Physics.MarkForThisStep(_trigger, mark);
+            }
         }
 
         return true;

@@ -235,7 +235,7 @@ public sealed class CubeContactTests : IDisposable
                 }
 
                 leftOut++;
-                leftOutForTheStep += cube.SceneObject.GetComponent<TriggerVolume>()!.MarkStep != 0 ? 1 : 0;
+                leftOutForTheStep += some.Field.NeighboursStill(cube, cube.Color) ? 0 : 1;
             }
 
             double step = new[] { 0.0, 1.0 / 60.0, 1.0 / 30.0 }[random.Next(3)];

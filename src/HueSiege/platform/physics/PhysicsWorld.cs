@@ -51,7 +51,10 @@ public sealed class PhysicsWorld
     private readonly BruteForcePairs _bruteForce;
     private readonly RayWalk _rays;
     private bool _stepping;
-    private int _stepNumber;
+
+    // Volumes given a mark for one step alone, taken back as the next step's contacts go out.
+    private TriggerVolume?[] _stepMarks = new TriggerVolume?[64];
+    private int _stepMarkCount;
 
     public PhysicsWorld(Engine engine)
     {
@@ -99,11 +102,13 @@ public sealed class PhysicsWorld
     {
         int moving = _volumes.Moving.Count + Math.Max(0, count);
         _volumes.Moving.Reserve(moving);
+        if (_stepMarks.Length < moving)
+        {
+            Array.Resize(ref _stepMarks, moving);
+        }
+
         _pairs.ReservePartners((moving * PARTNERS_PER_MOVER) + (_volumes.Still.Count * FLOODING_ZONES));
     }
-
-    /// <summary>The step running or last run, counted from 1; what a mark for one step only names.</summary>
-    internal int StepNumber => _stepNumber;
 
     /// <summary>Pairs of volumes that met on the last step.</summary>
     public int OverlapCount => _pairs.Count;
@@ -221,6 +226,20 @@ public sealed class PhysicsWorld
         }
     }
 
+    /// <summary>
+    /// Gives <paramref name="volume"/> a mark for the contacts of the step under way alone (or of
+    /// the next one, asked between steps): it is taken back before the contacts of the step after go
+    /// out. A mark is only a kept answer, so when too many are kept at once the rest are not.
+    /// </summary>
+    internal void MarkForThisStep(TriggerVolume volume, ContactMark mark)
+    {
+        if (_stepMarkCount < _stepMarks.Length)
+        {
+            volume.Mark = mark;
+            _stepMarks[_stepMarkCount++] = volume;
+        }
+    }
+
     /// <summary>A volume's own settings changed: it is looked at again in the next step.</summary>
     internal void OnVolumeChanged(TriggerVolume volume)
     {
@@ -250,7 +269,6 @@ public sealed class PhysicsWorld
         }
 
         _stepping = true;
-        _stepNumber++;
         try
         {
             _volumes.SyncMoving();
@@ -290,6 +308,7 @@ public sealed class PhysicsWorld
 
     private void Dispatch()
     {
+        TakeBackStepMarks();
         List<PairMemory.Enter> enters = _pairs.Enters;
         for (int k = 0; k < enters.Count; k++)
         {
@@ -313,9 +332,20 @@ public sealed class PhysicsWorld
         }
     }
 
+    private void TakeBackStepMarks()
+    {
+        for (int i = 0; i < _stepMarkCount; i++)
+        {
+            _stepMarks[i]!.Mark = ContactMark.None;
+            _stepMarks[i] = null;
+        }
+
+        _stepMarkCount = 0;
+    }
+
     private bool Marked(TriggerVolume a, TriggerVolume b)
     {
-        if (a.Mark.IsNone || a.InStillSet == b.InStillSet || a.Mark != b.Mark || !MarkHolds(a) || !MarkHolds(b))
+        if (a.Mark.IsNone || a.InStillSet == b.InStillSet || a.Mark != b.Mark)
         {
             return false;
         }
@@ -333,9 +363,6 @@ public sealed class PhysicsWorld
 
         return true;
     }
-
-    // A mark said of one step alone (neighbours only just set jumping) holds in no other.
-    private bool MarkHolds(TriggerVolume v) => v.MarkStep == 0 || v.MarkStep == _stepNumber;
 
     private static bool Inert(TriggerVolume own, TriggerVolume other) =>
         own.ContactHandler is { Live: true } handler && handler.ContactChangesNothing(other);

@@ -50,12 +50,6 @@ public abstract class TriggerVolume : Component
     /// <summary>What the object says of this volume's contacts; see <see cref="Physics.ContactMark"/>.</summary>
     internal ContactMark Mark;
 
-    /// <summary>
-    /// The world's step (<see cref="PhysicsWorld.StepNumber"/>) that <see cref="Mark"/> was said of
-    /// alone, or 0 for a mark that holds until the object takes it back.
-    /// </summary>
-    internal int MarkStep;
-
     // Transform version the world's cached shape was made from; -1 forces a fresh one.
     internal int ShapeVersion = -1;
 
