@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.Intrinsics;
 using static HueSiege.Platform.Physics.WorldShape;
 
 namespace HueSiege.Platform.Physics;
@@ -119,11 +120,15 @@ internal static class Overlap
             return false;
         }
 
-        if (GapSqr(p0, p0, min, max) <= rr)
-        {
-            return true;
-        }
+        return GapSqr(p0, p0, min, max) <= rr || WayBetweenMeetsAlignedBox(p0, p1, rr, min, max);
+    }
 
+    /// <summary>
+    /// The last answer of <see cref="SweptSphereAlignedBox"/>, for a sphere that neither began nor
+    /// ended the step within reach of the box: whether the way between comes within it.
+    /// </summary>
+    public static bool WayBetweenMeetsAlignedBox(Vector3 p0, Vector3 p1, float rr, Vector3 min, Vector3 max)
+    {
         if (GapSqr(Vector3.MinNative(p0, p1), Vector3.MaxNative(p0, p1), min, max) > rr)
         {
             return false;
@@ -131,6 +136,27 @@ internal static class Overlap
 
         Vector3 center = (min + max) * 0.5f;
         return SegmentAabbSqr(p0 - center, p1 - p0, (max - min) * 0.5f) <= rr;
+    }
+
+    /// <summary>
+    /// Whether a sphere of squared radius <paramref name="rr"/> whose center went from p0 to p1 ends or
+    /// begins the step within reach of the box <paramref name="min"/>..<paramref name="max"/> square to
+    /// the world: the first two answers of <see cref="SweptSphereAlignedBox"/>, bit for bit, both taken
+    /// at once. The fourth lanes hold zero. False leaves only the segment between to look at.
+    /// </summary>
+    public static bool EndsNearAlignedBox(
+        Vector128<float> p0, Vector128<float> p1, float rr, Vector128<float> min, Vector128<float> max)
+    {
+        Vector128<float> end = Vector128.MaxNative(Vector128.MaxNative(p1 - max, min - p1), Vector128<float>.Zero);
+        Vector128<float> start = Vector128.MaxNative(Vector128.MaxNative(p0 - max, min - p0), Vector128<float>.Zero);
+        return (SumOfSquares(end) <= rr) | (SumOfSquares(start) <= rr);
+    }
+
+    // x * x + y * y + z * z of the first three lanes, added in that order as GapSqr adds them.
+    private static float SumOfSquares(Vector128<float> d)
+    {
+        Vector128<float> sq = d * d;
+        return ((sq + Vector128.Shuffle(sq, Vector128.Create(1, 1, 1, 1))) + Vector128.Shuffle(sq, Vector128.Create(2, 2, 2, 2))).ToScalar();
     }
 
     // Squared distance from the box lo..hi to the box min..max.

@@ -82,14 +82,33 @@ internal sealed class PairMemory
         uint[] now = _partnersNow;
         int nowCount = _partnersNowCount;
         bool plain = beforeCount <= SORTED_PARTNERS && _stillPairsInTableFor != _stepNumber;
+
+        // A mover mostly meets the same volumes in the same order as in the step before, give or take
+        // the one it left behind and the one it came to: the partner after the last one found in the
+        // last list is asked first.
+        int expected = beforeStart;
+        int beforeEnd = beforeStart + beforeCount;
         for (int k = 0; k < met.Length; k++)
         {
             ref StillEntry other = ref still[met[k]];
             uint serial = other.Serial;
-            // A mover mostly meets the same volumes in the same order as in the step before: the
-            // partner in the same place of the last list is asked first.
-            bool isNew = (k >= beforeCount || before[beforeStart + k] != serial)
-                && (plain ? !ListHolds(before, beforeStart, beforeCount, serial) : IsNewStillPair(ref m, serial, beforeStart, beforeCount));
+            bool isNew;
+            if (expected < beforeEnd && before[expected] == serial)
+            {
+                isNew = false;
+                expected++;
+            }
+            else if (plain)
+            {
+                int at = Find(before, beforeStart, beforeEnd, serial);
+                isNew = at < 0;
+                expected = isNew ? expected : at + 1;
+            }
+            else
+            {
+                isNew = IsNewStillPair(ref m, serial, beforeStart, beforeCount);
+            }
+
             now[nowCount++] = serial;
             if (isNew)
             {
@@ -155,17 +174,20 @@ internal sealed class PairMemory
     }
 
     // A plain walk: a mover meets a handful of still volumes, fewer than the general search's set-up costs.
-    private static bool ListHolds(uint[] list, int start, int count, uint serial)
+    private static bool ListHolds(uint[] list, int start, int count, uint serial) => Find(list, start, start + count, serial) >= 0;
+
+    // Where serial is in list[start..end), or -1.
+    private static int Find(uint[] list, int start, int end, uint serial)
     {
-        for (int k = start, end = start + count; k < end; k++)
+        for (int k = start; k < end; k++)
         {
             if (list[k] == serial)
             {
-                return true;
+                return k;
             }
         }
 
-        return false;
+        return -1;
     }
 
     // A step's enters are at most the pairs it finds: the table's three quarters and the partner

@@ -274,14 +274,15 @@ internal sealed class StillGrid
     public bool Query(in Bounds bounds, out CellRange range)
     {
         // All three axes at once, as ToCellBelow and ToCell then Clip would take them one by one (a
-        // finite mover's bounds hold no NaN, so the processor's own minimum and maximum do).
+        // finite mover's bounds hold no NaN, so the processor's own minimum, maximum and conversion
+        // do: the clamped whole numbers are all far inside an int's range).
         Vector128<float> origin = Origin.AsVector128Unsafe();
         Vector128<float> inv = _inverseCell.AsVector128Unsafe();
         Vector128<float> reach = Vector128.Create(1e8f);
         Vector128<float> lo = Vector128.ClampNative((bounds.Min.AsVector128Unsafe() - origin) * inv, -reach, reach);
         Vector128<float> hi = Vector128.ClampNative((bounds.Max.AsVector128Unsafe() - origin) * inv, -reach, reach);
-        Vector128<int> min = Vector128.Max(Vector128.ConvertToInt32(Vector128.Ceiling(lo)) - Vector128<int>.One, Vector128<int>.Zero);
-        Vector128<int> max = Vector128.Min(Vector128.ConvertToInt32(Vector128.Floor(hi)), _lastCell);
+        Vector128<int> min = Vector128.Max(Vector128.ConvertToInt32Native(Vector128.Ceiling(lo)) - Vector128<int>.One, Vector128<int>.Zero);
+        Vector128<int> max = Vector128.Min(Vector128.ConvertToInt32Native(Vector128.Floor(hi)), _lastCell);
         range = new CellRange(min.GetElement(0), min.GetElement(1), min.GetElement(2), max.GetElement(0), max.GetElement(1), max.GetElement(2));
         return Built && (Vector128.GreaterThan(min, max).ExtractMostSignificantBits() & 0b111) == 0;
     }

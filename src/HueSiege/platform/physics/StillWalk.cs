@@ -82,6 +82,7 @@ internal sealed class StillWalk(VolumeSets volumes, PairFilter filter, PairMemor
         Vector3 sphereEnd = m.Previous;
         float radius = m.Kind == WorldShape.ShapeKind.Sphere ? m.Radius : -1f;
         Vector3 sphereStart = Overlap.SweptStart(sphereEnd, m.Motion);
+        var sphere = new Sweep(sphereStart, sphereEnd, radius);
 
         int chains = GatherChains(stills.Grid, r);
         int[] heads = _chains;
@@ -105,8 +106,9 @@ internal sealed class StillWalk(VolumeSets volumes, PairFilter filter, PairMemor
                 // The node's copy of the bounds turns most neighbours away without touching
                 // them, all six faces compared at once.
                 ref float corners = ref Unsafe.As<StillGrid.Node, float>(ref node);
-                if ((Vector128.GreaterThan(Vector128.LoadUnsafe(ref corners), hi)
-                    | Vector128.LessThan(Vector128.LoadUnsafe(ref corners, 4), lo)).ExtractMostSignificantBits() != 0)
+                Vector128<float> nodeMin = Vector128.LoadUnsafe(ref corners);
+                Vector128<float> nodeMax = Vector128.LoadUnsafe(ref corners, 4);
+                if ((Vector128.GreaterThan(nodeMin, hi) | Vector128.LessThan(nodeMax, lo)).ExtractMostSignificantBits() != 0)
                 {
                     continue;
                 }
@@ -124,7 +126,7 @@ internal sealed class StillWalk(VolumeSets volumes, PairFilter filter, PairMemor
                     marks[s] = stamp;
                 }
 
-                if (Takes(ref still[s], ref node, i, s, meets, self, sphereStart, sphereEnd, radius, ref tally))
+                if (Takes(ref still[s], nodeMin, nodeMax, i, s, meets, self, sphere, ref tally))
                 {
                     met[metCount++] = s;
                 }
@@ -154,7 +156,8 @@ internal sealed class StillWalk(VolumeSets volumes, PairFilter filter, PairMemor
                 {
                     ref StillGrid.Node node = ref large.Nodes[(b * LargeLanes.WIDTH) + BitOperations.TrailingZeroCount(near)];
                     int s = node.Owner;
-                    if (Takes(ref still[s], ref node, i, s, meets, self, sphereStart, sphereEnd, radius, ref tally))
+                    ref float corners = ref Unsafe.As<StillGrid.Node, float>(ref node);
+                    if (Takes(ref still[s], Vector128.LoadUnsafe(ref corners), Vector128.LoadUnsafe(ref corners, 4), i, s, meets, self, sphere, ref tally))
                     {
                         met[metCount++] = s;
                     }
@@ -168,10 +171,11 @@ internal sealed class StillWalk(VolumeSets volumes, PairFilter filter, PairMemor
 
     // Whether the still entry met near the mover (its node's bounds overlapping the swept box) is
     // one its groups and layers meet, of another object, and whose shape the mover's sweep touches.
+    // The node's corners come as loaded, with its two ints in the fourth lanes.
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private bool Takes<TTally>(
-        ref StillEntry other, ref StillGrid.Node node, int i, int s, ulong meets, SceneObject self,
-        Vector3 sphereStart, Vector3 sphereEnd, float radius, ref TTally tally)
+        ref StillEntry other, Vector128<float> nodeMin, Vector128<float> nodeMax, int i, int s, ulong meets,
+        SceneObject self, in Sweep sphere, ref TTally tally)
         where TTally : struct, WorkCount.ITally
     {
         if (((meets >> other.Group) & (meets >> (32 + other.Layer)) & 1) == 0 || other.Object == self)
@@ -180,10 +184,24 @@ internal sealed class StillWalk(VolumeSets volumes, PairFilter filter, PairMemor
         }
 
         tally.Test();
-        return other.AlignedBox && radius >= 0f
-            ? Overlap.SweptSphereAlignedBox(sphereStart, sphereEnd, radius, node.Min, node.Max)
-            : MeetsStillShape(i, s);
+        if (!other.AlignedBox || sphere.Radius < 0f)
+        {
+            return MeetsStillShape(i, s);
+        }
+
+        // Mostly the sphere ends or begins the step near the box; the way between is the rare case.
+        Vector128<float> min = nodeMin & Sweep.XYZ;
+        Vector128<float> max = nodeMax & Sweep.XYZ;
+        return Overlap.EndsNearAlignedBox(sphere.Start, sphere.End, sphere.RadiusSqr, min, max)
+            || PathMeetsBox(sphere, min.AsVector3(), max.AsVector3());
     }
+
+    // The sphere's way between where it began and where it ended, against a box square to the world
+    // neither end is near (a start and an end that are one point are one near miss): out of line for
+    // the physics benchmark's stepMs.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static bool PathMeetsBox(in Sweep sphere, Vector3 min, Vector3 max) =>
+        Overlap.WayBetweenMeetsAlignedBox(sphere.Start.AsVector3(), sphere.End.AsVector3(), sphere.RadiusSqr, min, max);
 
     // The first node of every non-empty cell under r, row after row.
     private int GatherChains(StillGrid grid, in CellRange r)
@@ -212,6 +230,20 @@ internal sealed class StillWalk(VolumeSets volumes, PairFilter filter, PairMemor
         }
 
         return count;
+    }
+
+    // A sphere mover's sweep, as the walk tests it against boxes square to the world: where its
+    // center began and ended the step (zero in the fourth lanes), and its radius, below zero for a
+    // mover of another shape.
+    private readonly struct Sweep(Vector3 start, Vector3 end, float radius)
+    {
+        // Keeps the first three lanes of a vector, zeroing the fourth.
+        public static readonly Vector128<float> XYZ = Vector128.Create(-1, -1, -1, 0).AsSingle();
+
+        public readonly Vector128<float> Start = start.AsVector128();
+        public readonly Vector128<float> End = end.AsVector128();
+        public readonly float Radius = radius;
+        public readonly float RadiusSqr = radius * radius;
     }
 
     // Any other pair of shapes: the rare case, out of line for the physics benchmark's stepMs.

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.Intrinsics;
 using HueSiege.Platform;
 using HueSiege.Platform.Physics;
 using HueSiege.Platform.Scenes;
@@ -100,6 +101,41 @@ public class SweepTests
         }
 
         Assert.True(met > 300 && missed > 300, $"{met} met, {missed} missed");
+    }
+
+    // The still walk splits the sweep against a box square to the world: both ends at once, then
+    // the way between. The split must answer as the whole does, touching and standing still included.
+    [Fact]
+    public void TheSweepAgainstASquareBoxSplitAtItsEndsGivesTheWholeAnswer()
+    {
+        var min = new Vector3(-0.5f, -0.25f, -0.5f);
+        var max = new Vector3(0.5f, 0.75f, 0.5f);
+        var cases = new List<(Vector3 P0, Vector3 P1, float Radius)>
+        {
+            (new Vector3(0.75f, 0f, 0f), new Vector3(0.75f, 0f, 0f), 0.25f),   // standing, touching a face
+            (new Vector3(0.76f, 0f, 0f), new Vector3(0.76f, 0f, 0f), 0.25f),   // standing, just apart
+            (new Vector3(2f, 0f, 0f), new Vector3(0.75f, 0f, 0f), 0.25f),      // ends touching
+            (new Vector3(0.75f, 0f, 0f), new Vector3(2f, 0f, 0f), 0.25f),      // begins touching, leaves
+            (new Vector3(-2f, 0f, 0.7f), new Vector3(2f, 0f, 0.7f), 0.25f),    // crosses within reach
+            (new Vector3(-2f, 0f, 0.8f), new Vector3(2f, 0f, 0.8f), 0.25f),    // crosses past it
+            (new Vector3(-2f, 1.5f, 1.5f), new Vector3(2f, -1f, 1.2f), 0.5f),  // diagonal past a corner
+        };
+        var rng = new Random(11);
+        for (int i = 0; i < 3000; i++)
+        {
+            Vector3 p0 = Around(rng, 2f);
+            cases.Add((p0, i % 10 == 0 ? p0 : p0 + Around(rng, 1.5f), 0.05f + 0.6f * rng.NextSingle()));
+        }
+
+        foreach ((Vector3 p0, Vector3 p1, float radius) in cases)
+        {
+            bool whole = Overlap.SweptSphereAlignedBox(p0, p1, radius, min, max);
+            bool ends = Overlap.EndsNearAlignedBox(p0.AsVector128(), p1.AsVector128(), radius * radius, min.AsVector128(), max.AsVector128());
+            bool standingAtAnEnd = Overlap.SweptSphereAlignedBox(p0, p0, radius, min, max)
+                || Overlap.SweptSphereAlignedBox(p1, p1, radius, min, max);
+            Assert.True(ends == standingAtAnEnd, $"{p0} to {p1}, radius {radius}: ends {ends}");
+            Assert.Equal(whole, ends || Overlap.WayBetweenMeetsAlignedBox(p0, p1, radius * radius, min, max));
+        }
     }
 
     private static Vector3 Around(Random rng, float half) =>
