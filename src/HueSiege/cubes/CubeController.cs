@@ -310,7 +310,8 @@ public sealed class CubeController : Component
 
     /// <summary>
     /// A shot of this cube's own side and color, which passes through its side, that touches a cube
-    /// whose neighbours all have the color too: nothing would jump, recolor, change layer or bounce.
+    /// whose neighbours all have the color too, or whose other neighbours were just set jumping by
+    /// the same paint in this step: nothing would jump (again), recolor, change layer or bounce.
     /// </summary>
     protected internal override bool ContactChangesNothing(TriggerVolume other)
     {
@@ -327,7 +328,8 @@ public sealed class CubeController : Component
         }
 
         Action<CubeController, Color>? touched = _onTriggered;
-        if (touched != null && !(touched.Target is CubesManager field && field.IsOwnHandler(touched) && field.NeighboursStill(this, color)))
+        bool lasting = true;
+        if (touched != null && !(touched.Target is CubesManager field && field.IsOwnHandler(touched) && field.NeighboursUnmoved(this, color, out lasting)))
         {
             return false;
         }
@@ -340,10 +342,21 @@ public sealed class CubeController : Component
 
         // Said once, the answer stands for every shot of this color and layer until something it
         // rests on changes: the cube's trigger takes the mark such shots carry, and the world
-        // leaves their contacts out without asking again.
+        // leaves their contacts out without asking again. Neighbours only just set jumping make
+        // an answer for the rest of this step alone (a volley's other shots): the jumps are
+        // stepped after it, and within it every other jump a cube takes comes with a new color,
+        // which takes back the marks around it.
         if (_trigger is { ContactHandler: var handler } && handler == this)
         {
-            _trigger.Mark = new ContactMark(color, layer + 1);
+            var mark = new ContactMark(color, layer + 1);
+            if (lasting)
+            {
+                _trigger.Mark = mark;
+            }
+            else
+            {
+                Engine.Physics.MarkForThisStep(_trigger, mark);
+            }
         }
 
         return true;

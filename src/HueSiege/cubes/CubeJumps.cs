@@ -111,6 +111,18 @@ internal sealed class CubeJumps : ITweenBatch
         _running[slot >> 6] |= 1UL << (slot & 63);
     }
 
+    /// <summary>
+    /// Whether <see cref="Leap"/> with <paramref name="delay"/> and <paramref name="height"/> would
+    /// leave the jump of <paramref name="slot"/> exactly as it is: the cube is gone, or that very
+    /// jump was set off and not stepped since, so its clock is still at 0 and nothing of it is shown.
+    /// </summary>
+    public bool LeapChangesNothing(int slot, float delay, float height)
+    {
+        ref Slot s = ref _slots[slot];
+        return (s.Flags & KILLED) != 0
+            || ((s.Flags & (USED | RENDERED | COMPLETE)) == USED && s.Elapsed == 0.0 && s.Delay == delay && s.Height == height && IsRunning(slot));
+    }
+
     /// <summary>Stops the jump for good where it is: its cube is gone.</summary>
     public void Kill(int slot)
     {

@@ -298,6 +298,42 @@ public sealed class CubesManager : Component
         return !GetCubeByIndex(index, out CubeController? cube) || cube!.Color.ApproximatelyEquals(color);
     }
 
+    /// <summary>
+    /// True when paint of <paramref name="color"/> on <paramref name="cube"/> would leave every side
+    /// neighbour as it is: none would jump (then <paramref name="lasting"/> is true, and the answer
+    /// stands until a color around changes), or each that would is at the very start of that same
+    /// jump already, set off by paint earlier in this step (which holds only until the jumps are stepped).
+    /// </summary>
+    internal bool NeighboursUnmoved(CubeController cube, Color color, out bool lasting)
+    {
+        lasting = true;
+        if (_x <= 0)
+        {
+            return true;
+        }
+
+        int row = cube.Index / _x;
+        int column = cube.Index - row * _x;
+        return (column == 0 || NeighbourUnmoved(cube.Index - 1, color, ref lasting))
+            && (column == _x - 1 || NeighbourUnmoved(cube.Index + 1, color, ref lasting))
+            && (row == 0 || NeighbourUnmoved(cube.Index - _x, color, ref lasting))
+            && (row == _y - 1 || NeighbourUnmoved(cube.Index + _x, color, ref lasting));
+    }
+
+    // A volley's shots fly side by side and touch the same cubes in one step: the first sets the
+    // neighbours jumping, and the rest would only set them off again from the same start.
+    private bool NeighbourUnmoved(int index, Color color, ref bool lasting)
+    {
+        if (NeighbourStill(index, color))
+        {
+            return true;
+        }
+
+        lasting = false;
+        int slot = (uint)index < (uint)_drawSlots.Count ? _drawSlots[index] : -1;
+        return slot >= 0 && _jumps.LeapChangesNothing(slot, _nearDelay, _punchYNear);
+    }
+
     /// <summary>One neighbour's jump: later and lower than the touched cube's.</summary>
     public void PunchCube(CubeController cube, Color color) => cube.Jump(_nearDelay, color, _punchYNear);
 

@@ -161,6 +161,9 @@ public sealed class CubeContactTests : IDisposable
             _rig.Cube(_field, x, 0).OnTriggerEnter(volume);
         }
 
+        // The unpainted neighbour's jump gets going: only just set off, a touch would set it off the same.
+        _rig.Engine.RunFrame();
+
         // Asked once before the change: nothing it keeps from this answer may outlive the change.
         CubeController cube = _rig.Cube(_field, 1, 0);
         _ = cube.ContactChangesNothing(volume);
@@ -189,6 +192,91 @@ public sealed class CubeContactTests : IDisposable
         TriggerVolume cubeVolume = cube.SceneObject.GetComponent<TriggerVolume>()!;
         Assert.Equal(nothing, !volume.Mark.IsNone && volume.Mark == cubeVolume.Mark);
     }
+
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(0.1f)]
+    public void ShotsLeftOutAsChangingNothingLeaveTheFieldAsDeliveringEveryOneDoes(float nearDelay)
+    {
+        // Two fields take the same seeded volleys: one every touch, the other only the touches its
+        // cube does not call changing nothing. A 4 x 3 map with a hole at (1, 1); its edge at (4, 3).
+        var cells = new List<(int X, int Y, int ColorIndex)>();
+        for (int y = 0; y < 3; y++)
+        {
+            for (int x = 0; x < 4; x++)
+            {
+                if ((x, y) != (1, 1))
+                {
+                    cells.Add((x, y, 1));
+                }
+            }
+        }
+
+        using var everyRig = new CubeFieldRig();
+        using var someRig = new CubeFieldRig();
+        Side every = Volleys(everyRig), some = Volleys(someRig);
+        var random = new Random(23);
+        int leftOut = 0, leftOutForTheStep = 0;
+        for (int frame = 0; frame < 400; frame++)
+        {
+            // A volley's shots cross the same few cubes in one step, mostly of their own color.
+            int cell = random.Next(every.Field.Cubes.Count);
+            for (int touch = random.Next(7); touch > 0; touch--)
+            {
+                int shot = random.Next(every.Shots.Count);
+                cell = Math.Clamp(cell + random.Next(-1, 2), 0, every.Field.Cubes.Count - 1);
+                every.Field.Cubes[cell].OnTriggerEnter(every.Shots[shot]);
+                CubeController cube = some.Field.Cubes[cell];
+                SphereTrigger volume = some.Shots[shot];
+                if (!cube.ContactChangesNothing(volume))
+                {
+                    cube.OnTriggerEnter(volume);
+                    continue;
+                }
+
+                leftOut++;
+                leftOutForTheStep += some.Field.NeighboursStill(cube, cube.Color) ? 0 : 1;
+            }
+
+            double step = new[] { 0.0, 1.0 / 60.0, 1.0 / 30.0 }[random.Next(3)];
+            foreach (CubeFieldRig rig in new[] { everyRig, someRig })
+            {
+                rig.Time.Step = step;
+                rig.Engine.RunFrame();
+            }
+
+            for (int i = 0; i < every.Field.Cubes.Count; i++)
+            {
+                CubeController want = every.Field.Cubes[i], got = some.Field.Cubes[i];
+                Assert.Equal((want.Color, want.SceneObject.Layer, want.CurrentPosition), (got.Color, got.SceneObject.Layer, got.CurrentPosition));
+            }
+        }
+
+        // Both kinds of nothing came up: neighbours of the color, and neighbours already set jumping.
+        Assert.True(leftOut > leftOutForTheStep && leftOutForTheStep > 50, $"{leftOut} left out, {leftOutForTheStep} of them for the step alone");
+
+        Side Volleys(CubeFieldRig rig)
+        {
+            rig.Engine.Physics.Configure(PhysicsSettings.Load(Path.Combine(AssetPaths.FindRoot(), "settings", "physics.json")));
+            rig.WriteFilled(1, [.. cells, (4, 3, 0)]);
+            CubesManager field = rig.Field(1, nearDelay: nearDelay);
+            LayerMask passes = LayerMask.GetMask(rig.Engine.Physics.Layers, "0", "Blue", "Red");
+            var shots = new List<SphereTrigger>();
+            foreach ((string layer, Color color) in new[] { ("Blue", Blue), ("Red", Red), ("Blue", Blue) })
+            {
+                ProjectileController shot = Paint<ProjectileController>(out SphereTrigger volume);
+                shot.Configure(passes, LayerMask.Nothing, null, null);
+                shot.Layer = layer;
+                shot.Color = color;
+                rig.Engine.MainScene.AddRoot(shot.SceneObject);
+                shots.Add(volume);
+            }
+
+            return new Side(field, shots);
+        }
+    }
+
+    private sealed record Side(CubesManager Field, List<SphereTrigger> Shots);
 
     private static T Paint<T>(out SphereTrigger volume) where T : Component, new()
     {

@@ -15,13 +15,16 @@ internal sealed class CubeFieldRig : IDisposable
     {
         Root = TestFolders.NewPath();
         Directory.CreateDirectory(Path.Combine(Root, "Levels"));
-        Engine = new Engine(new ManualTimeSource(), log: new Log(error: Errors));
+        Engine = new Engine(Time, log: new Log(error: Errors));
         CubeTemplates.Register(Engine.Templates);
     }
 
     public string Root { get; }
 
     public Engine Engine { get; }
+
+    /// <summary>The engine's clock: each frame takes its <see cref="ManualTimeSource.Step"/>.</summary>
+    public ManualTimeSource Time { get; } = new();
 
     public StringWriter Errors { get; } = new();
 

@@ -27,17 +27,7 @@ public sealed class CubeJumpsTests
         for (int i = 0; i < CUBES; i++)
         {
             var rest = new Vector3(random.Next(-20, 20) + 0.5f, (float)random.NextDouble(), random.Next(-20, 20) * 0.25f);
-            cubes[i] = new CubeController();
-            cubes[i].PlaceAlone(rest);
-            fieldData.Add(default, rest);
-            jumps.Add(i);
-            jumps.SetRest(i, rest);
-
-            // As a cube on its own makes its jump at start: kept, paused until the first touch.
-            var jump = new CubeJump(runner, cubes[i], duration, 0f, 0f);
-            jump.SetRest(rest);
-            tweens[i] = runner.Add(jump).SetLoops(2, LoopType.Yoyo).SetAutoKill(false);
-            tweens[i].Pause();
+            (cubes[i], tweens[i]) = Alike(runner, fieldData, jumps, i, rest, duration);
         }
 
         float[] delays = [0f, 0.2f, duration, 0.013f];
@@ -71,6 +61,48 @@ public sealed class CubeJumpsTests
         Assert.Empty(errors);
     }
 
+    // Steps that end a jump's first loop on its duration, a bit either side of it and a bit short of
+    // the end of the second: where the loop turns, the field's jump and the tween agree to the bit.
+    public static TheoryData<float, float[]> LoopEdges() => new()
+    {
+        { 0.3f, [0.3f, 0.3f] },
+        { 0.3f, [MathF.BitDecrement(0.3f), 0f, MathF.BitDecrement(0.3f)] },
+        { 0.3f, [MathF.BitIncrement(0.3f)] },
+        { 0.3f, [MathF.BitDecrement(0.6f)] },
+        { 0.3f, [0.6f] },
+        { 0.3f, [0.1f, 0.2f, 0.1f, 0.2f] },
+        { 1f, [MathF.BitDecrement(1f), MathF.BitDecrement(1f)] },
+        { 1f, [MathF.BitDecrement(2f)] },
+        { 1f, [1f, 1f] },
+        { 1e-30f, [1e-30f, MathF.BitDecrement(1e-30f)] },
+        { float.Epsilon, [float.Epsilon, 0f] },
+        { float.MaxValue, [float.MaxValue, 0f, float.MaxValue] },
+        { float.PositiveInfinity, [1f, 1e30f] },
+    };
+
+    [Theory]
+    [MemberData(nameof(LoopEdges))]
+    public void FieldJumpsTurnWhereTheTweenTurns(float duration, float[] deltas)
+    {
+        var errors = new List<Exception>();
+        var runner = new TweenRunner(errors.Add);
+        var fieldData = new CubeDrawData();
+        var jumps = new CubeJumps(fieldData);
+        (CubeController cube, CubeJump tween) = Alike(runner, fieldData, jumps, 0, new Vector3(1.5f, 0.25f, -2f), duration);
+        tween.Restart(0f);
+        tween.Height = 0.8f;
+        jumps.Leap(0, 0f, 0.8f, duration);
+        for (int frame = 0; frame < deltas.Length; frame++)
+        {
+            runner.Update(deltas[frame], 1f / 60f);
+            jumps.Step(deltas[frame], 1f / 60f);
+            AssertSame([cube], fieldData, [tween], jumps, frame);
+            Assert.Equal(tween.IsPlaying, jumps.IsRunning(0));
+        }
+
+        Assert.Empty(errors);
+    }
+
     [Fact]
     public void AKilledJumpStaysWhereItIsAndTakesNoTouch()
     {
@@ -90,6 +122,23 @@ public sealed class CubeJumpsTests
 
         Assert.Equal(at, data.PositionAt(0));
         Assert.False(jumps.IsRunning(0));
+    }
+
+    // A cube on its own with its jump tween, and slot i of a field's jumps, resting at the same place.
+    private static (CubeController Cube, CubeJump Tween) Alike(TweenRunner runner, CubeDrawData fieldData, CubeJumps jumps, int i, Vector3 rest, float duration)
+    {
+        var cube = new CubeController();
+        cube.PlaceAlone(rest);
+        fieldData.Add(default, rest);
+        jumps.Add(i);
+        jumps.SetRest(i, rest);
+
+        // As a cube on its own makes its jump at start: kept, paused until the first touch.
+        var jump = new CubeJump(runner, cube, duration, 0f, 0f);
+        jump.SetRest(rest);
+        runner.Add(jump).SetLoops(2, LoopType.Yoyo).SetAutoKill(false);
+        jump.Pause();
+        return (cube, jump);
     }
 
     private static void AssertSame(CubeController[] cubes, CubeDrawData fieldData, CubeJump[] tweens, CubeJumps jumps, int frame)

@@ -52,6 +52,10 @@ public sealed class PhysicsWorld
     private readonly RayWalk _rays;
     private bool _stepping;
 
+    // Volumes given a mark for one step alone, taken back as the next step's contacts go out.
+    private TriggerVolume?[] _stepMarks = new TriggerVolume?[64];
+    private int _stepMarkCount;
+
     public PhysicsWorld(Engine engine)
     {
         _engine = engine;
@@ -98,6 +102,11 @@ public sealed class PhysicsWorld
     {
         int moving = _volumes.Moving.Count + Math.Max(0, count);
         _volumes.Moving.Reserve(moving);
+        if (_stepMarks.Length < moving)
+        {
+            Array.Resize(ref _stepMarks, moving);
+        }
+
         _pairs.ReservePartners((moving * PARTNERS_PER_MOVER) + (_volumes.Still.Count * FLOODING_ZONES));
     }
 
@@ -217,6 +226,20 @@ public sealed class PhysicsWorld
         }
     }
 
+    /// <summary>
+    /// Gives <paramref name="volume"/> a mark for the contacts of the step under way alone (or of
+    /// the next one, asked between steps): it is taken back before the contacts of the step after go
+    /// out. A mark is only a kept answer, so when too many are kept at once the rest are not.
+    /// </summary>
+    internal void MarkForThisStep(TriggerVolume volume, ContactMark mark)
+    {
+        if (_stepMarkCount < _stepMarks.Length)
+        {
+            volume.Mark = mark;
+            _stepMarks[_stepMarkCount++] = volume;
+        }
+    }
+
     /// <summary>A volume's own settings changed: it is looked at again in the next step.</summary>
     internal void OnVolumeChanged(TriggerVolume volume)
     {
@@ -285,6 +308,7 @@ public sealed class PhysicsWorld
 
     private void Dispatch()
     {
+        TakeBackStepMarks();
         List<PairMemory.Enter> enters = _pairs.Enters;
         for (int k = 0; k < enters.Count; k++)
         {
@@ -306,6 +330,17 @@ public sealed class PhysicsWorld
             Deliver(e.A.SceneObject, e.B);
             Deliver(e.B.SceneObject, e.A);
         }
+    }
+
+    private void TakeBackStepMarks()
+    {
+        for (int i = 0; i < _stepMarkCount; i++)
+        {
+            _stepMarks[i]!.Mark = ContactMark.None;
+            _stepMarks[i] = null;
+        }
+
+        _stepMarkCount = 0;
     }
 
     private bool Marked(TriggerVolume a, TriggerVolume b)

@@ -89,6 +89,37 @@ public class TriggerEnterTests
         Assert.Equal(1, Log(second).Count);
     }
 
+    [Fact]
+    public void AMarkForOneStepLeavesOutTheRestOfThatStepAlone()
+    {
+        using var f = new PhysicsFixture();
+        var mark = new ContactMark(new Color(0.1f, 0.3f, 0.9f), 3);
+        var target = new SceneObject("target");
+        target.AddComponent<BoxTrigger>().IsStill = true;
+        StepMarker marker = target.AddComponent<StepMarker>();
+        f.Engine.MainScene.AddRoot(target);
+        SceneObject[] movers = [f.Sphere("a", new Vector3(3, 0, -5)), f.Sphere("b", new Vector3(-3, 0, -5)), f.Sphere("c", new Vector3(0, 0, 5))];
+        foreach (SceneObject mover in movers)
+        {
+            mover.GetComponent<TriggerVolume>()!.Mark = mark;
+        }
+
+        f.Engine.RunFrame();
+
+        // Two shots of one mark arrive in one step: the first answer is kept for the second.
+        movers[0].Position = new Vector3(0.9f, 0, 0);
+        movers[1].Position = new Vector3(-0.9f, 0, 0);
+        f.Engine.RunFrame();
+        Assert.Equal(1, marker.Asked);
+
+        // The next step asks again.
+        movers[2].Position = new Vector3(0, 0, 0.9f);
+        f.Engine.RunFrame();
+        Assert.Equal(2, marker.Asked);
+        Assert.All(movers, m => Assert.Equal(0, Log(m).Count));
+        Assert.Equal(0, marker.Entered);
+    }
+
     public static TheoryData<string, string, Quaternion, bool, bool> ShapePairs => new()
     {
         // a, b at (x y z) of b, rotation of b, b still, meet
@@ -454,4 +485,21 @@ internal sealed class HandlerAdder : Component
     public EnterLog? Added;
 
     protected internal override void OnTriggerEnter(TriggerVolume other) => Added ??= To!.AddComponent<EnterLog>();
+}
+
+/// <summary>Says every contact changes nothing, and keeps the answer for the rest of the step as the other volume's mark.</summary>
+internal sealed class StepMarker : Component
+{
+    public int Asked;
+
+    public int Entered;
+
+    protected internal override void OnTriggerEnter(TriggerVolume other) => Entered++;
+
+    protected internal override bool ContactChangesNothing(TriggerVolume other)
+    {
+        Asked++;
+        Engine.Physics.MarkForThisStep(SceneObject.GetComponent<TriggerVolume>()!, other.Mark);
+        return true;
+    }
 }
