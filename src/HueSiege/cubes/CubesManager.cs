@@ -272,20 +272,7 @@ public sealed class CubesManager : Component
     internal bool IsOwnHandler(Action<CubeController, Color>? handler) => ReferenceEquals(handler, _onTriggered);
 
     /// <summary>True when no side neighbour of <paramref name="cube"/> would jump for paint of <paramref name="color"/>.</summary>
-    internal bool NeighboursStill(CubeController cube, Color color)
-    {
-        if (_x <= 0)
-        {
-            return true;
-        }
-
-        int row = cube.Index / _x;
-        int column = cube.Index - row * _x;
-        return (column == 0 || NeighbourStill(cube.Index - 1, color))
-            && (column == _x - 1 || NeighbourStill(cube.Index + 1, color))
-            && (row == 0 || NeighbourStill(cube.Index - _x, color))
-            && (row == _y - 1 || NeighbourStill(cube.Index + _x, color));
-    }
+    internal bool NeighboursStill(CubeController cube, Color color) => NeighboursUnmoved(cube, color, out bool lasting) && lasting;
 
     // As PunchNeighbour decides: a cell without a cube, or a cube that has the color already, does not jump.
     private bool NeighbourStill(int index, Color color)
