@@ -50,6 +50,10 @@ public sealed class SceneObject
     private bool _activeSelf = true;
     private int _layer;
 
+    // Holds a rectangle, graphic, layout or canvas: turning it on or off changes the UI's shape at
+    // once, before the callbacks of its components run.
+    private bool _shapesUi;
+
     // The physics world holding still volumes of this object, told when the layer or the transform
     // changes: it then need not read ten thousand objects every step to find the few that did.
     internal Physics.PhysicsWorld? StillWorld;
@@ -430,6 +434,7 @@ public sealed class SceneObject
         Quaternion worldRot = Rotation;
         Vector3 worldScale = LossyScale;
         bool wasLive = IsLive;
+        NoteUiShapeChanged();
 
         if (Parent != null)
         {
@@ -454,6 +459,7 @@ public sealed class SceneObject
         }
 
         SetSceneRecursive(newScene);
+        NoteUiShapeChanged();
         _worldDirty = false;
         MarkDirty();
 
@@ -477,6 +483,10 @@ public sealed class SceneObject
         child.SetParent(this, worldPositionStays: false);
         return child;
     }
+
+    // The order and the places of objects are part of the UI's shape; moves are rare enough in play
+    // that any of them is taken as one.
+    private void NoteUiShapeChanged() => Scene?.Engine.Ui.NoteShapeChanged();
 
     private void RemoveChildEntry(SceneObject child)
     {
@@ -546,6 +556,11 @@ public sealed class SceneObject
 
         bool wasLive = IsLive;
         _activeSelf = active;
+        if (_shapesUi)
+        {
+            NoteUiShapeChanged();
+        }
+
         RefreshLiveness(wasLive);
     }
 
@@ -639,6 +654,11 @@ public sealed class SceneObject
         if (shouldBeLive)
         {
             Engine engine = Scene!.Engine;
+            if (c.ShapesUi)
+            {
+                engine.Ui.NoteShapeChanged();
+            }
+
             c.LiveEngine = engine;
             engine.Register(c);
             engine.Invoke(c, static x => x.OnEnable());
@@ -647,6 +667,11 @@ public sealed class SceneObject
         {
             // The object may already have left its scene: leave the engine it was live in.
             Engine engine = c.LiveEngine!;
+            if (c.ShapesUi)
+            {
+                engine.Ui.NoteShapeChanged();
+            }
+
             engine.Unregister(c);
             engine.Invoke(c, static x => x.OnDisable());
             if (!c.Live)
@@ -701,6 +726,12 @@ public sealed class SceneObject
 
         // What an object said of its contacts was said of the components it had then.
         SetContactMark(Physics.ContactMark.None);
+        if (component.ShapesUi)
+        {
+            // Even one that does not go live now: a rectangle or a canvas is found enabled or not.
+            _shapesUi = true;
+            NoteUiShapeChanged();
+        }
 
         if (IsLive)
         {
@@ -868,6 +899,11 @@ public sealed class SceneObject
             {
                 Engine engine = c.LiveEngine!;
                 c.Live = false;
+                if (c.ShapesUi)
+                {
+                    engine.Ui.NoteShapeChanged();
+                }
+
                 engine.Unregister(c);
                 engine.Invoke(c, static x => x.OnDisable());
                 c.LiveEngine = null;

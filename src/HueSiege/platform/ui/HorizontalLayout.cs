@@ -29,6 +29,11 @@ public sealed class HorizontalLayout : Component
 
     public bool ControlChildHeight = true;
 
+    public HorizontalLayout()
+        : base(shapesUi: true)
+    {
+    }
+
     /// <summary>Places the children inside this object's rectangle of <paramref name="size"/> local units.</summary>
     internal void Apply(Vector2 size)
     {

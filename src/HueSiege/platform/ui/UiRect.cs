@@ -28,6 +28,11 @@ public sealed class UiRect : Component
 
     private float _depth;
 
+    public UiRect()
+        : base(shapesUi: true)
+    {
+    }
+
     /// <summary>Width in local units (reference pixels before this object's own scale).</summary>
     public float Width
     {
@@ -119,9 +124,6 @@ public sealed class UiRect : Component
 
     /// <summary>The canvas this rectangle is drawn on, or null.</summary>
     public Canvas? Canvas => FindCanvas(SceneObject);
-
-    /// <summary>The last rectangle a UI pass resolved (drawing or pointer testing).</summary>
-    internal UiSpace Resolved;
 
     public bool ContainsScreenPoint(Vector2 screenPoint) => ComputeSpace().Contains(screenPoint);
 
