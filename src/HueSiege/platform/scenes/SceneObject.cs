@@ -654,11 +654,6 @@ public sealed class SceneObject
         if (shouldBeLive)
         {
             Engine engine = Scene!.Engine;
-            if (c.ShapesUi)
-            {
-                engine.Ui.NoteShapeChanged();
-            }
-
             c.LiveEngine = engine;
             engine.Register(c);
             engine.Invoke(c, static x => x.OnEnable());
@@ -667,11 +662,6 @@ public sealed class SceneObject
         {
             // The object may already have left its scene: leave the engine it was live in.
             Engine engine = c.LiveEngine!;
-            if (c.ShapesUi)
-            {
-                engine.Ui.NoteShapeChanged();
-            }
-
             engine.Unregister(c);
             engine.Invoke(c, static x => x.OnDisable());
             if (!c.Live)
@@ -899,11 +889,6 @@ public sealed class SceneObject
             {
                 Engine engine = c.LiveEngine!;
                 c.Live = false;
-                if (c.ShapesUi)
-                {
-                    engine.Ui.NoteShapeChanged();
-                }
-
                 engine.Unregister(c);
                 engine.Invoke(c, static x => x.OnDisable());
                 c.LiveEngine = null;

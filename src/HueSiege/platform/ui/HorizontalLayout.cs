@@ -34,6 +34,11 @@ public sealed class HorizontalLayout : Component
     {
     }
 
+    // Which layouts are live is part of what the pointer test keeps.
+    protected internal override void OnEnable() => Engine.Ui.NoteShapeChanged();
+
+    protected internal override void OnDisable() => Engine.Ui.NoteShapeChanged();
+
     /// <summary>Places the children inside this object's rectangle of <paramref name="size"/> local units.</summary>
     internal void Apply(Vector2 size)
     {

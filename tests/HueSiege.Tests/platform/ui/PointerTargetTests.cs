@@ -68,6 +68,27 @@ public class PointerTargetTests
         Assert.Null(probe.Hit);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void APassAppliesALayoutOnlyWhileItIsOn(bool on)
+    {
+        using var rig = new UiRig();
+        Canvas canvas = rig.AddCanvas();
+        UiRect bar = UiRig.AddRect(canvas.SceneObject, "Bar", Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(1000, 100));
+        HorizontalLayout layout = bar.SceneObject.AddComponent<HorizontalLayout>();
+        UiRect segment = UiRig.AddRect(bar.SceneObject, "Segment", Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(100, 100));
+        layout.Enabled = !on;
+        rig.Engine.Ui.Raycast(Vector2.Zero);
+        float before = segment.AnchoredPosition.X;
+
+        layout.Enabled = on;
+        layout.PaddingLeft = 40;
+        rig.Engine.Ui.Raycast(Vector2.Zero);
+
+        Assert.Equal(on ? 40 : before, segment.AnchoredPosition.X);
+    }
+
     // Every enabled canvas from the bottom, each tree in draw order: the last target that holds the point.
     private static Graphic? FullWalk(UiRig rig, Vector2 point)
     {
