@@ -27,21 +27,7 @@ public abstract class Component
     // Which per-frame steps the component's type overrides, as the engine files it; -1 until first asked.
     internal int FrameSteps = -1;
 
-    // A part of what the UI's walks find (a rectangle, graphic, layout or canvas): adding one, or
-    // switching its object on or off, changes the UI's shape, which the pointer test keeps between
-    // frames. (Graphics and layouts also say so as they go live or not.)
-    internal readonly bool ShapesUi;
-
     private static readonly ConcurrentDictionary<Type, bool> TriggerHandlerTypes = new();
-
-    protected Component()
-    {
-    }
-
-    private protected Component(bool shapesUi)
-    {
-        ShapesUi = shapesUi;
-    }
 
     /// <summary>The object this component is attached to.</summary>
     public SceneObject SceneObject { get; internal set; } = null!;

@@ -50,10 +50,6 @@ public sealed class SceneObject
     private bool _activeSelf = true;
     private int _layer;
 
-    // Holds a rectangle, graphic, layout or canvas: turning it on or off changes the UI's shape at
-    // once, before the callbacks of its components run.
-    private bool _shapesUi;
-
     // The physics world holding still volumes of this object, told when the layer or the transform
     // changes: it then need not read ten thousand objects every step to find the few that did.
     internal Physics.PhysicsWorld? StillWorld;
@@ -484,8 +480,8 @@ public sealed class SceneObject
         return child;
     }
 
-    // The order and the places of objects are part of the UI's shape; moves are rare enough in play
-    // that any of them is taken as one.
+    // The order and the places of objects are part of what the UI's walks find; moves are rare
+    // enough in play that any of them is taken as a change of it.
     private void NoteUiShapeChanged() => Scene?.Engine.Ui.NoteShapeChanged();
 
     private void RemoveChildEntry(SceneObject child)
@@ -556,11 +552,6 @@ public sealed class SceneObject
 
         bool wasLive = IsLive;
         _activeSelf = active;
-        if (_shapesUi)
-        {
-            NoteUiShapeChanged();
-        }
-
         RefreshLiveness(wasLive);
     }
 
@@ -716,10 +707,9 @@ public sealed class SceneObject
 
         // What an object said of its contacts was said of the components it had then.
         SetContactMark(Physics.ContactMark.None);
-        if (component.ShapesUi)
+        if (component is UI.UiRect or UI.Graphic or UI.HorizontalLayout or UI.Canvas)
         {
             // Even one that does not go live now: a rectangle or a canvas is found enabled or not.
-            _shapesUi = true;
             NoteUiShapeChanged();
         }
 

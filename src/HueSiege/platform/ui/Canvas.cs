@@ -29,11 +29,6 @@ public sealed class Canvas : Component, IDrawable
     /// <summary>What the pointer test keeps of this canvas's tree between frames.</summary>
     internal readonly CanvasTargets Targets = new();
 
-    public Canvas()
-        : base(shapesUi: true)
-    {
-    }
-
     /// <summary>Window pixels per reference pixel for the current screen.</summary>
     public float ScaleFactor
     {

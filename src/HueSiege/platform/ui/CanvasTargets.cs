@@ -25,21 +25,23 @@ internal sealed class CanvasTargets
     private int _layoutCount;
     private (Graphic Graphic, int Node)[] _graphics = new (Graphic, int)[16];
     private int _graphicCount;
+    private SceneObject? _root;
     private int _shape = -1;
     private int _pass;
-    private UiSpace _root;
+    private UiSpace _rootSpace;
 
     /// <summary>Starts a pass over the canvas: walks its tree again if the shape changed, then applies its layouts.</summary>
     public void BeginPass(Canvas canvas, int shape)
     {
         if (_shape != shape)
         {
-            Build(canvas.SceneObject);
+            _root = canvas.SceneObject;
+            Build(_root);
             _shape = shape;
         }
 
         _pass++;
-        _root = canvas.RootSpace();
+        _rootSpace = canvas.RootSpace();
         for (int i = 0; i < _layoutCount; i++)
         {
             (HorizontalLayout layout, int node) = _layouts[i];
@@ -53,7 +55,7 @@ internal sealed class CanvasTargets
         for (int i = _graphicCount - 1; i >= 0; i--)
         {
             (Graphic graphic, int node) = _graphics[i];
-            if (graphic.RaycastTarget && SpaceOf(node).Contains(screenPoint))
+            if (graphic.RaycastTarget && SpaceOf(node).Contains(screenPoint) && StillOnTheWay(graphic.SceneObject))
             {
                 return graphic;
             }
@@ -62,12 +64,27 @@ internal sealed class CanvasTargets
         return null;
     }
 
+    // An object switched off says so only as its graphics go out one by one, after the callbacks
+    // of the components before them: a pass run from one of those sees the switch as a walk would.
+    private bool StillOnTheWay(SceneObject obj)
+    {
+        for (SceneObject? o = obj; o != null && o != _root; o = o.Parent)
+        {
+            if (!o.ActiveSelf)
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
     private UiSpace SpaceOf(int index)
     {
         ref Node node = ref _nodes[index];
         if (node.ResolvedIn != _pass)
         {
-            UiSpace parent = node.Parent < 0 ? _root : SpaceOf(node.Parent);
+            UiSpace parent = node.Parent < 0 ? _rootSpace : SpaceOf(node.Parent);
             node.Space = node.IsRoot ? parent : node.Rect.Resolve(parent);
             node.ResolvedIn = _pass;
         }

@@ -18,11 +18,6 @@ public abstract class Graphic : Component
     /// <summary>The multiplier a selectable widget applies for its state; white when none drives it.</summary>
     internal Color Tint = Color.White;
 
-    protected Graphic()
-        : base(shapesUi: true)
-    {
-    }
-
     /// <summary>The color the graphic is drawn with: its own color times its widget's tint.</summary>
     public Color DrawColor => new(Color.R * Tint.R, Color.G * Tint.G, Color.B * Tint.B, Color.A * Tint.A);
 

@@ -29,11 +29,6 @@ public sealed class HorizontalLayout : Component
 
     public bool ControlChildHeight = true;
 
-    public HorizontalLayout()
-        : base(shapesUi: true)
-    {
-    }
-
     // Which layouts are live is part of what the pointer test keeps.
     protected internal override void OnEnable() => Engine.Ui.NoteShapeChanged();
 

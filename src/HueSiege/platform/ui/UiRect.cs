@@ -28,11 +28,6 @@ public sealed class UiRect : Component
 
     private float _depth;
 
-    public UiRect()
-        : base(shapesUi: true)
-    {
-    }
-
     /// <summary>Width in local units (reference pixels before this object's own scale).</summary>
     public float Width
     {

@@ -102,9 +102,10 @@ public sealed class UiSystem
     }
 
     /// <summary>
-    /// Moves on whenever what the UI's walks find may have changed: an object of a UI tree moved,
-    /// came or went, or a rectangle, graphic, layout or canvas was added or went live or not.
-    /// Field values (sizes, anchors, <see cref="Graphic.RaycastTarget"/>, sort orders) are not part of it.
+    /// Moves on whenever what the UI's walks find may have changed: an object moved or came, a
+    /// rectangle, graphic, layout or canvas was added, or a graphic or layout went live or not (as an
+    /// object goes, or is switched). Field values (sizes, anchors, <see cref="Graphic.RaycastTarget"/>,
+    /// sort orders) are not part of it.
     /// </summary>
     internal int ShapeVersion => _shapeVersion;
 
