@@ -222,6 +222,7 @@ public sealed class PhysicsWorld
             {
                 _volumes.Still.MarkObjectChanged(v.Slot);
                 v.Mark = ContactMark.None;
+                v.StillLayer = obj.Layer;
             }
         }
     }
@@ -345,23 +346,30 @@ public sealed class PhysicsWorld
 
     private bool Marked(TriggerVolume a, TriggerVolume b)
     {
-        if (a.Mark.IsNone || a.InStillSet == b.InStillSet || a.Mark != b.Mark)
+        if (a.Mark.IsNone || a.InStillSet == b.InStillSet || !a.Mark.Agrees(b.Mark))
         {
             return false;
         }
 
         if (CheckContactMarks)
         {
-            if (!Inert(a, b) && !Inert(b, a))
-            {
-                throw new InvalidOperationException(
-                    $"the contact marks of '{a.SceneObject.Path}' and '{b.SceneObject.Path}' say their contact changes nothing; their objects do not");
-            }
-
-            ContactsLeftOutByMarks++;
+            CheckMarkedContact(a, b);
         }
 
         return true;
+    }
+
+    // Out of line for the simulation benchmark's realtimeFactor (docs/performance.md).
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private void CheckMarkedContact(TriggerVolume a, TriggerVolume b)
+    {
+        if (!Inert(a, b) && !Inert(b, a))
+        {
+            throw new InvalidOperationException(
+                $"the contact marks of '{a.SceneObject.Path}' and '{b.SceneObject.Path}' say their contact changes nothing; their objects do not");
+        }
+
+        ContactsLeftOutByMarks++;
     }
 
     private static bool Inert(TriggerVolume own, TriggerVolume other) =>

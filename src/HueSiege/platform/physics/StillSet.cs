@@ -63,6 +63,7 @@ internal sealed class StillSet
         // when its layer or transform changes, so the pass never reads it otherwise.
         SceneObject obj = volume.SceneObject;
         obj.StillWorld = world;
+        volume.StillLayer = obj.Layer;
         obj.StillVolumeCount++;
         _shapes[Count] = default;
         _entries[Count] = new StillEntry { Volume = volume, Object = obj, Serial = volume.Serial, ObjectChanged = true, Dirty = true };
