@@ -21,6 +21,7 @@ internal sealed class MovingSet
     private MovingEntry[] _entries = new MovingEntry[64];
     private WorldShape[] _shapes = new WorldShape[64];
     private MovingPlacement[] _placements = new MovingPlacement[64];
+    private ContactMark[] _contactMarks = new ContactMark[64];
 
     // Cells of the moving grid per world unit, as the last refresh took them.
     private float _perCell = 1f;
@@ -28,6 +29,9 @@ internal sealed class MovingSet
     public MovingEntry[] Entries => _entries;
 
     public WorldShape[] Shapes => _shapes;
+
+    /// <summary>Each entry's volume's contact mark, slot for slot, kept by the volume as it takes one.</summary>
+    public ContactMark[] ContactMarks => _contactMarks;
 
     public int Count { get; private set; }
 
@@ -38,6 +42,7 @@ internal sealed class MovingSet
             Array.Resize(ref _entries, _entries.Length * 2);
             Array.Resize(ref _shapes, _entries.Length);
             Array.Resize(ref _placements, _entries.Length);
+            Array.Resize(ref _contactMarks, _entries.Length);
         }
 
         volume.Slot = Count;
@@ -51,6 +56,7 @@ internal sealed class MovingSet
         obj.MovingSlot = obj.MovingVolumeCount++ == 0 ? Count : -1;
         _shapes[Count] = default;
         _placements[Count] = new MovingPlacement { Changed = true };
+        _contactMarks[Count] = volume.Mark;
         _entries[Count++] = new MovingEntry { Volume = volume, Object = obj, Serial = volume.Serial, Fresh = true };
     }
 
@@ -68,6 +74,7 @@ internal sealed class MovingSet
             Array.Resize(ref _entries, length);
             Array.Resize(ref _shapes, length);
             Array.Resize(ref _placements, length);
+            Array.Resize(ref _contactMarks, length);
         }
     }
 
@@ -80,6 +87,7 @@ internal sealed class MovingSet
             _entries[i] = _entries[last];
             _shapes[i] = _shapes[last];
             _placements[i] = _placements[last];
+            _contactMarks[i] = _contactMarks[last];
             _entries[i].Volume.Slot = i;
             SceneObject moved = _entries[i].Object;
             if (moved.MovingSlot == last)
@@ -91,6 +99,7 @@ internal sealed class MovingSet
         _entries[last] = default;
         _shapes[last] = default;
         _placements[last] = default;
+        _contactMarks[last] = default;
         Forget(leaving);
     }
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using HueSiege.Platform.Cameras;
 using HueSiege.Platform.Scenes;
 
@@ -241,6 +242,19 @@ public sealed class PhysicsWorld
         }
     }
 
+    /// <summary>A volume in this world took a new mark: the copy beside its entry follows.</summary>
+    internal void OnMarkSet(TriggerVolume volume)
+    {
+        if (volume.InStillSet)
+        {
+            _volumes.Still.ContactMarks[volume.Slot] = volume.Mark;
+        }
+        else
+        {
+            _volumes.Moving.ContactMarks[volume.Slot] = volume.Mark;
+        }
+    }
+
     /// <summary>A volume's own settings changed: it is looked at again in the next step.</summary>
     internal void OnVolumeChanged(TriggerVolume volume)
     {
@@ -310,20 +324,25 @@ public sealed class PhysicsWorld
     private void Dispatch()
     {
         TakeBackStepMarks();
-        List<PairMemory.Enter> enters = _pairs.Enters;
-        for (int k = 0; k < enters.Count; k++)
+
+        // Only the walks add pairs, and no walk runs while the handlers do.
+        ReadOnlySpan<PairMemory.Enter> enters = CollectionsMarshal.AsSpan(_pairs.Enters);
+        for (int k = 0; k < enters.Length; k++)
         {
-            PairMemory.Enter e = enters[k];
+            ref readonly PairMemory.Enter e = ref enters[k];
 
             // A handler earlier in this step may have taken one of the two away: the pair is gone then.
-            if (e.A.Serial != e.SerialA || e.B.Serial != e.SerialB)
+            // Both still in the slots where they met, the pair is decided from the sets' own arrays.
+            bool inPlace = e.MovingSlot >= 0 && InPlace(in e);
+            if (!inPlace && (e.A.Serial != e.SerialA || e.B.Serial != e.SerialB))
             {
                 continue;
             }
 
             // A contact that changes nothing is left out: most paint crossing its own side's field.
-            // The two marks say so without a look at either object, when they can.
-            if (Marked(e.A, e.B) || Inert(e.A, e.B) || Inert(e.B, e.A))
+            // The two marks say so without a look at either object, when they can, and then
+            // without a look at either volume.
+            if ((inPlace ? MarkedInPlace(in e) : Marked(e.A, e.B)) || Inert(e.A, e.B) || Inert(e.B, e.A))
             {
                 continue;
             }
@@ -342,6 +361,28 @@ public sealed class PhysicsWorld
         }
 
         _stepMarkCount = 0;
+    }
+
+    // Both volumes of a moving-still pair are where the pair found them: a slot holds the entry of
+    // the volume with that serial while the volume is in the set, and a slot left empty holds none.
+    private bool InPlace(in PairMemory.Enter e) =>
+        _volumes.Moving.Entries[e.MovingSlot].Serial == e.SerialA && _volumes.Still.Entries[e.StillSlot].Serial == e.SerialB;
+
+    // Marked, from the copies of the marks beside the entries: A is the moving volume, B the still one.
+    private bool MarkedInPlace(in PairMemory.Enter e)
+    {
+        ContactMark a = _volumes.Moving.ContactMarks[e.MovingSlot];
+        if (a.IsNone || !a.Agrees(_volumes.Still.ContactMarks[e.StillSlot]))
+        {
+            return false;
+        }
+
+        if (CheckContactMarks)
+        {
+            CheckMarkedContact(e.A, e.B);
+        }
+
+        return true;
     }
 
     private bool Marked(TriggerVolume a, TriggerVolume b)
@@ -363,6 +404,12 @@ public sealed class PhysicsWorld
     [MethodImpl(MethodImplOptions.NoInlining)]
     private void CheckMarkedContact(TriggerVolume a, TriggerVolume b)
     {
+        if (a.Mark.IsNone || a.InStillSet == b.InStillSet || !a.Mark.Agrees(b.Mark))
+        {
+            throw new InvalidOperationException(
+                $"the marks kept beside '{a.SceneObject.Path}' and '{b.SceneObject.Path}' are not the marks of their volumes");
+        }
+
         if (!Inert(a, b) && !Inert(b, a))
         {
             throw new InvalidOperationException(

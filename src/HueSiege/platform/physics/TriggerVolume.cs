@@ -47,8 +47,25 @@ public abstract class TriggerVolume : Component
     /// </summary>
     internal Component? ContactHandler;
 
-    /// <summary>What the object says of this volume's contacts; see <see cref="Physics.ContactMark"/>.</summary>
-    internal ContactMark Mark;
+    /// <summary>
+    /// What the object says of this volume's contacts; see <see cref="Physics.ContactMark"/>. The
+    /// world keeps a copy beside the volume's entry, so the dispatch can leave a contact out by the
+    /// marks without reading either volume.
+    /// </summary>
+    internal ContactMark Mark
+    {
+        get => _mark;
+        set
+        {
+            _mark = value;
+            if (Slot >= 0)
+            {
+                World?.OnMarkSet(this);
+            }
+        }
+    }
+
+    private ContactMark _mark;
 
     /// <summary>
     /// The object's layer while the volume is in a still set: the object tells the world of every
