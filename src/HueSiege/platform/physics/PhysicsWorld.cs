@@ -247,11 +247,11 @@ public sealed class PhysicsWorld
     {
         if (volume.InStillSet)
         {
-            _volumes.Still.ContactMarks[volume.Slot] = volume.Mark;
+            _volumes.Still.VolumeMarks[volume.Slot].Mark = volume.Mark;
         }
         else
         {
-            _volumes.Moving.ContactMarks[volume.Slot] = volume.Mark;
+            _volumes.Moving.VolumeMarks[volume.Slot].Mark = volume.Mark;
         }
     }
 
@@ -325,31 +325,72 @@ public sealed class PhysicsWorld
     {
         TakeBackStepMarks();
 
-        // Only the walks add pairs, and no walk runs while the handlers do.
+        // Only the walks add pairs, and no walk runs while the handlers do. The sets' arrays are
+        // read again after each call into the objects, which may grow them.
         ReadOnlySpan<PairMemory.Enter> enters = CollectionsMarshal.AsSpan(_pairs.Enters);
+        MovingSet movingSet = _volumes.Moving;
+        StillSet stillSet = _volumes.Still;
+        VolumeMark[] moving = movingSet.VolumeMarks;
+        VolumeMark[] still = stillSet.VolumeMarks;
         for (int k = 0; k < enters.Length; k++)
         {
             ref readonly PairMemory.Enter e = ref enters[k];
 
-            // A handler earlier in this step may have taken one of the two away: the pair is gone then.
-            // Both still in the slots where they met, the pair is decided from the sets' own arrays.
-            bool inPlace = e.MovingSlot >= 0 && InPlace(in e);
-            if (!inPlace && (e.A.Serial != e.SerialA || e.B.Serial != e.SerialB))
-            {
-                continue;
-            }
-
             // A contact that changes nothing is left out: most paint crossing its own side's field.
-            // The two marks say so without a look at either object, when they can, and then
+            // The two marks say so without a look at either object, when they can; and a pair whose
+            // volumes are still in the slots where they met is told from the sets' own arrays,
             // without a look at either volume.
-            if ((inPlace ? MarkedInPlace(in e) : Marked(e.A, e.B)) || Inert(e.A, e.B) || Inert(e.B, e.A))
+            Beside beside = e.MovingSlot >= 0 ? LookBeside(in e, moving, still) : Beside.Unknown;
+            if (beside == Beside.LeftOut)
+            {
+                if (CheckContactMarks)
+                {
+                    CheckMarkedContact(e.A, e.B);
+                    (moving, still) = (movingSet.VolumeMarks, stillSet.VolumeMarks);
+                }
+
+                continue;
+            }
+
+            // A handler earlier in this step may have taken one of the two away: the pair is gone then.
+            if (beside == Beside.Unknown && (e.A.Serial != e.SerialA || e.B.Serial != e.SerialB || Marked(e.A, e.B)))
             {
                 continue;
             }
 
-            Deliver(e.A.SceneObject, e.B);
-            Deliver(e.B.SceneObject, e.A);
+            if (!Inert(e.A, e.B) && !Inert(e.B, e.A))
+            {
+                Deliver(e.A.SceneObject, e.B);
+                Deliver(e.B.SceneObject, e.A);
+            }
+
+            (moving, still) = (movingSet.VolumeMarks, stillSet.VolumeMarks);
         }
+    }
+
+    private enum Beside : byte
+    {
+        // One of the two left its slot: the volumes themselves are asked.
+        Unknown,
+
+        // Both in place, and their marks leave the contact out.
+        LeftOut,
+
+        // Both in place, and the marks do not decide.
+        InPlace,
+    }
+
+    // A moving volume and a still one, from their sets' copies of serial and mark.
+    private static Beside LookBeside(in PairMemory.Enter e, VolumeMark[] moving, VolumeMark[] still)
+    {
+        ref readonly VolumeMark a = ref moving[e.MovingSlot];
+        ref readonly VolumeMark b = ref still[e.StillSlot];
+        if (a.Serial != e.SerialA || b.Serial != e.SerialB)
+        {
+            return Beside.Unknown;
+        }
+
+        return !a.Mark.IsNone && a.Mark.Agrees(b.Mark) ? Beside.LeftOut : Beside.InPlace;
     }
 
     private void TakeBackStepMarks()
@@ -361,28 +402,6 @@ public sealed class PhysicsWorld
         }
 
         _stepMarkCount = 0;
-    }
-
-    // Both volumes of a moving-still pair are where the pair found them: a slot holds the entry of
-    // the volume with that serial while the volume is in the set, and a slot left empty holds none.
-    private bool InPlace(in PairMemory.Enter e) =>
-        _volumes.Moving.Entries[e.MovingSlot].Serial == e.SerialA && _volumes.Still.Entries[e.StillSlot].Serial == e.SerialB;
-
-    // Marked, from the copies of the marks beside the entries: A is the moving volume, B the still one.
-    private bool MarkedInPlace(in PairMemory.Enter e)
-    {
-        ContactMark a = _volumes.Moving.ContactMarks[e.MovingSlot];
-        if (a.IsNone || !a.Agrees(_volumes.Still.ContactMarks[e.StillSlot]))
-        {
-            return false;
-        }
-
-        if (CheckContactMarks)
-        {
-            CheckMarkedContact(e.A, e.B);
-        }
-
-        return true;
     }
 
     private bool Marked(TriggerVolume a, TriggerVolume b)
