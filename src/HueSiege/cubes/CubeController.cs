@@ -320,18 +320,16 @@ public sealed class CubeController : Component
             return false;
         }
 
-        int layer = _trigger is { InStillSet: true, World: not null } trigger ? trigger.StillLayer : SceneObject.Layer;
+        int layer = SceneObject.Layer;
         Color color = projectile.Color;
         if (!color.Equals(Color) || projectile.LayerIndex(Engine.Physics.Layers) != layer || !projectile.Ignores(layer))
         {
             return false;
         }
 
-        // The listener is mostly the handler of the field the cube is drawn in, known without
-        // asking the delegate for its target.
         Action<CubeController, Color>? touched = _onTriggered;
         bool lasting = true;
-        if (touched != null && !(OwnFieldOf(touched) is CubesManager field && field.NeighboursUnmoved(this, color, out lasting)))
+        if (touched != null && !(touched.Target is CubesManager field && field.IsOwnHandler(touched) && field.NeighboursUnmoved(this, color, out lasting)))
         {
             return false;
         }
@@ -362,17 +360,6 @@ public sealed class CubeController : Component
         }
 
         return true;
-    }
-
-    // The field whose own handler the listener is, or null.
-    private CubesManager? OwnFieldOf(Action<CubeController, Color> touched)
-    {
-        if (_field != null && _field.IsOwnHandler(touched))
-        {
-            return _field;
-        }
-
-        return touched.Target is CubesManager field && field.IsOwnHandler(touched) ? field : null;
     }
 
     private int ThrowNotALayer(string? name) =>

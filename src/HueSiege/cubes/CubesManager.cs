@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using HueSiege.Core;
 using HueSiege.Platform;
 using HueSiege.Platform.Scenes;
@@ -283,14 +282,8 @@ public sealed class CubesManager : Component
             return _drawData.ColorAt(_drawSlots[index]).ApproximatelyEquals(color);
         }
 
-        return LoneNeighbourStill(index, color);
+        return !GetCubeByIndex(index, out CubeController? cube) || cube!.Color.ApproximatelyEquals(color);
     }
-
-    // A cell without a cube, or a cube outside the draw data. Out of line for the simulation
-    // benchmark's realtimeFactor (docs/performance.md).
-    [MethodImpl(MethodImplOptions.NoInlining)]
-    private bool LoneNeighbourStill(int index, Color color) =>
-        !GetCubeByIndex(index, out CubeController? cube) || cube!.Color.ApproximatelyEquals(color);
 
     /// <summary>
     /// True when paint of <paramref name="color"/> on <paramref name="cube"/> would leave every side

@@ -223,7 +223,6 @@ public sealed class PhysicsWorld
             {
                 _volumes.Still.MarkObjectChanged(v.Slot);
                 v.Mark = ContactMark.None;
-                v.StillLayer = obj.Layer;
             }
         }
     }

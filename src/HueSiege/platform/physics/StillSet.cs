@@ -68,7 +68,6 @@ internal sealed class StillSet
         // when its layer or transform changes, so the pass never reads it otherwise.
         SceneObject obj = volume.SceneObject;
         obj.StillWorld = world;
-        volume.StillLayer = obj.Layer;
         obj.StillVolumeCount++;
         _shapes[Count] = default;
         _volumeMarks[Count] = new VolumeMark(volume.Serial, volume.Mark);

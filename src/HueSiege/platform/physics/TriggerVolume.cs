@@ -67,13 +67,6 @@ public abstract class TriggerVolume : Component
 
     private ContactMark _mark;
 
-    /// <summary>
-    /// The object's layer while the volume is in a still set: the object tells the world of every
-    /// change, and the world keeps this up to date then, so a contact's check reads the layer beside
-    /// the mark rather than from the object.
-    /// </summary>
-    internal int StillLayer;
-
     // Transform version the world's cached shape was made from; -1 forces a fresh one.
     internal int ShapeVersion = -1;
 
