@@ -57,6 +57,12 @@ public abstract class TriggerVolume : Component
         get => _mark;
         set
         {
+            // Most marks a cube drops around a new color are none already.
+            if (value.Agrees(_mark))
+            {
+                return;
+            }
+
             _mark = value;
             if (Slot >= 0)
             {
