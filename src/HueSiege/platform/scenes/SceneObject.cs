@@ -62,6 +62,11 @@ public sealed class SceneObject
     internal int MovingSlot = -1;
     internal int MovingVolumeCount;
 
+    // The entry of the pool that made this object, written by that pool alone when it makes the
+    // object: a shot goes back every few frames, and its return then reads the entry from the
+    // object in hand instead of looking it up among thousands.
+    internal object? PoolEntry;
+
     public SceneObject(string name)
     {
         Name = name;
