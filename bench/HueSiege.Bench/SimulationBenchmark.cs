@@ -8,8 +8,9 @@ namespace HueSiege.Bench;
 /// <summary>
 /// The largest authored level in full fights, through the real start-up on the headless backend
 /// with the autoplay bot at the controls: it starts the level, steers, and continues or repeats, so
-/// the level is played again and again. Only frames in play count, after the first level's worth of
-/// warm-up; reports simulated seconds per wall second and the bytes allocated per frame in play. A
+/// the level is played again and again. Only frames in play count, after a warm-up of a minute of
+/// play and until the runtime's compiler has gone quiet (<see cref="CompilerQuiet"/>); reports
+/// simulated seconds per wall second and the bytes allocated per frame in play. A
 /// frame in which a level ends (the last capture, the clock) also releases it, reports the result
 /// and saves the progress: its bytes are given on their own.
 /// </summary>
@@ -17,6 +18,13 @@ public sealed class SimulationBenchmark : IBenchmark
 {
     private const double WARM_UP_SECONDS = 60;
     private const double RUN_SECONDS = 600;
+
+    // The compiler is quiet when fewer than QUIET_METHODS methods were compiled over QUIET_FRAMES
+    // frames. Busy, it compiles several hundred in that many frames; quiet, a few dozen at most
+    // (a level's opening still brings some). The warm-up never runs longer than MAX_WARM_UP_SECONDS.
+    private const int QUIET_FRAMES = 300;
+    private const int QUIET_METHODS = 50;
+    private const double MAX_WARM_UP_SECONDS = 600;
 
     public string Name => "simulation";
 
@@ -36,11 +44,21 @@ public sealed class SimulationBenchmark : IBenchmark
             double playWall = 0;
             double playSim = 0;
             int levelsEnded = 0;
-            bool wasInPlay = false;
             LevelsAdapter levels = host.Game!.LevelsAdapter;
-            while (host.Engine.Clock.RealTime < WARM_UP_SECONDS + RUN_SECONDS)
+            var compiler = new CompilerQuiet(QUIET_FRAMES, QUIET_METHODS);
+            long warmUpStart = Measure.Timestamp();
+            while (!(compiler.AfterFrame() && host.Engine.Clock.RealTime >= WARM_UP_SECONDS)
+                && host.Engine.Clock.RealTime < MAX_WARM_UP_SECONDS)
             {
-                bool measured = host.Engine.Clock.RealTime >= WARM_UP_SECONDS && InPlay(levels);
+                host.Engine.RunFrame();
+            }
+
+            double warmUpSeconds = host.Engine.Clock.RealTime;
+            double warmUpWall = Measure.SecondsSince(warmUpStart);
+            bool wasInPlay = InPlay(levels);
+            while (host.Engine.Clock.RealTime < warmUpSeconds + RUN_SECONDS)
+            {
+                bool measured = InPlay(levels);
                 double simBefore = host.Engine.Clock.RealTime;
                 long allocBefore = GC.GetAllocatedBytesForCurrentThread();
                 long start = Measure.Timestamp();
@@ -86,6 +104,9 @@ public sealed class SimulationBenchmark : IBenchmark
             result.Set("levelEndFrames", levelEnds.Count);
             result.Set("levelEndFrameBytesMax", levelEnds.Count > 0 ? levelEnds.Max() : 0);
             result.Set("exceptions", host.Engine.Exceptions.Count);
+            result.Set("warmUpSimulatedSeconds", warmUpSeconds);
+            result.Set("warmUpWallSeconds", warmUpWall);
+            result.Set("warmUpEndedQuiet", warmUpSeconds < MAX_WARM_UP_SECONDS ? 1 : 0);
         }
         finally
         {

@@ -296,6 +296,19 @@ public abstract class Tween
 
     internal void SetTargetValue(object? target)
     {
+        if (!_killed && !ReferenceEquals(Target, target))
+        {
+            if (Target != null)
+            {
+                _runner.OnUntargeted(Target);
+            }
+
+            if (target != null)
+            {
+                _runner.OnTargeted(target);
+            }
+        }
+
         // Sorted out once here, so the per-frame check is two null tests.
         Target = target;
         _targetObject = target as SceneObject;
@@ -389,6 +402,11 @@ public abstract class Tween
         }
 
         _killed = true;
+        if (Target != null)
+        {
+            _runner.OnUntargeted(Target);
+        }
+
         _runner.OnStateChanged(this);
         OnKilled();
         if (Parent == null)

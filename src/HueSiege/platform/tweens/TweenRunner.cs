@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 
 namespace HueSiege.Platform.Tweens;
 
@@ -15,6 +16,10 @@ namespace HueSiege.Platform.Tweens;
 /// only the set bits, so a paused or finished tween kept for replay costs nothing per frame. Killed
 /// and adopted tweens leave the list in one pass once they make up half of it.
 /// </para>
+/// <para>
+/// It also counts the live tweens on each target (free ones and those inside sequences alike), so a
+/// kill by a target that nothing animates, the usual case for a tower's punch, reads no tween.
+/// </para>
 /// </summary>
 public sealed class TweenRunner
 {
@@ -29,6 +34,9 @@ public sealed class TweenRunner
     private readonly Action<Exception> _onError;
     private readonly List<Tween> _tweens = new(INITIAL_CAPACITY);
     private readonly List<ITweenBatch> _batches = new();
+
+    // Live tweens per target; a target leaves the map with its last live tween.
+    private readonly Dictionary<object, int> _targeted = new(INITIAL_CAPACITY, ReferenceEqualityComparer.Instance);
 
     // Left in the place of a tween moved to the end of the list: killed, so the next compaction drops it.
     private readonly Tween _gap;
@@ -77,6 +85,11 @@ public sealed class TweenRunner
     public int KillAll(object target, bool complete = false)
     {
         ArgumentNullException.ThrowIfNull(target);
+        if (!_targeted.ContainsKey(target))
+        {
+            return 0;
+        }
+
         int killed = 0;
 
         // By index: completing may call back into code that makes new tweens.
@@ -196,6 +209,19 @@ public sealed class TweenRunner
     {
         _activeCount--;
         _dropped++;
+    }
+
+    /// <summary>A live tween took <paramref name="target"/> as its target.</summary>
+    internal void OnTargeted(object target) => CollectionsMarshal.GetValueRefOrAddDefault(_targeted, target, out _)++;
+
+    /// <summary>A live tween on <paramref name="target"/> was killed or took another target.</summary>
+    internal void OnUntargeted(object target)
+    {
+        ref int live = ref CollectionsMarshal.GetValueRefOrNullRef(_targeted, target);
+        if (--live == 0)
+        {
+            _targeted.Remove(target);
+        }
     }
 
     internal void OnAdopted()

@@ -179,6 +179,115 @@ public class TweenTests
         Assert.Equal(0, _runner.KillAll(targets[150]));
     }
 
+    public enum TargetHistory
+    {
+        RetargetedAwayAndBack,
+        SetTwice,
+        SiblingKilled,
+        SiblingCompleted,
+        SiblingSetterThrew,
+        KilledSiblingRetargetedAway,
+        KilledSiblingRetargetedOnto,
+        NestedSiblingFailedThenSequenceKilled,
+        KeptAfterCompleting,
+        InsideSequenceAfterOthersLeft,
+    }
+
+    /// <summary>
+    /// Whatever the tweens on a target went through, a kill by that target still finds the one
+    /// tween left on it, and afterwards nothing: the runner's count of live tweens per target must
+    /// never fall short of them.
+    /// </summary>
+    [Theory]
+    [InlineData(TargetHistory.RetargetedAwayAndBack)]
+    [InlineData(TargetHistory.SetTwice)]
+    [InlineData(TargetHistory.SiblingKilled)]
+    [InlineData(TargetHistory.SiblingCompleted)]
+    [InlineData(TargetHistory.SiblingSetterThrew)]
+    [InlineData(TargetHistory.KilledSiblingRetargetedAway)]
+    [InlineData(TargetHistory.KilledSiblingRetargetedOnto)]
+    [InlineData(TargetHistory.NestedSiblingFailedThenSequenceKilled)]
+    [InlineData(TargetHistory.KeptAfterCompleting)]
+    [InlineData(TargetHistory.InsideSequenceAfterOthersLeft)]
+    public void KillByTargetFindsTheLastTweenOnItWhateverTheOthersDid(TargetHistory history)
+    {
+        object a = new(), b = new();
+        Tween Make(float duration = 10f) => _runner.To(() => 0f, _ => { }, 1f, duration);
+        Tween left;
+        switch (history)
+        {
+            case TargetHistory.RetargetedAwayAndBack:
+                left = Make().SetTarget(a).SetTarget(b).SetTarget(null).SetTarget(a);
+                break;
+            case TargetHistory.SetTwice:
+                left = Make().SetTarget(a);
+                Make().SetTarget(a).SetTarget(a).Kill();
+                break;
+            case TargetHistory.SiblingKilled:
+                Make().SetTarget(a).Kill(complete: true);
+                left = Make().SetTarget(a);
+                break;
+            case TargetHistory.SiblingCompleted:
+                Make(0.1f).SetTarget(a);
+                left = Make().SetTarget(a);
+                break;
+            case TargetHistory.SiblingSetterThrew:
+                _runner.To(() => 0f, _ => throw new InvalidOperationException("setter"), 1f, 1f).SetTarget(a);
+                left = Make().SetTarget(a);
+                break;
+            case TargetHistory.KilledSiblingRetargetedAway:
+                {
+                    Tween gone = Make().SetTarget(a);
+                    left = Make().SetTarget(a);
+                    gone.Kill();
+                    gone.SetTarget(b);
+                    break;
+                }
+
+            case TargetHistory.KilledSiblingRetargetedOnto:
+                {
+                    Tween gone = Make().SetTarget(b);
+                    gone.Kill();
+                    gone.SetTarget(a);
+                    left = Make().SetTarget(a);
+                    break;
+                }
+
+            case TargetHistory.NestedSiblingFailedThenSequenceKilled:
+                {
+                    Sequence failing = _runner.Sequence()
+                        .Append(_runner.To(() => 0f, _ => throw new InvalidOperationException("setter"), 1f, 1f).SetTarget(a))
+                        .Append(Make().SetTarget(a));
+                    left = Make().SetTarget(a);
+                    _runner.Update(0.5f, 0.5f);
+                    failing.Kill();
+                    break;
+                }
+
+            case TargetHistory.KeptAfterCompleting:
+                left = Make(0.1f).SetTarget(a).SetAutoKill(false);
+                break;
+            case TargetHistory.InsideSequenceAfterOthersLeft:
+                {
+                    Make().SetTarget(a).Kill();
+                    Tween nested = Make().SetTarget(a);
+                    _runner.Sequence().Append(nested);
+                    left = nested;
+                    break;
+                }
+
+            default:
+                throw new ArgumentOutOfRangeException(nameof(history));
+        }
+
+        Run(1f, 0.25f);
+        Assert.True(left.IsActive);
+
+        Assert.Equal(1, _runner.KillAll(a));
+        Assert.False(left.IsActive);
+        Assert.Equal(0, _runner.KillAll(a));
+    }
+
     [Fact]
     public void RealtimeTweensIgnoreTheTimeScaleAndGameTimeOnesFollowIt()
     {
