@@ -64,8 +64,9 @@ public sealed class SceneObject
 
     // The entry of the pool that made this object, written by that pool alone when it makes the
     // object: a shot goes back every few frames, and its return then reads the entry from the
-    // object in hand instead of looking it up among thousands.
-    internal object? PoolEntry;
+    // object in hand instead of looking it up among thousands. Kept inside a struct, which the
+    // runtime places after the placement fields, so those stay where a shot's move finds them.
+    private PoolSlot _pool;
 
     public SceneObject(string name)
     {
@@ -893,5 +894,17 @@ public sealed class SceneObject
         }
     }
 
+    /// <summary>The entry of the pool that made this object; null for objects no pool made.</summary>
+    internal object? PoolEntry
+    {
+        get => _pool.Entry;
+        set => _pool.Entry = value;
+    }
+
     public override string ToString() => Name;
+
+    private struct PoolSlot
+    {
+        public object? Entry;
+    }
 }
