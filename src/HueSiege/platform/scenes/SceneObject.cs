@@ -64,8 +64,8 @@ public sealed class SceneObject
 
     // The entry of the pool that made this object, written by that pool alone when it makes the
     // object: a shot goes back every few frames, and its return then reads the entry from the
-    // object in hand instead of looking it up among thousands. Kept inside a struct, which the
-    // runtime places after the placement fields, so those stay where a shot's move finds them.
+    // object in hand instead of looking it up among thousands. Inside a struct for where that puts
+    // it in the object: docs/performance.md, "A shot's return without a lookup".
     private PoolSlot _pool;
 
     public SceneObject(string name)
