@@ -11,9 +11,10 @@ namespace HueSiege.Core;
 /// </summary>
 /// <remarks>
 /// The hand-out rules are linear scans (the first free entry in creation order, the entry whose
-/// object is the one given). The pool keeps an index from object to entry and, per template, a
-/// bit set of the free positions, so it hands out exactly the objects the scans would, in the
-/// same order, without walking thousands of projectiles per despawn. The scans themselves are
+/// object is the one given). Each object the pool makes carries its entry
+/// (<see cref="SceneObject.PoolEntry"/>) and each template has a bit set of the free positions,
+/// so the pool hands out exactly the objects the scans would, in the same order, without walking
+/// thousands of projectiles or looking one up per despawn. The scans themselves are
 /// kept behind <c>linearScan</c> as the reference the index is checked and measured against.
 /// <para>
 /// Every pool listens on <see cref="PoolExtentions.DespawnAction"/> from its creation until
@@ -31,8 +32,8 @@ public abstract class Pool<O> : IDisposable where O : class
     // Objects Reserve made that have not been handed out yet.
     private readonly HashSet<SceneObject> _madeAhead = new(ReferenceEqualityComparer.Instance);
 
-    // Object -> its entry; null when the pool runs on the plain scans.
-    private readonly Dictionary<SceneObject, EntryRef>? _entries;
+    // False when the pool runs on the plain scans; its objects then carry no entry.
+    private readonly bool _indexed;
     private readonly Action<SceneObject> _despawnHandler;
     private bool _disposed;
 
@@ -46,10 +47,7 @@ public abstract class Pool<O> : IDisposable where O : class
         ArgumentNullException.ThrowIfNull(poolContainer);
         ArgumentNullException.ThrowIfNull(instanceContainer);
         _instanceContainer = instanceContainer;
-        if (!linearScan)
-        {
-            _entries = new Dictionary<SceneObject, EntryRef>(ReferenceEqualityComparer.Instance);
-        }
+        _indexed = !linearScan;
 
         _despawnHandler = Despawn;
         PoolExtentions.DespawnAction += _despawnHandler;
@@ -77,7 +75,7 @@ public abstract class Pool<O> : IDisposable where O : class
     }
 
     /// <summary>True when the pool runs on the plain scans instead of its index.</summary>
-    internal bool LinearScan => _entries == null;
+    internal bool LinearScan => !_indexed;
 
     /// <summary>Hands out the first free object of <paramref name="key"/> (one more is made when none is
     /// free), active, and returns its <typeparamref name="T"/> (the object itself when T is a scene object).</summary>
@@ -132,7 +130,7 @@ public abstract class Pool<O> : IDisposable where O : class
         if (!_pooledObjects.TryGetValue(pooledObject, out PoolQueue? queue))
         {
             // In the map before the first object is made, so an object is owned from the moment it exists.
-            queue = new PoolQueue();
+            queue = new PoolQueue(this);
             _pooledObjects.Add(pooledObject, queue);
         }
 
@@ -192,18 +190,18 @@ public abstract class Pool<O> : IDisposable where O : class
             return;
         }
 
-        if (_entries != null)
+        if (_indexed)
         {
-            if (!_entries.TryGetValue(instance, out EntryRef at))
+            // Every live pool hears every return: the object's own entry says whether it is this one's.
+            if (instance.PoolEntry is not PoolTuple { queue: PoolQueue queue } entry || queue.Owner != this)
             {
                 return;
             }
 
-            PoolTuple entry = at.Queue.Entries[at.Position];
             if (!entry.isFree)
             {
                 entry.isFree = true;
-                at.Queue.PushFree(at.Position);
+                queue.PushFree(entry.position);
             }
 
             OnDespawned(instance);
@@ -274,7 +272,11 @@ public abstract class Pool<O> : IDisposable where O : class
         for (int i = 0; i < entries.Count; i++)
         {
             SceneObject obj = entries[i].obj;
-            _entries?.Remove(obj);
+            if (_indexed)
+            {
+                obj.PoolEntry = null;
+            }
+
             _madeAhead.Remove(obj);
             // A destroyed object cannot come back into play.
             _freezedObjects.Remove(obj);
@@ -326,7 +328,7 @@ public abstract class Pool<O> : IDisposable where O : class
 
     private int TakeFirstFree(PoolQueue queue)
     {
-        if (_entries != null)
+        if (_indexed)
         {
             return queue.PopFirstFree();
         }
@@ -352,21 +354,27 @@ public abstract class Pool<O> : IDisposable where O : class
         }
 
         int position = queue.Entries.Count;
-        if (_entries != null && !_entries.TryAdd(obj, new EntryRef(queue, position)))
+        var entry = new PoolTuple(obj, free);
+        if (_indexed)
         {
-            throw new InvalidOperationException($"'{obj.Name}' is pooled already; CreateObject must make a new object");
+            if (obj.PoolEntry != null)
+            {
+                throw new InvalidOperationException($"'{obj.Name}' is pooled already; CreateObject must make a new object");
+            }
+
+            entry.queue = queue;
+            entry.position = position;
+            obj.PoolEntry = entry;
         }
 
-        queue.Entries.Add(new PoolTuple(obj, free));
-        if (free && _entries != null)
+        queue.Entries.Add(entry);
+        if (free && _indexed)
         {
             queue.PushFree(position);
         }
 
         return position;
     }
-
-    private readonly record struct EntryRef(PoolQueue Queue, int Position);
 
     /// <summary>
     /// One template's entries in creation order (append only) and a bit per position that is set
@@ -376,8 +384,13 @@ public abstract class Pool<O> : IDisposable where O : class
     private sealed class PoolQueue
     {
         public readonly List<PoolTuple> Entries = new();
+
+        // The pool whose template this is: a return through the hook reaches every pool.
+        public readonly Pool<O> Owner;
         private ulong[] _free = Array.Empty<ulong>();
         private int _firstWord;
+
+        public PoolQueue(Pool<O> owner) => Owner = owner;
 
         /// <summary>Takes the lowest free position and marks its entry taken; -1 when none is free.</summary>
         public int PopFirstFree()

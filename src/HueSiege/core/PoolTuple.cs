@@ -11,6 +11,10 @@ public sealed class PoolTuple
     // Made by Reserve and not handed out yet: a spawn then has to take it off the pool's set.
     internal bool madeAhead;
 
+    // Where an indexed pool keeps the entry: its template's queue and its place in creation order.
+    internal object? queue;
+    internal int position;
+
     public PoolTuple(SceneObject obj, bool isFree)
     {
         this.obj = obj;

@@ -256,6 +256,21 @@ public sealed class PoolTests : IDisposable
     }
 
     [Fact]
+    public void AnObjectAnotherPoolMadeCannotJoinThisOne()
+    {
+        MonoPool owner = NewPool(false, (_shot, 1));
+        SceneObject made = owner.Spawn<SceneObject>(_shot);
+        var settings = new SceneObject("Settings").AddComponent<MonoPoolContainer>().Add(_shot, 1);
+
+        var error = Assert.Throws<InvalidOperationException>(() => new Lender(settings, _instances, made));
+
+        Assert.Contains("pooled already", error.Message);
+        made.GetComponent<Shot>()!.Despawn(); // the pool that failed to fill is not hooked
+        Assert.False(made.ActiveSelf);
+        Assert.Same(made, owner.Spawn<SceneObject>(_shot));
+    }
+
+    [Fact]
     public void TheIndexHandsOutWhatTheScansWouldOnARandomWorkload()
     {
         var indexed = new Workload(_engine.MainScene, _pools, linear: false);
@@ -304,6 +319,16 @@ public sealed class PoolTests : IDisposable
 
     private sealed class LooseShot : IPoolable
     {
+    }
+
+    /// <summary>A pool whose every new object is one that exists already.</summary>
+    private sealed class Lender(PoolContainer<ObjectTemplate> settings, SceneObject instances, SceneObject given)
+        : Pool<ObjectTemplate>(settings, instances)
+    {
+        // Set before the base constructor fills the pool.
+        private readonly SceneObject _given = given;
+
+        protected override SceneObject CreateObject(ObjectTemplate reference) => _given;
     }
 
     /// <summary>One pool driven by a stream of random operations; each returns what it handed out.</summary>

@@ -148,6 +148,7 @@ public sealed class CubeContactTests : IDisposable
     [InlineData("another listener", false)]
     [InlineData("zone riding along", false)]
     [InlineData("another handler on the shot", false)]
+    [InlineData("cube put on another layer", false)]
     public void OnlyAShotOfTheCubesOwnSideAndColorAmongNeighboursOfThatColorChangesNothing(string change, bool nothing)
     {
         int blue = _rig.Engine.Physics.Layers.NameToLayer("Blue");
@@ -184,13 +185,16 @@ public sealed class CubeContactTests : IDisposable
             case "another handler on the shot":
                 shot.SceneObject.AddComponent<EnterLog>();
                 break;
+            case "cube put on another layer":
+                cube.SceneObject.Layer = _rig.Engine.Physics.Layers.NameToLayer("Red");
+                break;
         }
 
         Assert.Equal(nothing, cube.ContactChangesNothing(volume));
 
         // The marks the world reads in place of that question give the same answer.
         TriggerVolume cubeVolume = cube.SceneObject.GetComponent<TriggerVolume>()!;
-        Assert.Equal(nothing, !volume.Mark.IsNone && volume.Mark == cubeVolume.Mark);
+        Assert.Equal(nothing, !volume.Mark.IsNone && volume.Mark.Agrees(cubeVolume.Mark));
     }
 
     [Theory]

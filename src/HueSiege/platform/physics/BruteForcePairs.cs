@@ -49,7 +49,7 @@ internal sealed class BruteForcePairs(VolumeSets volumes, PairFilter filter, Pai
                 }
             }
 
-            pairs.MeetStill(ref m, CollectionsMarshal.AsSpan(_hits), still.Entries);
+            pairs.MeetStill(i, ref m, CollectionsMarshal.AsSpan(_hits), still.Entries);
 
             for (int u = i + 1; u < moving.Count; u++)
             {

@@ -15,4 +15,16 @@ internal readonly record struct ContactMark(Color Color, int Key)
     public static ContactMark None => default;
 
     public bool IsNone => Key == 0;
+
+    /// <summary>
+    /// Whether the two marks are the same to the bit: one test of all five words, no branch per
+    /// channel. Equal bits are equal colors, so agreeing marks are equal marks; a color equal in
+    /// value alone (zeros of either sign) only has the world ask the objects instead.
+    /// </summary>
+    public bool Agrees(ContactMark other) =>
+        ((BitConverter.SingleToInt32Bits(Color.R) ^ BitConverter.SingleToInt32Bits(other.Color.R))
+        | (BitConverter.SingleToInt32Bits(Color.G) ^ BitConverter.SingleToInt32Bits(other.Color.G))
+        | (BitConverter.SingleToInt32Bits(Color.B) ^ BitConverter.SingleToInt32Bits(other.Color.B))
+        | (BitConverter.SingleToInt32Bits(Color.A) ^ BitConverter.SingleToInt32Bits(other.Color.A))
+        | (Key ^ other.Key)) == 0;
 }

@@ -21,6 +21,7 @@ internal sealed class MovingSet
     private MovingEntry[] _entries = new MovingEntry[64];
     private WorldShape[] _shapes = new WorldShape[64];
     private MovingPlacement[] _placements = new MovingPlacement[64];
+    private VolumeMark[] _volumeMarks = new VolumeMark[64];
 
     // Cells of the moving grid per world unit, as the last refresh took them.
     private float _perCell = 1f;
@@ -28,6 +29,9 @@ internal sealed class MovingSet
     public MovingEntry[] Entries => _entries;
 
     public WorldShape[] Shapes => _shapes;
+
+    /// <summary>Each entry's volume's serial and contact mark, slot for slot; the volume keeps its mark here as it takes one.</summary>
+    public VolumeMark[] VolumeMarks => _volumeMarks;
 
     public int Count { get; private set; }
 
@@ -38,6 +42,7 @@ internal sealed class MovingSet
             Array.Resize(ref _entries, _entries.Length * 2);
             Array.Resize(ref _shapes, _entries.Length);
             Array.Resize(ref _placements, _entries.Length);
+            Array.Resize(ref _volumeMarks, _entries.Length);
         }
 
         volume.Slot = Count;
@@ -51,6 +56,7 @@ internal sealed class MovingSet
         obj.MovingSlot = obj.MovingVolumeCount++ == 0 ? Count : -1;
         _shapes[Count] = default;
         _placements[Count] = new MovingPlacement { Changed = true };
+        _volumeMarks[Count] = new VolumeMark(volume.Serial, volume.Mark);
         _entries[Count++] = new MovingEntry { Volume = volume, Object = obj, Serial = volume.Serial, Fresh = true };
     }
 
@@ -68,6 +74,7 @@ internal sealed class MovingSet
             Array.Resize(ref _entries, length);
             Array.Resize(ref _shapes, length);
             Array.Resize(ref _placements, length);
+            Array.Resize(ref _volumeMarks, length);
         }
     }
 
@@ -80,6 +87,7 @@ internal sealed class MovingSet
             _entries[i] = _entries[last];
             _shapes[i] = _shapes[last];
             _placements[i] = _placements[last];
+            _volumeMarks[i] = _volumeMarks[last];
             _entries[i].Volume.Slot = i;
             SceneObject moved = _entries[i].Object;
             if (moved.MovingSlot == last)
@@ -91,6 +99,7 @@ internal sealed class MovingSet
         _entries[last] = default;
         _shapes[last] = default;
         _placements[last] = default;
+        _volumeMarks[last] = default;
         Forget(leaving);
     }
 

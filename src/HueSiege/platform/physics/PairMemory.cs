@@ -57,15 +57,15 @@ internal sealed class PairMemory
     {
         if (_table.Touch(serialA, serialB, out bool isNew) && isNew)
         {
-            AddEnter(a, serialA, b, serialB);
+            AddEnter(a, serialA, b, serialB, -1, -1);
         }
     }
 
     /// <summary>
-    /// The moving volume <paramref name="m"/> met the still entries at the slots <paramref name="met"/>,
-    /// in that order; they become its list of this step.
+    /// The moving volume <paramref name="m"/>, at <paramref name="slot"/> of the moving set, met the
+    /// still entries at the slots <paramref name="met"/>, in that order; they become its list of this step.
     /// </summary>
-    public void MeetStill(ref MovingEntry m, ReadOnlySpan<int> met, StillEntry[] still)
+    public void MeetStill(int slot, ref MovingEntry m, ReadOnlySpan<int> met, StillEntry[] still)
     {
         int beforeStart = m.PartnersStart;
         int beforeCount = m.PartnersStep == _stepNumber - 1 ? m.PartnersCount : 0;
@@ -112,7 +112,7 @@ internal sealed class PairMemory
             now[nowCount++] = serial;
             if (isNew)
             {
-                AddEnter(m.Volume, m.Serial, other.Volume, serial);
+                AddEnter(m.Volume, m.Serial, other.Volume, serial, slot, met[k]);
             }
         }
 
@@ -192,7 +192,7 @@ internal sealed class PairMemory
 
     // A step's enters are at most the pairs it finds: the table's three quarters and the partner
     // buffer's length. Sized with them, the enter list grows only when one of them does.
-    private void AddEnter(TriggerVolume a, uint serialA, TriggerVolume b, uint serialB)
+    private void AddEnter(TriggerVolume a, uint serialA, TriggerVolume b, uint serialB, int movingSlot, int stillSlot)
     {
         int most = (_table.Capacity / 4 * 3) + _partnersNow.Length;
         if (_enters.Capacity < most)
@@ -200,9 +200,13 @@ internal sealed class PairMemory
             _enters.Capacity = most;
         }
 
-        _enters.Add(new Enter(a, serialA, b, serialB));
+        _enters.Add(new Enter(a, serialA, b, serialB, movingSlot, stillSlot));
     }
 
-    /// <summary>A new pair: both volumes, and their serials when it was found.</summary>
-    public readonly record struct Enter(TriggerVolume A, uint SerialA, TriggerVolume B, uint SerialB);
+    /// <summary>
+    /// A new pair: both volumes, and their serials when it was found. A moving volume meeting a
+    /// still one is <see cref="A"/>, and the pair keeps where the two were in their sets then
+    /// (<see cref="MovingSlot"/> and <see cref="StillSlot"/>); two moving volumes keep -1 for both.
+    /// </summary>
+    public readonly record struct Enter(TriggerVolume A, uint SerialA, TriggerVolume B, uint SerialB, int MovingSlot, int StillSlot);
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using HueSiege.Platform.Cameras;
 using HueSiege.Platform.Scenes;
 
@@ -240,6 +241,19 @@ public sealed class PhysicsWorld
         }
     }
 
+    /// <summary>A volume in this world took a new mark: the copy beside its entry follows.</summary>
+    internal void OnMarkSet(TriggerVolume volume)
+    {
+        if (volume.InStillSet)
+        {
+            _volumes.Still.VolumeMarks[volume.Slot].Mark = volume.Mark;
+        }
+        else
+        {
+            _volumes.Moving.VolumeMarks[volume.Slot].Mark = volume.Mark;
+        }
+    }
+
     /// <summary>A volume's own settings changed: it is looked at again in the next step.</summary>
     internal void OnVolumeChanged(TriggerVolume volume)
     {
@@ -309,27 +323,73 @@ public sealed class PhysicsWorld
     private void Dispatch()
     {
         TakeBackStepMarks();
-        List<PairMemory.Enter> enters = _pairs.Enters;
-        for (int k = 0; k < enters.Count; k++)
-        {
-            PairMemory.Enter e = enters[k];
 
-            // A handler earlier in this step may have taken one of the two away: the pair is gone then.
-            if (e.A.Serial != e.SerialA || e.B.Serial != e.SerialB)
-            {
-                continue;
-            }
+        // Only the walks add pairs, and no walk runs while the handlers do. The sets' arrays are
+        // read again after each call into the objects, which may grow them.
+        ReadOnlySpan<PairMemory.Enter> enters = CollectionsMarshal.AsSpan(_pairs.Enters);
+        MovingSet movingSet = _volumes.Moving;
+        StillSet stillSet = _volumes.Still;
+        VolumeMark[] moving = movingSet.VolumeMarks;
+        VolumeMark[] still = stillSet.VolumeMarks;
+        for (int k = 0; k < enters.Length; k++)
+        {
+            ref readonly PairMemory.Enter e = ref enters[k];
 
             // A contact that changes nothing is left out: most paint crossing its own side's field.
-            // The two marks say so without a look at either object, when they can.
-            if (Marked(e.A, e.B) || Inert(e.A, e.B) || Inert(e.B, e.A))
+            // The two marks say so without a look at either object, when they can; and a pair whose
+            // volumes are still in the slots where they met is told from the sets' own arrays,
+            // without a look at either volume.
+            Beside beside = e.MovingSlot >= 0 ? LookBeside(in e, moving, still) : Beside.Unknown;
+            if (beside == Beside.LeftOut)
+            {
+                if (CheckContactMarks)
+                {
+                    CheckMarkedContact(e.A, e.B);
+                    (moving, still) = (movingSet.VolumeMarks, stillSet.VolumeMarks);
+                }
+
+                continue;
+            }
+
+            // A handler earlier in this step may have taken one of the two away: the pair is gone then.
+            if (beside == Beside.Unknown && (e.A.Serial != e.SerialA || e.B.Serial != e.SerialB || Marked(e.A, e.B)))
             {
                 continue;
             }
 
-            Deliver(e.A.SceneObject, e.B);
-            Deliver(e.B.SceneObject, e.A);
+            if (!Inert(e.A, e.B) && !Inert(e.B, e.A))
+            {
+                Deliver(e.A.SceneObject, e.B);
+                Deliver(e.B.SceneObject, e.A);
+            }
+
+            (moving, still) = (movingSet.VolumeMarks, stillSet.VolumeMarks);
         }
+    }
+
+    private enum Beside : byte
+    {
+        // One of the two left its slot: the volumes themselves are asked.
+        Unknown,
+
+        // Both in place, and their marks leave the contact out.
+        LeftOut,
+
+        // Both in place, and the marks do not decide.
+        InPlace,
+    }
+
+    // A moving volume and a still one, from their sets' copies of serial and mark.
+    private static Beside LookBeside(in PairMemory.Enter e, VolumeMark[] moving, VolumeMark[] still)
+    {
+        ref readonly VolumeMark a = ref moving[e.MovingSlot];
+        ref readonly VolumeMark b = ref still[e.StillSlot];
+        if (a.Serial != e.SerialA || b.Serial != e.SerialB)
+        {
+            return Beside.Unknown;
+        }
+
+        return !a.Mark.IsNone && a.Mark.Agrees(b.Mark) ? Beside.LeftOut : Beside.InPlace;
     }
 
     private void TakeBackStepMarks()
@@ -345,23 +405,36 @@ public sealed class PhysicsWorld
 
     private bool Marked(TriggerVolume a, TriggerVolume b)
     {
-        if (a.Mark.IsNone || a.InStillSet == b.InStillSet || a.Mark != b.Mark)
+        if (a.Mark.IsNone || a.InStillSet == b.InStillSet || !a.Mark.Agrees(b.Mark))
         {
             return false;
         }
 
         if (CheckContactMarks)
         {
-            if (!Inert(a, b) && !Inert(b, a))
-            {
-                throw new InvalidOperationException(
-                    $"the contact marks of '{a.SceneObject.Path}' and '{b.SceneObject.Path}' say their contact changes nothing; their objects do not");
-            }
-
-            ContactsLeftOutByMarks++;
+            CheckMarkedContact(a, b);
         }
 
         return true;
+    }
+
+    // Out of line for the simulation benchmark's realtimeFactor (docs/performance.md).
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private void CheckMarkedContact(TriggerVolume a, TriggerVolume b)
+    {
+        if (a.Mark.IsNone || a.InStillSet == b.InStillSet || !a.Mark.Agrees(b.Mark))
+        {
+            throw new InvalidOperationException(
+                $"the marks kept beside '{a.SceneObject.Path}' and '{b.SceneObject.Path}' are not the marks of their volumes");
+        }
+
+        if (!Inert(a, b) && !Inert(b, a))
+        {
+            throw new InvalidOperationException(
+                $"the contact marks of '{a.SceneObject.Path}' and '{b.SceneObject.Path}' say their contact changes nothing; their objects do not");
+        }
+
+        ContactsLeftOutByMarks++;
     }
 
     private static bool Inert(TriggerVolume own, TriggerVolume other) =>

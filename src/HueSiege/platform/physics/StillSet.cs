@@ -11,6 +11,7 @@ internal sealed class StillSet
 {
     private StillEntry[] _entries = new StillEntry[64];
     private StillShape[] _shapes = new StillShape[64];
+    private VolumeMark[] _volumeMarks = new VolumeMark[64];
 
     // Slots of entries that may have changed since the last pass, in no order and maybe twice
     // (an entry's Dirty flag says whether it is really due).
@@ -24,6 +25,9 @@ internal sealed class StillSet
     public StillEntry[] Entries => _entries;
 
     public StillShape[] Shapes => _shapes;
+
+    /// <summary>Each entry's volume's serial and contact mark, slot for slot; the volume keeps its mark here as it takes one.</summary>
+    public VolumeMark[] VolumeMarks => _volumeMarks;
 
     public int Count { get; private set; }
 
@@ -52,6 +56,7 @@ internal sealed class StillSet
         {
             Array.Resize(ref _entries, _entries.Length * 2);
             Array.Resize(ref _shapes, _entries.Length);
+            Array.Resize(ref _volumeMarks, _entries.Length);
             Marks.Grow(_entries.Length);
         }
 
@@ -65,6 +70,7 @@ internal sealed class StillSet
         obj.StillWorld = world;
         obj.StillVolumeCount++;
         _shapes[Count] = default;
+        _volumeMarks[Count] = new VolumeMark(volume.Serial, volume.Mark);
         _entries[Count] = new StillEntry { Volume = volume, Object = obj, Serial = volume.Serial, ObjectChanged = true, Dirty = true };
         _dirty.Add(Count++);
     }
@@ -87,6 +93,7 @@ internal sealed class StillSet
         {
             _entries[i] = _entries[last];
             _shapes[i] = _shapes[last];
+            _volumeMarks[i] = _volumeMarks[last];
             _entries[i].Volume.Slot = i;
             if (_entries[i].Dirty)
             {
@@ -101,6 +108,7 @@ internal sealed class StillSet
 
         _entries[last] = default;
         _shapes[last] = default;
+        _volumeMarks[last] = default;
     }
 
     /// <summary>The object of the entry at <paramref name="slot"/> changed its layer or transform.</summary>

@@ -52,7 +52,7 @@ internal sealed class StillWalk(VolumeSets volumes, PairFilter filter, PairMemor
             }
 
             int metCount = Walk<TTally>(i, ref m, r, large);
-            pairs.MeetStill(ref m, _hits.AsSpan(0, metCount), volumes.Still.Entries);
+            pairs.MeetStill(i, ref m, _hits.AsSpan(0, metCount), volumes.Still.Entries);
         }
     }
 

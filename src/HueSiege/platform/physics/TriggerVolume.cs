@@ -47,8 +47,31 @@ public abstract class TriggerVolume : Component
     /// </summary>
     internal Component? ContactHandler;
 
-    /// <summary>What the object says of this volume's contacts; see <see cref="Physics.ContactMark"/>.</summary>
-    internal ContactMark Mark;
+    /// <summary>
+    /// What the object says of this volume's contacts; see <see cref="Physics.ContactMark"/>. The
+    /// world keeps a copy beside the volume's entry, so the dispatch can leave a contact out by the
+    /// marks without reading either volume.
+    /// </summary>
+    internal ContactMark Mark
+    {
+        get => _mark;
+        set
+        {
+            // Most marks a cube drops around a new color are none already.
+            if (value.Agrees(_mark))
+            {
+                return;
+            }
+
+            _mark = value;
+            if (Slot >= 0)
+            {
+                World?.OnMarkSet(this);
+            }
+        }
+    }
+
+    private ContactMark _mark;
 
     // Transform version the world's cached shape was made from; -1 forces a fresh one.
     internal int ShapeVersion = -1;

@@ -62,6 +62,12 @@ public sealed class SceneObject
     internal int MovingSlot = -1;
     internal int MovingVolumeCount;
 
+    // The entry of the pool that made this object, written by that pool alone when it makes the
+    // object: a shot goes back every few frames, and its return then reads the entry from the
+    // object in hand instead of looking it up among thousands. Inside a struct for where that puts
+    // it in the object: docs/performance.md, "A shot's return without a lookup".
+    private PoolSlot _pool;
+
     public SceneObject(string name)
     {
         Name = name;
@@ -899,5 +905,17 @@ public sealed class SceneObject
         }
     }
 
+    /// <summary>The entry of the pool that made this object; null for objects no pool made.</summary>
+    internal object? PoolEntry
+    {
+        get => _pool.Entry;
+        set => _pool.Entry = value;
+    }
+
     public override string ToString() => Name;
+
+    private struct PoolSlot
+    {
+        public object? Entry;
+    }
 }

@@ -120,6 +120,56 @@ public class TriggerEnterTests
         Assert.Equal(0, marker.Entered);
     }
 
+    [Fact]
+    public void AMarkStaysWithItsVolumeWhenAnotherLeavesTheSet()
+    {
+        using var f = new PhysicsFixture();
+        var mark = new ContactMark(new Color(0.2f, 0.4f, 0.6f), 5);
+        SceneObject target = f.Box("target", Vector3.Zero, Vector3.One, still: true);
+        SceneObject marked = f.Sphere("marked", new Vector3(-5, 0, 0), radius: 0.2f);
+        SceneObject plain = f.Sphere("plain", new Vector3(5, 0, 0), radius: 0.2f);
+        f.Engine.RunFrame();
+        target.GetComponent<TriggerVolume>()!.Mark = mark;
+        marked.GetComponent<TriggerVolume>()!.Mark = mark;
+
+        // The marked mover leaves: the other takes its place in the set, with its own mark (none).
+        marked.SetActive(false);
+        plain.Position = new Vector3(0.6f, 0, 0);
+        f.Engine.RunFrame();
+        Assert.Equal(new[] { plain.GetComponent<TriggerVolume>() }, Log(target).Others);
+        Assert.Equal(1, Log(plain).Count);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void APairOfAMoverTakenAwayEarlierInTheStepIsNotDecidedByTheMoverInItsPlace(bool lastMarked)
+    {
+        using var f = new PhysicsFixture();
+        var mark = new ContactMark(new Color(0.2f, 0.4f, 0.6f), 5);
+        SceneObject target = f.Box("target", Vector3.Zero, Vector3.One, still: true);
+        SceneObject first = f.Sphere("first", new Vector3(-5, 0, 0), radius: 0.2f);
+        SceneObject taken = f.Sphere("taken", new Vector3(5, 0, 0), radius: 0.2f);
+        SceneObject last = f.Sphere("last", new Vector3(0, 0, 5), radius: 0.2f);
+        first.AddComponent<OtherDeactivator>().Target = taken;
+        f.Engine.RunFrame();
+        target.GetComponent<TriggerVolume>()!.Mark = mark;
+        taken.GetComponent<TriggerVolume>()!.Mark = lastMarked ? ContactMark.None : mark;
+        last.GetComponent<TriggerVolume>()!.Mark = lastMarked ? mark : ContactMark.None;
+
+        // All three arrive in one step; the first's contact takes the second away, and the last
+        // moves into its place in the set.
+        first.Position = new Vector3(-0.6f, 0, 0);
+        taken.Position = new Vector3(0.6f, 0, 0);
+        last.Position = new Vector3(0, 0, 0.6f);
+        f.Engine.RunFrame();
+        TriggerVolume[] expected = lastMarked
+            ? [first.GetComponent<TriggerVolume>()!]
+            : [first.GetComponent<TriggerVolume>()!, last.GetComponent<TriggerVolume>()!];
+        Assert.Equal(expected, Log(target).Others);
+        Assert.Equal(0, Log(taken).Count);
+    }
+
     public static TheoryData<string, string, Quaternion, bool, bool> ShapePairs => new()
     {
         // a, b at (x y z) of b, rotation of b, b still, meet
@@ -452,6 +502,13 @@ public class TriggerEnterTests
     private sealed class Deactivator : Component
     {
         protected internal override void OnTriggerEnter(TriggerVolume other) => SceneObject.SetActive(false);
+    }
+
+    private sealed class OtherDeactivator : Component
+    {
+        public SceneObject? Target;
+
+        protected internal override void OnTriggerEnter(TriggerVolume other) => Target!.SetActive(false);
     }
 
     // Two volumes of one object never meet each other, whether the object's still volume was there
