@@ -436,6 +436,7 @@ public sealed class SceneObject
         Quaternion worldRot = Rotation;
         Vector3 worldScale = LossyScale;
         bool wasLive = IsLive;
+        NoteUiShapeChanged();
 
         if (Parent != null)
         {
@@ -460,6 +461,7 @@ public sealed class SceneObject
         }
 
         SetSceneRecursive(newScene);
+        NoteUiShapeChanged();
         _worldDirty = false;
         MarkDirty();
 
@@ -483,6 +485,10 @@ public sealed class SceneObject
         child.SetParent(this, worldPositionStays: false);
         return child;
     }
+
+    // The order and the places of objects are part of what the UI's walks find; moves are rare
+    // enough in play that any of them is taken as a change of it.
+    private void NoteUiShapeChanged() => Scene?.Engine.Ui.NoteShapeChanged();
 
     private void RemoveChildEntry(SceneObject child)
     {
@@ -707,6 +713,11 @@ public sealed class SceneObject
 
         // What an object said of its contacts was said of the components it had then.
         SetContactMark(Physics.ContactMark.None);
+        if (component is UI.UiRect or UI.Graphic or UI.HorizontalLayout or UI.Canvas)
+        {
+            // Even one that does not go live now: a rectangle or a canvas is found enabled or not.
+            NoteUiShapeChanged();
+        }
 
         if (IsLive)
         {

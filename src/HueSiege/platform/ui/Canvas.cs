@@ -26,6 +26,9 @@ public sealed class Canvas : Component, IDrawable
 
     internal int EnableOrder;
 
+    /// <summary>What the pointer test keeps of this canvas's tree between frames.</summary>
+    internal readonly CanvasTargets Targets = new();
+
     /// <summary>Window pixels per reference pixel for the current screen.</summary>
     public float ScaleFactor
     {

@@ -23,6 +23,11 @@ public abstract class Graphic : Component
 
     public UiRect? Rect => SceneObject.GetComponent<UiRect>();
 
+    // Which graphics are live is part of what the pointer test keeps.
+    protected internal sealed override void OnEnable() => Engine.Ui.NoteShapeChanged();
+
+    protected internal sealed override void OnDisable() => Engine.Ui.NoteShapeChanged();
+
     /// <summary>Appends this graphic's quads, given its resolved rectangle.</summary>
     internal abstract void Emit(DrawList drawList, in UiSpace space);
 }

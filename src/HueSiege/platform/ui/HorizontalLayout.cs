@@ -29,6 +29,11 @@ public sealed class HorizontalLayout : Component
 
     public bool ControlChildHeight = true;
 
+    // Which layouts are live is part of what the pointer test keeps.
+    protected internal override void OnEnable() => Engine.Ui.NoteShapeChanged();
+
+    protected internal override void OnDisable() => Engine.Ui.NoteShapeChanged();
+
     /// <summary>Places the children inside this object's rectangle of <paramref name="size"/> local units.</summary>
     internal void Apply(Vector2 size)
     {

@@ -120,9 +120,6 @@ public sealed class UiRect : Component
     /// <summary>The canvas this rectangle is drawn on, or null.</summary>
     public Canvas? Canvas => FindCanvas(SceneObject);
 
-    /// <summary>The last rectangle a UI pass resolved (drawing or pointer testing).</summary>
-    internal UiSpace Resolved;
-
     public bool ContainsScreenPoint(Vector2 screenPoint) => ComputeSpace().Contains(screenPoint);
 
     /// <summary>Writes the four corners in window pixels: top-left, top-right, bottom-right, bottom-left.</summary>

@@ -12,9 +12,11 @@ namespace HueSiege.Platform.UI;
 /// (so listeners fire in the Update phase, after input was polled), and the first canvas asked to
 /// draw draws them all, lowest <see cref="Canvas.SortOrder"/> first. A pass walks each canvas's
 /// objects in hierarchy order, skipping inactive ones and nested canvases, resolves every
-/// <see cref="UiRect"/>, applies layouts before their children, and either draws the graphics or
-/// collects the raycast targets. The pointer goes to the topmost target (the reverse of draw
-/// order) and from there to the nearest live <see cref="Selectable"/> on it or above it.
+/// <see cref="UiRect"/>, applies layouts before their children, and draws the graphics. The pointer
+/// goes to the topmost raycast target (the reverse of draw order) and from there to the nearest
+/// live <see cref="Selectable"/> on it or above it. The pointer test keeps what it found of each
+/// canvas's tree (<see cref="CanvasTargets"/>) until the UI's shape changes, and applies the layouts
+/// as the draw walk does, so both see the same rectangles.
 /// </para>
 /// A click is a press and a release over the same widget. <see cref="IsPointerOverUi"/> lets world
 /// input ignore presses that land on the UI; it is worked out once per frame, on first use.
@@ -23,10 +25,10 @@ public sealed class UiSystem
 {
     private readonly Engine _engine;
     private readonly List<Canvas> _canvases = new();
-    private readonly List<Graphic> _targets = new();
     private Canvas[] _sorted = new Canvas[8];
     private int _sortedCount;
     private int _enableCounter;
+    private int _shapeVersion;
     private int _pointerFrame = -1;
     private int _eventFrame = -1;
     private int _drawFrame = -1;
@@ -99,28 +101,33 @@ public sealed class UiSystem
         }
     }
 
+    /// <summary>
+    /// Moves on whenever what the UI's walks find may have changed: an object moved or came, a
+    /// rectangle, graphic, layout or canvas was added, or a graphic or layout went live or not (as an
+    /// object goes, or is switched). Field values (sizes, anchors, <see cref="Graphic.RaycastTarget"/>,
+    /// sort orders) are not part of it.
+    /// </summary>
+    internal int ShapeVersion => _shapeVersion;
+
     /// <summary>The topmost raycast-target graphic at a window point, worked out now.</summary>
     public Graphic? Raycast(Vector2 screenPoint)
     {
         SortCanvases();
-        _targets.Clear();
         for (int i = 0; i < _sortedCount; i++)
         {
             Canvas canvas = _sorted[i];
-            Walk(canvas.SceneObject, canvas.RootSpace(), null, true);
+            canvas.Targets.BeginPass(canvas, _shapeVersion);
         }
 
-        for (int i = _targets.Count - 1; i >= 0; i--)
+        for (int i = _sortedCount - 1; i >= 0; i--)
         {
-            Graphic g = _targets[i];
-            if (g.SceneObject.GetComponent<UiRect>()!.Resolved.Contains(screenPoint))
+            Graphic? hit = _sorted[i].Targets.Topmost(screenPoint);
+            if (hit != null)
             {
-                _targets.Clear();
-                return g;
+                return hit;
             }
         }
 
-        _targets.Clear();
         return null;
     }
 
@@ -220,6 +227,37 @@ public sealed class UiSystem
         }
     }
 
+    internal void NoteShapeChanged() => _shapeVersion++;
+
+    /// <summary>
+    /// What a walk takes from one object: its rectangle and live layout (the last of each), or false
+    /// for a nested canvas, which is a layer of its own.
+    /// </summary>
+    internal static bool ReadObject(SceneObject obj, bool isRoot, out UiRect? rect, out HorizontalLayout? layout)
+    {
+        List<Component> components = obj.ComponentList;
+        rect = null;
+        layout = null;
+        for (int i = 0; i < components.Count; i++)
+        {
+            Component c = components[i];
+            if (c is UiRect r)
+            {
+                rect = r;
+            }
+            else if (c is HorizontalLayout h && h.IsActiveAndEnabled)
+            {
+                layout = h;
+            }
+            else if (!isRoot && c is Canvas)
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
     internal void Register(Canvas canvas)
     {
         canvas.EnableOrder = _enableCounter++;
@@ -259,51 +297,26 @@ public sealed class UiSystem
         selectable?.RefreshVisual();
     }
 
-    private void Walk(SceneObject obj, in UiSpace parent, DrawList? drawList, bool isRoot)
+    private static void Walk(SceneObject obj, in UiSpace parent, DrawList drawList, bool isRoot)
     {
-        List<Component> components = obj.ComponentList;
-        UiRect? rect = null;
-        HorizontalLayout? layout = null;
-        for (int i = 0; i < components.Count; i++)
+        if (!ReadObject(obj, isRoot, out UiRect? rect, out HorizontalLayout? layout))
         {
-            Component c = components[i];
-            if (c is UiRect r)
-            {
-                rect = r;
-            }
-            else if (c is HorizontalLayout h && h.IsActiveAndEnabled)
-            {
-                layout = h;
-            }
-            else if (!isRoot && c is Canvas)
-            {
-                return; // a nested canvas is a layer of its own
-            }
+            return;
         }
 
         UiSpace space = parent;
         if (rect != null)
         {
             space = isRoot ? parent : rect.Resolve(parent);
-            rect.Resolved = space;
+            List<Component> components = obj.ComponentList;
             for (int i = 0; i < components.Count; i++)
             {
                 if (components[i] is Graphic { IsActiveAndEnabled: true } g)
                 {
-                    if (drawList != null)
-                    {
-                        g.Emit(drawList, space);
-                    }
-                    else if (g.RaycastTarget)
-                    {
-                        _targets.Add(g);
-                    }
+                    g.Emit(drawList, space);
                 }
             }
-        }
 
-        if (rect != null)
-        {
             layout?.Apply(space.Size);
         }
 
