@@ -25,4 +25,8 @@ internal struct MovingPlacement
 
     // A sphere, whose place follows from World alone; a move of another shape is a change.
     public bool TakesMoves;
+
+    // A sphere placed by a move alone: its center and radius are in the entry, and the full shape in
+    // the set's shapes has yet to take them.
+    public bool ShapeBehind;
 }

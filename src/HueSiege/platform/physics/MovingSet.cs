@@ -28,7 +28,25 @@ internal sealed class MovingSet
 
     public MovingEntry[] Entries => _entries;
 
-    public WorldShape[] Shapes => _shapes;
+    /// <summary>
+    /// The full shape of the entry at <paramref name="i"/> as the last refresh placed it. A sphere
+    /// that only moved is placed in its entry alone (its center and radius are there); its shape
+    /// here takes them when first asked for.
+    /// </summary>
+    public ref WorldShape ShapeAt(int i)
+    {
+        ref MovingPlacement p = ref _placements[i];
+        if (p.ShapeBehind)
+        {
+            p.ShapeBehind = false;
+            ref MovingEntry e = ref _entries[i];
+            ref WorldShape shape = ref _shapes[i];
+            shape.Center = e.Previous;
+            shape.Bounds = new Bounds(e.Previous, new Vector3(e.Radius));
+        }
+
+        return ref _shapes[i];
+    }
 
     /// <summary>Each entry's volume's serial and contact mark, slot for slot; the volume keeps its mark here as it takes one.</summary>
     public VolumeMark[] VolumeMarks => _volumeMarks;
@@ -201,26 +219,27 @@ internal sealed class MovingSet
     private void Place(int i)
     {
         ref MovingEntry e = ref _entries[i];
-        ref WorldShape shape = ref _shapes[i];
         ref MovingPlacement p = ref _placements[i];
         Vector3 center;
         Bounds b;
         if (p.Changed)
         {
+            ref WorldShape shape = ref ShapeAt(i);
             Look(ref e, ref shape, ref p);
             center = shape.Center;
             b = shape.Bounds;
         }
         else if (p.Moved)
         {
-            // What the sphere's own refresh makes of the same matrix and center.
+            // What the sphere's own refresh makes of the same matrix and center; the shape beside
+            // the entry takes it only when asked for.
             center = Vector3.Transform(p.LocalCenter, p.World);
-            b = new Bounds(center, new Vector3(shape.Radius));
-            shape.Center = center;
-            shape.Bounds = b;
+            b = new Bounds(center, new Vector3(e.Radius));
+            p.ShapeBehind = true;
         }
         else
         {
+            ref WorldShape shape = ref ShapeAt(i);
             center = shape.Center;
             b = shape.Bounds;
         }
