@@ -160,7 +160,7 @@ internal sealed class MovingSet
         ref MovingPlacement p = ref _placements[slot];
         if (p.TakesMoves)
         {
-            p.World.Translation = translation;
+            p.Translation = translation;
             p.Moved = true;
         }
         else
@@ -233,7 +233,7 @@ internal sealed class MovingSet
         {
             // What the sphere's own refresh makes of the same matrix and center; the shape beside
             // the entry takes it only when asked for.
-            center = Vector3.Transform(p.LocalCenter, p.World);
+            center = p.Offset + p.Translation;
             b = new Bounds(center, new Vector3(e.Radius));
             p.ShapeBehind = true;
         }
@@ -275,8 +275,7 @@ internal sealed class MovingSet
                 sphere.RefreshShape(out shape);
             }
 
-            p.World = obj.WorldMatrix;
-            p.LocalCenter = sphere.Center;
+            p.Take(sphere.Center, obj.WorldMatrix);
             p.TakesMoves = true;
         }
         else
