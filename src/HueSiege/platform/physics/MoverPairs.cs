@@ -19,6 +19,7 @@ internal sealed class MoverPairs(MovingSet moving, PairFilter filter, PairMemory
     {
         TTally tally = default;
         MovingEntry[] entries = moving.Entries;
+        MovingCells[] cells = moving.Cells;
         int count = moving.Count;
         uint finite = 0;
         for (int i = 0; i < count; i++)
@@ -53,7 +54,7 @@ internal sealed class MoverPairs(MovingSet moving, PairFilter filter, PairMemory
             if (m.Finite && Takes(taking, m.Group))
             {
                 moving.FileCells(i);
-                if (!m.Large)
+                if (!cells[i].Large)
                 {
                     present |= 1u << m.Group;
                 }
@@ -69,12 +70,12 @@ internal sealed class MoverPairs(MovingSet moving, PairFilter filter, PairMemory
 
         if (wanted != 0)
         {
-            _hash.Build(entries, count, wanted);
+            _hash.Build(entries, cells, count, wanted);
             _marks.Grow(count);
             for (int i = 0; i < count; i++)
             {
                 ref MovingEntry m = ref entries[i];
-                if (m.Finite && Takes(taking, m.Group) && !m.Large)
+                if (m.Finite && Takes(taking, m.Group) && !cells[i].Large)
                 {
                     uint asks = Asks(m.Group, present);
                     if (asks != 0)
@@ -87,7 +88,7 @@ internal sealed class MoverPairs(MovingSet moving, PairFilter filter, PairMemory
 
         for (int i = 0; i < count; i++)
         {
-            if (entries[i].Finite && Takes(taking, entries[i].Group) && entries[i].Large)
+            if (entries[i].Finite && Takes(taking, entries[i].Group) && cells[i].Large)
             {
                 MeetDirect(i, ref tally);
             }
@@ -137,7 +138,7 @@ internal sealed class MoverPairs(MovingSet moving, PairFilter filter, PairMemory
         where TTally : struct, WorkCount.ITally
     {
         ref MovingEntry m = ref moving.Entries[i];
-        CellRange r = m.Range;
+        CellRange r = moving.Cells[i].Range;
         int[] start = _hash.Start;
         int[] items = _hash.Items;
         uint layers = filter.LayerMask(m.Layer);
@@ -191,7 +192,7 @@ internal sealed class MoverPairs(MovingSet moving, PairFilter filter, PairMemory
         for (int u = 0; u < moving.Count; u++)
         {
             ref MovingEntry other = ref moving.Entries[u];
-            if (u == i || !other.Finite || (other.Large && u < i) || (groups & (1u << other.Group)) == 0)
+            if (u == i || !other.Finite || (moving.Cells[u].Large && u < i) || (groups & (1u << other.Group)) == 0)
             {
                 continue;
             }
