@@ -19,7 +19,6 @@ internal sealed class MoverPairs(MovingSet moving, PairFilter filter, PairMemory
     {
         TTally tally = default;
         MovingEntry[] entries = moving.Entries;
-        MovingCells[] cells = moving.Cells;
         int count = moving.Count;
         uint finite = 0;
         for (int i = 0; i < count; i++)
@@ -54,7 +53,7 @@ internal sealed class MoverPairs(MovingSet moving, PairFilter filter, PairMemory
             if (m.Finite && Takes(taking, m.Group))
             {
                 moving.FileCells(i);
-                if (!cells[i].Large)
+                if (!m.Large)
                 {
                     present |= 1u << m.Group;
                 }
@@ -70,12 +69,12 @@ internal sealed class MoverPairs(MovingSet moving, PairFilter filter, PairMemory
 
         if (wanted != 0)
         {
-            _hash.Build(entries, cells, count, wanted);
+            _hash.Build(entries, count, wanted);
             _marks.Grow(count);
             for (int i = 0; i < count; i++)
             {
                 ref MovingEntry m = ref entries[i];
-                if (m.Finite && Takes(taking, m.Group) && !cells[i].Large)
+                if (m.Finite && Takes(taking, m.Group) && !m.Large)
                 {
                     uint asks = Asks(m.Group, present);
                     if (asks != 0)
@@ -88,7 +87,7 @@ internal sealed class MoverPairs(MovingSet moving, PairFilter filter, PairMemory
 
         for (int i = 0; i < count; i++)
         {
-            if (entries[i].Finite && Takes(taking, entries[i].Group) && cells[i].Large)
+            if (entries[i].Finite && Takes(taking, entries[i].Group) && entries[i].Large)
             {
                 MeetDirect(i, ref tally);
             }
@@ -138,7 +137,7 @@ internal sealed class MoverPairs(MovingSet moving, PairFilter filter, PairMemory
         where TTally : struct, WorkCount.ITally
     {
         ref MovingEntry m = ref moving.Entries[i];
-        CellRange r = moving.Cells[i].Range;
+        CellRange r = m.Range;
         int[] start = _hash.Start;
         int[] items = _hash.Items;
         uint layers = filter.LayerMask(m.Layer);
@@ -192,7 +191,7 @@ internal sealed class MoverPairs(MovingSet moving, PairFilter filter, PairMemory
         for (int u = 0; u < moving.Count; u++)
         {
             ref MovingEntry other = ref moving.Entries[u];
-            if (u == i || !other.Finite || (moving.Cells[u].Large && u < i) || (groups & (1u << other.Group)) == 0)
+            if (u == i || !other.Finite || (other.Large && u < i) || (groups & (1u << other.Group)) == 0)
             {
                 continue;
             }

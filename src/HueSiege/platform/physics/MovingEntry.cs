@@ -16,10 +16,16 @@ internal struct MovingEntry
     // Not swept on its first step: it was placed, not moved.
     public bool Fresh;
 
+    // Too big for the moving grid: tested against the other moving volumes directly.
+    public bool Large;
+
     // Serials of the still volumes it met in step PartnersStep, in the pair memory's partner buffers.
     public int PartnersStart;
     public int PartnersCount;
     public int PartnersStep;
+
+    // Cells of the moving grid under Swept.
+    public CellRange Range;
 
     // Center at the last step, how far it came since and the box covering the way.
     public Vector3 Previous;
@@ -27,7 +33,6 @@ internal struct MovingEntry
     public Bounds Swept;
 
     // Of the shape (kept in the moving set's array beside the entries), what the still walk asks.
-    // The cells of the moving grid are in another array beside them (MovingCells).
     public WorldShape.ShapeKind Kind;
     public float Radius;
 }

@@ -47,15 +47,15 @@ internal sealed class MovingHash
     public uint Bucket(int x, int y, int z, int group) => Hash(x, y, z, group) & _mask;
 
     /// <summary>Files every small moving volume whose group is in <paramref name="groups"/>.</summary>
-    public void Build(MovingEntry[] entries, MovingCells[] cells, int count, uint groups)
+    public void Build(MovingEntry[] entries, int count, uint groups)
     {
         long total = 0;
         for (int i = 0; i < count; i++)
         {
             ref MovingEntry e = ref entries[i];
-            if (Files(e, cells[i], groups))
+            if (Files(e, groups))
             {
-                total += cells[i].Range.CellCount;
+                total += e.Range.CellCount;
             }
         }
 
@@ -81,12 +81,12 @@ internal sealed class MovingHash
         for (int i = 0; i < count; i++)
         {
             ref MovingEntry e = ref entries[i];
-            if (!Files(e, cells[i], groups))
+            if (!Files(e, groups))
             {
                 continue;
             }
 
-            CellRange r = cells[i].Range;
+            CellRange r = e.Range;
             for (int z = r.MinZ; z <= r.MaxZ; z++)
             {
                 for (int y = r.MinY; y <= r.MaxY; y++)
@@ -108,12 +108,12 @@ internal sealed class MovingHash
         for (int i = 0; i < count; i++)
         {
             ref MovingEntry e = ref entries[i];
-            if (!Files(e, cells[i], groups))
+            if (!Files(e, groups))
             {
                 continue;
             }
 
-            CellRange r = cells[i].Range;
+            CellRange r = e.Range;
             for (int z = r.MinZ; z <= r.MaxZ; z++)
             {
                 for (int y = r.MinY; y <= r.MaxY; y++)
@@ -131,5 +131,5 @@ internal sealed class MovingHash
     private static Vector128<int> ToCells(Vector3 v) =>
         Vector128.ConvertToInt32(Vector128.Floor(Vector128.Clamp(v.AsVector128(), Vector128.Create(-1e9f), Vector128.Create(1e9f))));
 
-    private static bool Files(in MovingEntry e, in MovingCells c, uint groups) => e.Finite && !c.Large && (groups & (1u << e.Group)) != 0;
+    private static bool Files(in MovingEntry e, uint groups) => e.Finite && !e.Large && (groups & (1u << e.Group)) != 0;
 }

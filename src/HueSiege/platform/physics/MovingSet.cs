@@ -13,7 +13,8 @@ namespace HueSiege.Platform.Physics;
 /// A volume and its object tell the set when they change (<see cref="ObjectChanged"/>,
 /// <see cref="ObjectMoved"/>, <see cref="VolumeChanged"/>), so a step reads them only for the
 /// entries that changed other than by a move; a sphere that only moved is placed from what its
-/// <see cref="MovingPlacement"/> holds.
+/// <see cref="MovingPlacement"/> holds, in its entry alone, and its full shape catches up when
+/// <see cref="ShapeAt"/> is asked for it.
 /// </para>
 /// </summary>
 internal sealed class MovingSet
@@ -21,16 +22,12 @@ internal sealed class MovingSet
     private MovingEntry[] _entries = new MovingEntry[64];
     private WorldShape[] _shapes = new WorldShape[64];
     private MovingPlacement[] _placements = new MovingPlacement[64];
-    private MovingCells[] _cells = new MovingCells[64];
     private VolumeMark[] _volumeMarks = new VolumeMark[64];
 
     // Cells of the moving grid per world unit, as the last refresh took them.
     private float _perCell = 1f;
 
     public MovingEntry[] Entries => _entries;
-
-    /// <summary>Each entry's cells of the moving grid, slot for slot, as <see cref="FileCells"/> last took them.</summary>
-    public MovingCells[] Cells => _cells;
 
     /// <summary>
     /// The full shape of the entry at <paramref name="i"/> as the last refresh placed it. A sphere
@@ -64,7 +61,6 @@ internal sealed class MovingSet
             Array.Resize(ref _entries, _entries.Length * 2);
             Array.Resize(ref _shapes, _entries.Length);
             Array.Resize(ref _placements, _entries.Length);
-            Array.Resize(ref _cells, _entries.Length);
             Array.Resize(ref _volumeMarks, _entries.Length);
         }
 
@@ -79,7 +75,6 @@ internal sealed class MovingSet
         obj.MovingSlot = obj.MovingVolumeCount++ == 0 ? Count : -1;
         _shapes[Count] = default;
         _placements[Count] = new MovingPlacement { Changed = true };
-        _cells[Count] = default;
         _volumeMarks[Count] = new VolumeMark(volume.Serial, volume.Mark);
         _entries[Count++] = new MovingEntry { Volume = volume, Object = obj, Serial = volume.Serial, Fresh = true };
     }
@@ -98,7 +93,6 @@ internal sealed class MovingSet
             Array.Resize(ref _entries, length);
             Array.Resize(ref _shapes, length);
             Array.Resize(ref _placements, length);
-            Array.Resize(ref _cells, length);
             Array.Resize(ref _volumeMarks, length);
         }
     }
@@ -112,7 +106,6 @@ internal sealed class MovingSet
             _entries[i] = _entries[last];
             _shapes[i] = _shapes[last];
             _placements[i] = _placements[last];
-            _cells[i] = _cells[last];
             _volumeMarks[i] = _volumeMarks[last];
             _entries[i].Volume.Slot = i;
             SceneObject moved = _entries[i].Object;
@@ -125,7 +118,6 @@ internal sealed class MovingSet
         _entries[last] = default;
         _shapes[last] = default;
         _placements[last] = default;
-        _cells[last] = default;
         _volumeMarks[last] = default;
         Forget(leaving);
     }
@@ -219,9 +211,8 @@ internal sealed class MovingSet
     public void FileCells(int i)
     {
         ref MovingEntry e = ref _entries[i];
-        ref MovingCells c = ref _cells[i];
-        c.Range = MovingHash.CellsBetween(e.Swept.Min, e.Swept.Max, _perCell);
-        c.Large = MovingHash.IsLarge(c.Range);
+        e.Range = MovingHash.CellsBetween(e.Swept.Min, e.Swept.Max, _perCell);
+        e.Large = MovingHash.IsLarge(e.Range);
     }
 
     // Refresh of one entry. Out of line for the physics benchmark's stepMs (docs/performance.md).
