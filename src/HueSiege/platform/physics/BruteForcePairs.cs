@@ -43,7 +43,7 @@ internal sealed class BruteForcePairs(VolumeSets volumes, PairFilter filter, Pai
                 }
 
                 tally.Test();
-                if (Overlap.Meet(moving.Shapes[i], m.Motion, otherShape, Vector3.Zero))
+                if (Overlap.Meet(moving.ShapeAt(i), m.Motion, otherShape, Vector3.Zero))
                 {
                     _hits.Add(s);
                 }

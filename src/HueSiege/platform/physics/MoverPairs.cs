@@ -113,15 +113,16 @@ internal sealed class MoverPairs(MovingSet moving, PairFilter filter, PairMemory
         tally.Test();
 
         // One order for a pair however it was found, so every way of finding it gives the same answer.
-        WorldShape[] shapes = moving.Shapes;
+        ref WorldShape mine = ref moving.ShapeAt(i);
+        ref WorldShape theirs = ref moving.ShapeAt(u);
         if (m.Serial < other.Serial)
         {
-            if (Overlap.Meet(shapes[i], m.Motion, shapes[u], other.Motion))
+            if (Overlap.Meet(mine, m.Motion, theirs, other.Motion))
             {
                 pairs.MeetMoving(m.Volume, m.Serial, other.Volume, other.Serial);
             }
         }
-        else if (Overlap.Meet(shapes[u], other.Motion, shapes[i], m.Motion))
+        else if (Overlap.Meet(theirs, other.Motion, mine, m.Motion))
         {
             pairs.MeetMoving(other.Volume, other.Serial, m.Volume, m.Serial);
         }

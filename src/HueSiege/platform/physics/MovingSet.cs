@@ -13,7 +13,8 @@ namespace HueSiege.Platform.Physics;
 /// A volume and its object tell the set when they change (<see cref="ObjectChanged"/>,
 /// <see cref="ObjectMoved"/>, <see cref="VolumeChanged"/>), so a step reads them only for the
 /// entries that changed other than by a move; a sphere that only moved is placed from what its
-/// <see cref="MovingPlacement"/> holds.
+/// <see cref="MovingPlacement"/> holds, in its entry alone, and its full shape catches up when
+/// <see cref="ShapeAt"/> is asked for it.
 /// </para>
 /// </summary>
 internal sealed class MovingSet
@@ -28,7 +29,25 @@ internal sealed class MovingSet
 
     public MovingEntry[] Entries => _entries;
 
-    public WorldShape[] Shapes => _shapes;
+    /// <summary>
+    /// The full shape of the entry at <paramref name="i"/> as the last refresh placed it. A sphere
+    /// that only moved is placed in its entry alone (its center and radius are there); its shape
+    /// here takes them when first asked for.
+    /// </summary>
+    public ref WorldShape ShapeAt(int i)
+    {
+        ref MovingPlacement p = ref _placements[i];
+        if (p.ShapeBehind)
+        {
+            p.ShapeBehind = false;
+            ref MovingEntry e = ref _entries[i];
+            ref WorldShape shape = ref _shapes[i];
+            shape.Center = e.Previous;
+            shape.Bounds = new Bounds(e.Previous, new Vector3(e.Radius));
+        }
+
+        return ref _shapes[i];
+    }
 
     /// <summary>Each entry's volume's serial and contact mark, slot for slot; the volume keeps its mark here as it takes one.</summary>
     public VolumeMark[] VolumeMarks => _volumeMarks;
@@ -142,7 +161,7 @@ internal sealed class MovingSet
         ref MovingPlacement p = ref _placements[slot];
         if (p.TakesMoves)
         {
-            p.World.Translation = translation;
+            p.Translation = translation;
             p.Moved = true;
         }
         else
@@ -201,26 +220,27 @@ internal sealed class MovingSet
     private void Place(int i)
     {
         ref MovingEntry e = ref _entries[i];
-        ref WorldShape shape = ref _shapes[i];
         ref MovingPlacement p = ref _placements[i];
         Vector3 center;
         Bounds b;
         if (p.Changed)
         {
+            ref WorldShape shape = ref ShapeAt(i);
             Look(ref e, ref shape, ref p);
             center = shape.Center;
             b = shape.Bounds;
         }
         else if (p.Moved)
         {
-            // What the sphere's own refresh makes of the same matrix and center.
-            center = Vector3.Transform(p.LocalCenter, p.World);
-            b = new Bounds(center, new Vector3(shape.Radius));
-            shape.Center = center;
-            shape.Bounds = b;
+            // What the sphere's own refresh makes of the same matrix and center; the shape beside
+            // the entry takes it only when asked for.
+            center = p.Offset + p.Translation;
+            b = new Bounds(center, new Vector3(e.Radius));
+            p.ShapeBehind = true;
         }
         else
         {
+            ref WorldShape shape = ref ShapeAt(i);
             center = shape.Center;
             b = shape.Bounds;
         }
@@ -256,8 +276,7 @@ internal sealed class MovingSet
                 sphere.RefreshShape(out shape);
             }
 
-            p.World = obj.WorldMatrix;
-            p.LocalCenter = sphere.Center;
+            p.Take(sphere.Center, obj.WorldMatrix);
             p.TakesMoves = true;
         }
         else

@@ -153,7 +153,7 @@ public sealed class PhysicsWorld
         }
 
         MovingEntry e = _volumes.Moving.Entries[volume.Slot];
-        return (_volumes.Moving.Shapes[volume.Slot], e.Layer, e.Group);
+        return (_volumes.Moving.ShapeAt(volume.Slot), e.Layer, e.Group);
     }
 
     /// <summary>Takes the layers and the cell size of a settings file.</summary>

@@ -36,10 +36,10 @@ internal sealed class RayWalk(VolumeSets volumes)
             TriggerVolume v = e.Volume;
             if (v.ShapeOutdated())
             {
-                v.RefreshShape(out moving.Shapes[i]);
+                v.RefreshShape(out moving.ShapeAt(i));
             }
 
-            TryHit(ray, v, moving.Shapes[i], ref best, ref found, ref hit);
+            TryHit(ray, v, moving.ShapeAt(i), ref best, ref found, ref hit);
         }
 
         return found;

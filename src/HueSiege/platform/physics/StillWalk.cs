@@ -251,7 +251,7 @@ internal sealed class StillWalk(VolumeSets volumes, PairFilter filter, PairMemor
     private bool MeetsStillShape(int i, int s)
     {
         MovingSet moving = volumes.Moving;
-        return Overlap.Meet(moving.Shapes[i], moving.Entries[i].Motion, volumes.Still.Shapes[s].Shape, Vector3.Zero);
+        return Overlap.Meet(moving.ShapeAt(i), moving.Entries[i].Motion, volumes.Still.Shapes[s].Shape, Vector3.Zero);
     }
 
 }

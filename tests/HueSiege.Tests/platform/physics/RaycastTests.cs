@@ -63,6 +63,33 @@ public class RaycastTests
         Assert.Equal(hit, f.Physics.Raycast(new Ray(Vector3.Zero, Vector3.UnitZ), 100f, layers.GetMask("Blue"), out _));
     }
 
+    // A sphere the last steps placed by its moves alone, then moved again: every ray before the next
+    // step, the first or a later one, and what the world says it took, find it where it is now.
+    [Theory]
+    [InlineData(0, 1)]
+    [InlineData(1, 1)]
+    [InlineData(2, 3)]
+    public void RaysBetweenStepsFindASphereWhereItMovedTo(int stepsOnTheMove, int rays)
+    {
+        using var f = new PhysicsFixture();
+        SceneObject sphere = f.Sphere("sphere", new Vector3(0, 0, 5), radius: 0.5f);
+        f.Engine.RunFrame();
+        for (int s = 0; s < stepsOnTheMove; s++)
+        {
+            sphere.Position += new Vector3(0, 0, 1);
+            f.Engine.RunFrame();
+        }
+
+        sphere.Position += new Vector3(0, 0, 1);
+        for (int r = 0; r < rays; r++)
+        {
+            Assert.True(f.Physics.Raycast(new Ray(Vector3.Zero, Vector3.UnitZ), 100f, LayerMask.Everything, out RaycastHit hit));
+            Assert.Equal(5.5f + stepsOnTheMove, hit.Distance, 1e-4f);
+        }
+
+        Assert.Equal(sphere.GetComponent<SphereTrigger>()!.Bounds, f.Physics.MovingStateOf(sphere.GetComponent<SphereTrigger>()!).Shape.Bounds);
+    }
+
     [Fact]
     public void RaycastSkipsTheVolumeItStartsInAndVolumesThatAreGone()
     {
