@@ -37,14 +37,19 @@ public class DataFolderLockTests
     public void AKilledGameLeavesTheFolderFree()
     {
         string data = NewDataDir();
-        using Process game = Start("--headless", "--seconds", "100000", "--data-dir", data);
+        using Process game = Start("--headless", "--verbose", "--seconds", "100000", "--data-dir", data);
         try
         {
-            // Wait for the game to hold the folder (its start-up takes a moment).
-            for (int i = 0; i < 600 && IsFree(data); i++)
+            // The game names its data folder once it holds it. Asking for the lock to find out
+            // would hold it for a moment, and a game starting in that moment rightly gives up.
+            string? line;
+            while ((line = game.StandardOutput.ReadLine()) != null && line != $"hue-siege: data folder {data}")
             {
-                Assert.False(game.HasExited, "the game ended before taking the folder");
-                Thread.Sleep(50);
+            }
+
+            if (line == null)
+            {
+                Assert.Fail($"the game ended before taking the folder: {game.StandardError.ReadToEnd()}");
             }
 
             Assert.Throws<IOException>(() => DataFolderLock.Acquire(data));
@@ -57,20 +62,6 @@ public class DataFolderLockTests
 
         using DataFolderLock taken = DataFolderLock.Acquire(data);
         Assert.Equal(Path.Combine(data, DataFolderLock.FILE_NAME), taken.FilePath);
-    }
-
-    // True while the folder is still free, taking and dropping the lock to find out.
-    private static bool IsFree(string data)
-    {
-        try
-        {
-            DataFolderLock.Acquire(data).Dispose();
-            return true;
-        }
-        catch (IOException)
-        {
-            return false;
-        }
     }
 
     private static (int Exit, string Errors) RunGame(params string[] args)
