@@ -405,7 +405,7 @@ public sealed class PhysicsWorld
 
     private bool Marked(TriggerVolume a, TriggerVolume b)
     {
-        if (a.Mark.IsNone || a.InStillSet == b.InStillSet || !a.Mark.Agrees(b.Mark))
+        if (!MarksLeaveOut(a, b))
         {
             return false;
         }
@@ -422,7 +422,7 @@ public sealed class PhysicsWorld
     [MethodImpl(MethodImplOptions.NoInlining)]
     private void CheckMarkedContact(TriggerVolume a, TriggerVolume b)
     {
-        if (a.Mark.IsNone || a.InStillSet == b.InStillSet || !a.Mark.Agrees(b.Mark))
+        if (!MarksLeaveOut(a, b))
         {
             throw new InvalidOperationException(
                 $"the marks kept beside '{a.SceneObject.Path}' and '{b.SceneObject.Path}' are not the marks of their volumes");
@@ -436,6 +436,10 @@ public sealed class PhysicsWorld
 
         ContactsLeftOutByMarks++;
     }
+
+    // A moving volume and a still one whose volumes carry the same mark: their contact changes nothing.
+    private static bool MarksLeaveOut(TriggerVolume a, TriggerVolume b) =>
+        !a.Mark.IsNone && a.InStillSet != b.InStillSet && a.Mark.Agrees(b.Mark);
 
     private static bool Inert(TriggerVolume own, TriggerVolume other) =>
         own.ContactHandler is { Live: true } handler && handler.ContactChangesNothing(other);
