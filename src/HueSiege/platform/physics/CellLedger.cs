@@ -96,8 +96,7 @@ internal sealed class CellLedger
     /// <summary>Something of a volume filed in <paramref name="cell"/> changed other than its nodes (its group or layer).</summary>
     public void Touched(int cell) => _changedAt[cell] = Walks;
 
-    /// <summary>Room for slots below <paramref name="count"/> in <see cref="PlainCell"/> and <see cref="PlainNode"/>.</summary>
-    public void EnsureSlots(int count)
+    private void EnsureSlots(int count)
     {
         if (_plainCell.Length >= count)
         {

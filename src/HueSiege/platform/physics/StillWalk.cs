@@ -89,7 +89,6 @@ internal sealed class StillWalk(VolumeSets volumes, PairFilter filter, PairMemor
         bool steadyWorld = _walkedStep == pairs.StepNumber - 1 && FilterAsSeen();
         _walkedStep = pairs.StepNumber;
         grid.Ledger.BeginWalk();
-        grid.Ledger.EnsureSlots(volumes.Still.Count);
 
         LargeLanes large = grid.Lanes();
         MovingSet moving = volumes.Moving;
@@ -242,7 +241,7 @@ internal sealed class StillWalk(VolumeSets volumes, PairFilter filter, PairMemor
 
         if (_leftBehind > 0)
         {
-            metCount = KeepBehind<TTally>(i, ref m, metCount);
+            metCount = KeepBehind(ref m, metCount, lo, hi, i, meets, self, sphere, stamp, ref tally);
         }
 
         tally.AddTo(work);
@@ -252,32 +251,26 @@ internal sealed class StillWalk(VolumeSets volumes, PairFilter filter, PairMemor
     // The last step's partners in the cells this walk left behind, tested as the walk would have
     // tested them there, after the walk's own hits. Out of line: most walks leave no cell behind.
     [MethodImpl(MethodImplOptions.NoInlining)]
-    private int KeepBehind<TTally>(int i, ref MovingEntry m, int metCount)
+    private int KeepBehind<TTally>(
+        ref MovingEntry m, int metCount, Vector128<float> lo, Vector128<float> hi, int i, ulong meets, SceneObject self,
+        in Sweep sphere, int stamp, ref TTally tally)
         where TTally : struct, WorkCount.ITally
     {
-        TTally tally = default;
-        SceneObject self = m.Object;
-        ulong meets = filter.GroupMask(m.Group) | ((ulong)filter.LayerMask(m.Layer) << 32);
-        Vector128<float> lo = m.Swept.Min.AsVector128().WithElement(3, float.NaN);
-        Vector128<float> hi = m.Swept.Max.AsVector128().WithElement(3, float.NaN);
-        var sphere = new Sweep(Overlap.SweptStart(m.Previous, m.Motion), m.Previous, m.Radius);
-        int stamp = _behindStamp;
         StillSet stills = volumes.Still;
         CellLedger ledger = stills.Grid.Ledger;
         int[] plainCell = ledger.PlainCell;
         int[] plainNode = ledger.PlainNode;
         StillGrid.Node[] nodes = stills.Grid.Nodes;
         StillEntry[] still = stills.Entries;
+        uint[] serials = pairs.PartnersBefore;
         int[] slots = pairs.PartnerSlotsBefore;
         int[] behind = _behind;
         int[] met = _hits;
         for (int k = m.PartnersStart, end = k + m.PartnersCount; k < end; k++)
         {
-            // A partner that left its slot changed the cells it left and came to: those are not
-            // left behind.
             int s = slots[k];
-            int cell = plainCell[s];
-            if (cell < 0 || behind[cell] != stamp)
+            int cell = s < plainCell.Length ? plainCell[s] : -1;
+            if (cell < 0 || behind[cell] != stamp || still[s].Serial != serials[k])
             {
                 continue;
             }
@@ -297,7 +290,6 @@ internal sealed class StillWalk(VolumeSets volumes, PairFilter filter, PairMemor
             }
         }
 
-        tally.AddTo(work);
         return metCount;
     }
 
@@ -365,9 +357,7 @@ internal sealed class StillWalk(VolumeSets volumes, PairFilter filter, PairMemor
 
     // The first node of every non-empty cell under r, row after row, but for the settled cells of
     // plain boxes wholly behind the plane through where the sphere began, square to its motion:
-    // those are marked with the walk's stamp and counted in _leftBehind. Out of line, as the walk's
-    // loop is short of registers.
-    [MethodImpl(MethodImplOptions.NoInlining)]
+    // those are marked with the walk's stamp and counted in _leftBehind.
     private int GatherAhead(StillGrid grid, in CellRange r, Vector3 start, Vector3 motion, float radius, int stamp)
     {
         float step = motion.LengthSquared();

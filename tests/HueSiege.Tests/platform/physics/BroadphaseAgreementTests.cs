@@ -78,7 +78,6 @@ public class BroadphaseAgreementTests
         var events = new List<string>();
         using var engine = new Engine(new ManualTimeSource());
         engine.Physics.BruteForce = bruteForce;
-        engine.Physics.CheckWalksAhead = true;
         engine.Physics.CellSize = cellSize;
         for (int x = 0; x < 8; x++)
         {
@@ -170,7 +169,6 @@ public class BroadphaseAgreementTests
         using var engine = new Engine(new ManualTimeSource());
         PhysicsWorld physics = engine.Physics;
         physics.BruteForce = bruteForce;
-        physics.CheckWalksAhead = true;
         physics.CellSize = cellSize;
         var layers = new PhysicsLayers(new[] { "Default", "Blue", "Red", "Wall" });
         for (int a = 0; a < 4; a++)
