@@ -42,26 +42,6 @@ public class HeadlessGameRunTests
         Assert.True(host.Engine.Physics.ContactsLeftOutByMarks > 10_000, $"{host.Engine.Physics.ContactsLeftOutByMarks} contacts left out by marks");
     }
 
-    [Theory]
-    [InlineData(7)]
-    [InlineData(3)]
-    public void StillWalksLeavingCellsBehindFindTheWholeWalksPairsThroughTheLevels(int seed)
-    {
-        // With the check on, every still walk that leaves cells behind a shot is walked again
-        // through all of them, and the physics world throws at the first difference in partners or
-        // in the order of new pairs.
-        CommandLine options = CommandLine.Parse(["--headless", "--autoplay", "--seconds", "600", "--seed", $"{seed}"]) with { DataDir = NewDataDir() };
-        using GameHost host = GameHost.CreateHeadless(options, TextWriter.Null);
-        host.Engine.Physics.CheckWalksAhead = true;
-        host.RunUntilLimit();
-
-        RunReport report = host.BuildReport();
-        Assert.Empty(report.Exceptions);
-        Assert.True(report.Levels.Count >= 10, $"{report.Levels.Count} levels played");
-        (int walks, int cells) = host.Engine.Physics.WalksAheadChecked;
-        Assert.True(walks > 100_000, $"{walks} walks left {cells} cells behind");
-    }
-
     [Fact]
     public void ADataFolderThatIsAFileStopsWithAMessageSayingSoAndOneThatCannotBeWrittenStillPlays()
     {

@@ -19,10 +19,6 @@ internal struct MovingEntry
     // Too big for the moving grid: tested against the other moving volumes directly.
     public bool Large;
 
-    // A sphere that only moved on from where its last sweep ended, whose last walk met no box just
-    // out of its reach: the still walk may leave the cells behind it unread (StillWalk).
-    public bool Steady;
-
     // Serials of the still volumes it met in step PartnersStep, in the pair memory's partner buffers.
     public int PartnersStart;
     public int PartnersCount;

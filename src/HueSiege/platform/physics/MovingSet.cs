@@ -223,8 +223,7 @@ internal sealed class MovingSet
         ref MovingPlacement p = ref _placements[i];
         Vector3 center;
         Bounds b;
-        bool changed = p.Changed;
-        if (changed)
+        if (p.Changed)
         {
             ref WorldShape shape = ref ShapeAt(i);
             Look(ref e, ref shape, ref p);
@@ -250,9 +249,6 @@ internal sealed class MovingSet
         p.Moved = false;
         Vector3 motion = e.Fresh ? Vector3.Zero : center - e.Previous;
         Bounds swept = motion == Vector3.Zero ? b : b.Encapsulate(new Bounds(b.Center - motion, b.Extents));
-
-        // The sweep begins where the last one ended, to the bit, and nothing but the place changed.
-        e.Steady = e.Steady && !changed && !e.Fresh && motion != Vector3.Zero && Overlap.SweptStart(center, motion) == e.Previous;
         e.Motion = motion;
         e.Previous = center;
         e.Fresh = false;

@@ -22,12 +22,9 @@ internal sealed class PairMemory
     private readonly PairTable _table = new();
     private readonly List<Enter> _enters = new();
 
-    // The last step's and this one's partner lists, and the still slots where each partner was met
-    // beside them; all four buffers have one length.
+    // The last step's and this one's partner lists; both buffers have one length.
     private uint[] _partnersBefore = new uint[256];
     private uint[] _partnersNow = new uint[256];
-    private int[] _partnerSlotsBefore = new int[256];
-    private int[] _partnerSlotsNow = new int[256];
     private int _partnersNowCount;
     private int _stillPairCount;
     private int _stepNumber;
@@ -42,25 +39,12 @@ internal sealed class PairMemory
     /// <summary>The pairs of this step that did not meet in the one before, in the order they were found.</summary>
     public List<Enter> Enters => _enters;
 
-    /// <summary>Steps begun.</summary>
-    public int StepNumber => _stepNumber;
-
-    /// <summary>The serials of the last step's still partners, each mover's run where its entry says.</summary>
-    public uint[] PartnersBefore => _partnersBefore;
-
-    /// <summary>The still slots where the last step met each of <see cref="PartnersBefore"/>.</summary>
-    public int[] PartnerSlotsBefore => _partnerSlotsBefore;
-
-    /// <summary>Whether the mover's list of still partners is the last step's.</summary>
-    public bool ListedLastStep(in MovingEntry m) => m.PartnersStep == _stepNumber - 1;
-
     /// <summary>Starts a step: what was found so far becomes the step before.</summary>
     public void BeginStep()
     {
         _table.BeginStep();
         _stepNumber++;
         (_partnersBefore, _partnersNow) = (_partnersNow, _partnersBefore);
-        (_partnerSlotsBefore, _partnerSlotsNow) = (_partnerSlotsNow, _partnerSlotsBefore);
         _partnersNowCount = 0;
         _stillPairCount = 0;
     }
@@ -96,7 +80,6 @@ internal sealed class PairMemory
 
         uint[] before = _partnersBefore;
         uint[] now = _partnersNow;
-        int[] nowSlots = _partnerSlotsNow;
         int nowCount = _partnersNowCount;
         bool plain = beforeCount <= SORTED_PARTNERS && _stillPairsInTableFor != _stepNumber;
 
@@ -126,7 +109,6 @@ internal sealed class PairMemory
                 isNew = IsNewStillPair(ref m, serial, beforeStart, beforeCount);
             }
 
-            nowSlots[nowCount] = met[k];
             now[nowCount++] = serial;
             if (isNew)
             {
@@ -169,15 +151,13 @@ internal sealed class PairMemory
     /// <summary>Makes room for this many partners in one step, so a step of play with that many grows nothing.</summary>
     public void ReservePartners(int count) => EnsurePartnerRoom(count - _partnersNowCount);
 
-    // Room for this many more partners of this step; the lists grow together, doubling.
+    // Room for this many more partners of this step; both lists grow together, doubling.
     private void EnsurePartnerRoom(int more)
     {
         while (_partnersNowCount + more > _partnersNow.Length)
         {
             Array.Resize(ref _partnersNow, _partnersNow.Length * 2);
             Array.Resize(ref _partnersBefore, _partnersNow.Length);
-            Array.Resize(ref _partnerSlotsNow, _partnersNow.Length);
-            Array.Resize(ref _partnerSlotsBefore, _partnersNow.Length);
         }
     }
 

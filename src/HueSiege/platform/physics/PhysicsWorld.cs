@@ -142,19 +142,6 @@ public sealed class PhysicsWorld
     internal int ContactsLeftOutByMarks { get; private set; }
 
     /// <summary>
-    /// Walks every mover whose still walk left cells behind a second time through all of them, and
-    /// throws when the two differ in partners or in the order of their new pairs: for tests.
-    /// </summary>
-    internal bool CheckWalksAhead
-    {
-        get => _stillWalk.CheckWalksAhead;
-        set => _stillWalk.CheckWalksAhead = value;
-    }
-
-    /// <summary>Still walks that left cells behind while <see cref="CheckWalksAhead"/> was on, and the cells they left.</summary>
-    internal (int Walks, int Cells) WalksAheadChecked => (_stillWalk.WalksAheadChecked, _stillWalk.CellsLeftBehind);
-
-    /// <summary>
     /// What the last step took of a moving volume of this world (its shape, layer and group), for
     /// tests that hold it to what the volume and its object say now.
     /// </summary>

@@ -47,9 +47,6 @@ internal sealed class StillGrid
     private readonly LargeLanes _large = new();
     private bool _largeChanged = true;
 
-    /// <summary>When each cell last changed and which of its nodes are plain boxes, for walks that leave cells behind.</summary>
-    public CellLedger Ledger { get; } = new();
-
     public bool Built { get; private set; }
 
     public Vector3 Origin { get; private set; }
@@ -167,8 +164,6 @@ internal sealed class StillGrid
             _cursor = new int[slots + 1];
         }
 
-        Ledger.LaidOut((int)slots, count);
-
         // Counting sort: each cell's nodes end up side by side, which keeps queries cache-friendly.
         Array.Clear(_cursor, 0, (int)slots + 1);
         int total = 0;
@@ -244,20 +239,16 @@ internal sealed class StillGrid
             }
 
             int entry = Node.EntryOf(i, r);
-            bool plain = IsPlain(r, e.AlignedBox) && r == FilingRange(shape.Shape.Bounds);
             for (int z = r.MinZ; z <= r.MaxZ; z++)
             {
                 for (int y = r.MinY; y <= r.MaxY; y++)
                 {
                     for (int x = r.MinX; x <= r.MaxX; x++)
                     {
-                        int c = Cell(x, y, z);
-                        int n = _cursor[c]++;
-                        ref Node node = ref Nodes[n];
+                        ref Node node = ref Nodes[_cursor[Cell(x, y, z)]++];
                         node.Entry = entry;
                         node.Min = lo;
                         node.Max = hi;
-                        Ledger.Filed(i, c, n, plain);
                     }
                 }
             }
@@ -296,7 +287,7 @@ internal sealed class StillGrid
         return Built && (Vector128.GreaterThan(min, max).ExtractMostSignificantBits() & 0b111) == 0;
     }
 
-    public void Insert(int owner, CellRange r, in Bounds bounds, bool alignedBox)
+    public void Insert(int owner, CellRange r, in Bounds bounds)
     {
         Vector3 lo = bounds.Min;
         Vector3 hi = bounds.Max;
@@ -310,7 +301,6 @@ internal sealed class StillGrid
         }
 
         int entry = Node.EntryOf(owner, r);
-        bool plain = IsPlain(r, alignedBox);
         for (int z = r.MinZ; z <= r.MaxZ; z++)
         {
             for (int y = r.MinY; y <= r.MaxY; y++)
@@ -321,7 +311,6 @@ internal sealed class StillGrid
                     int n = AllocateNode();
                     Nodes[n] = new Node { Entry = entry, Next = Head[c], Min = lo, Max = hi };
                     Head[c] = n;
-                    Ledger.Filed(owner, c, n, plain);
                 }
             }
         }
@@ -369,11 +358,6 @@ internal sealed class StillGrid
 
             Nodes[n].Next = _free;
             _free = n;
-            if (c != LargeSlot)
-            {
-                Ledger.Unfiled(owner, c);
-            }
-
             return;
         }
     }
@@ -407,38 +391,10 @@ internal sealed class StillGrid
             if (Nodes[n].Owner == from)
             {
                 Nodes[n].Entry = (Nodes[n].Entry & Node.SHARED) | to;
-                if (c != LargeSlot)
-                {
-                    Ledger.Relabeled(from, to, c);
-                }
-
                 return;
             }
         }
     }
-
-    /// <summary>Something of the volume filed over <paramref name="r"/> changed other than its place: its cells count as changed.</summary>
-    public void Touch(in CellRange r)
-    {
-        if (IsLarge(r))
-        {
-            return;
-        }
-
-        for (int z = r.MinZ; z <= r.MaxZ; z++)
-        {
-            for (int y = r.MinY; y <= r.MaxY; y++)
-            {
-                for (int x = r.MinX; x <= r.MaxX; x++)
-                {
-                    Ledger.Touched(Cell(x, y, z));
-                }
-            }
-        }
-    }
-
-    // A box square to the world filed in one cell alone: a walk may leave its cell behind unread.
-    private static bool IsPlain(in CellRange r, bool alignedBox) => alignedBox && r.CellCount == 1;
 
     // Closed below, open above: an upper face on a cell line stays out of the cell past it (a flat
     // volume on a line still gets the cell above the line).

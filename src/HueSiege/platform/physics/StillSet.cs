@@ -155,12 +155,6 @@ internal sealed class StillSet
 
             ref StillEntry e = ref _entries[i];
             e.Dirty = false;
-            if (e.InGrid)
-            {
-                // Its group or layer may change here without a refile.
-                Grid.Touch(_shapes[i].Range);
-            }
-
             TriggerVolume v = e.Volume;
             if (!v.IsStill)
             {
@@ -233,7 +227,7 @@ internal sealed class StillSet
         if (e.Finite && Grid.Fits(shape.Shape.Bounds, out CellRange range))
         {
             shape.Range = range;
-            Grid.Insert(i, range, shape.Shape.Bounds, e.AlignedBox);
+            Grid.Insert(i, range, shape.Shape.Bounds);
         }
         else
         {
@@ -252,7 +246,7 @@ internal sealed class StillSet
         {
             shape.Range = range;
             _entries[i].InGrid = true;
-            Grid.Insert(i, range, shape.Shape.Bounds, _entries[i].AlignedBox);
+            Grid.Insert(i, range, shape.Shape.Bounds);
         }
         else
         {

@@ -101,7 +101,7 @@ public class StillGridTests
 
     private static void Insert(StillGrid grid, Dictionary<int, List<int>> model, int owner, CellRange range, Bounds bounds)
     {
-        grid.Insert(owner, range, bounds, alignedBox: true);
+        grid.Insert(owner, range, bounds);
         foreach (int c in Slots(grid, range))
         {
             Cell(model, c).Insert(0, owner);
