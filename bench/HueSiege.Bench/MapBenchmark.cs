@@ -81,6 +81,7 @@ public sealed class MapBenchmark : IBenchmark
         var root = new CompositionRoot(engine.Log);
         root.AddInstance(resources);
         root.AddInstance(new RandomSource());
+        root.Add<MapArtCache>();
         root.Start();
         new JsonSceneLoader(resources.Root, new TypeRegistry(typeof(MapManager).Assembly)).BuildFromText(engine.MainScene, MAP_OBJECT, "map.json");
         MapManager map = engine.Scenes.FindComponent<MapManager>()!;

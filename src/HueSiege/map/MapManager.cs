@@ -63,10 +63,10 @@ public sealed class MapManager : Component
     };
 
     [Inject]
-    private Resources _resources = null!;
+    private RandomSource _random = null!;
 
     [Inject]
-    private RandomSource _random = null!;
+    private MapArtCache _artCache = null!;
 
     private SvgDocument? _styled;
     private SKRect _bounds;
@@ -154,7 +154,7 @@ public sealed class MapManager : Component
             return;
         }
 
-        SvgDocument doc = SvgRasterizer.Parse(_resources.LoadText(_svgAsset), _svgAsset);
+        SvgDocument doc = SvgRasterizer.Parse(_artCache.Text(_svgAsset), _svgAsset);
         var regions = new List<SvgVisualElement>();
         StyleDocument(doc, regions);
         _bounds = ArtBounds(doc, _svgAsset);
@@ -167,7 +167,9 @@ public sealed class MapManager : Component
 
         if (_shadowRenderer != null)
         {
-            _shadowRenderer.Mesh = MapShadowMesh.Build(regions, tessOptions, _bounds, SpriteName + " shadow");
+            SKRect bounds = _bounds;
+            string name = SpriteName + " shadow";
+            _shadowRenderer.Mesh = _artCache.Shadow(_svgAsset, tessOptions, () => MapShadowMesh.Build(regions, tessOptions, bounds, name));
         }
 
         _styled = doc;

@@ -70,6 +70,7 @@ internal sealed class MapRig : IDisposable
         var root = new CompositionRoot(Engine.Log);
         root.AddInstance(new Resources(_folder));
         root.AddInstance(new RandomSource(seed));
+        root.Add<MapArtCache>();
         root.Start();
 
         // The map's object as the level scenes have it.
@@ -84,6 +85,9 @@ internal sealed class MapRig : IDisposable
     public MapManager Map { get; }
 
     public MeshRenderer Shadow { get; }
+
+    /// <summary>Where the art file is on disk.</summary>
+    public string ArtPath => Path.Combine(_folder, ART);
 
     /// <summary>One opening, in the level's order: values, then the two lists, then the build.</summary>
     public MapManager Open(string states, string filled, ColorGradient? current = null, string? art = ART)

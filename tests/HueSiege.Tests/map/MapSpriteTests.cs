@@ -102,6 +102,22 @@ public class MapSpriteTests
     }
 
     [Fact]
+    public void LaterOpeningsKeepTheShadowUntilTheTessellationChanges()
+    {
+        using var rig = new MapRig();
+        Mesh first = rig.Open("Alda", string.Empty).ShadowRenderer!.Mesh!;
+
+        // Another level's regions and a file changed under the running game: the outline is the run's first.
+        File.WriteAllText(rig.ArtPath, "<svg xmlns=\"http://www.w3.org/2000/svg\"/>");
+        Assert.Same(first, rig.Open("Brem", "Alda").ShadowRenderer!.Mesh);
+        Assert.Equal(MapRig.Svg(MapRig.Current), rig.FillOf("Brem"));
+
+        rig.Map.TessOptions.MaxCordDeviation = 0.25f;
+        rig.Open("Brem", "Alda");
+        Assert.NotSame(first, rig.Shadow.Mesh);
+    }
+
+    [Fact]
     public void CurvedOutlinesAreFlattenedWithinTheChordDeviation()
     {
         // A circle of radius 100 pixels (one unit) in four cubic quarters.
