@@ -12,12 +12,10 @@ namespace HueSiege.Platform.Scenes;
 /// </summary>
 public sealed class SceneObject
 {
-    // The runtime lays out an object's reference fields first, then its other fields by size, then
-    // its struct fields, each group in the order declared here. A flying shot's move every frame
-    // reads and writes its placement, and drawing it reads the same fields again: those are declared
-    // last of their groups (the references) or first (the structs), so that they lie side by side
-    // in a few cache lines and the rarely used bulk lies after them. docs/performance.md, "A shot's
-    // move in fewer lines".
+    // A flying shot's move reads and writes the fields from StillWorld to _worldMatrix every frame,
+    // and drawing it reads them again: the order of the declarations keeps them side by side in a
+    // few cache lines, with the rarely used bulk after them. Why this order does it, and what it
+    // saved: docs/performance.md, "A shot's move in fewer lines".
     private readonly List<SceneObject> _children = new();
     private readonly List<Component> _components = new();
     private string _name;
