@@ -1,24 +1,20 @@
 using System.Numerics;
-using HueSiege.Platform.Rendering;
 using HueSiege.Platform.Scenes;
 
 namespace HueSiege.Platform.UI;
 
 /// <summary>
-/// What the pointer test and the draw need of one canvas's tree, kept from one frame to the next:
-/// the rectangles the walk resolves (each with the nearest rectangle above it), the layouts in the
+/// What the pointer test needs of one canvas's tree, kept from one frame to the next: the
+/// rectangles the walk resolves (each with the nearest rectangle above it), the layouts in the
 /// order the walk applies them and the live graphics in draw order. Which objects, rectangles,
 /// layouts and graphics there are is walked again only after the UI's shape changed
 /// (<see cref="UiSystem.ShapeVersion"/>); the plain values (the rectangles' fields, the objects'
-/// scales and turns, <see cref="Graphic.RaycastTarget"/>, the graphics' colors and texts, the
-/// screen) are read again every pass.
+/// scales and turns, <see cref="Graphic.RaycastTarget"/>, the screen) are read again every pass.
 /// <para>
 /// A pass applies the layouts in walk order, each after resolving the rectangles above it, and
-/// then resolves only what the test or the draw reaches. That gives what resolving every
+/// then resolves only what the test reaches, from the top down. That gives what resolving every
 /// rectangle in walk order gives: a layout only moves the children of its own object, and
-/// everything below them comes later in the walk than the layout itself; a rectangle's space
-/// depends on nothing but its own fields, its object's scale and turn and the space above it, and
-/// drawing a graphic moves no rectangle.
+/// everything below them comes later in the walk than the layout itself.
 /// </para>
 /// </summary>
 internal sealed class CanvasTargets
@@ -29,11 +25,6 @@ internal sealed class CanvasTargets
     private int _layoutCount;
     private (Graphic Graphic, int Node)[] _graphics = new (Graphic, int)[16];
     private int _graphicCount;
-
-    // Every live graphic the walk draws, in draw order: the targets above, and the graphics of an
-    // object with two rectangles, drawn in the space of the last one as the walk found it.
-    private (Graphic Graphic, int Node)[] _drawn = new (Graphic, int)[16];
-    private int _drawnCount;
     private SceneObject? _root;
     private int _shape = -1;
     private int _pass;
@@ -73,16 +64,6 @@ internal sealed class CanvasTargets
         return null;
     }
 
-    /// <summary>Draws this pass's live graphics in walk order, each in its resolved rectangle.</summary>
-    public void Draw(DrawList drawList)
-    {
-        for (int i = 0; i < _drawnCount; i++)
-        {
-            (Graphic graphic, int node) = _drawn[i];
-            graphic.Emit(drawList, SpaceOf(node));
-        }
-    }
-
     // An object switched off says so only as its graphics go out one by one, after the callbacks
     // of the components before them: a pass run from one of those sees the switch as a walk would.
     private bool StillOnTheWay(SceneObject obj)
@@ -113,15 +94,14 @@ internal sealed class CanvasTargets
 
     private void Build(SceneObject root)
     {
-        int nodes = _nodeCount, layouts = _layoutCount, graphics = _graphicCount, drawn = _drawnCount;
-        _nodeCount = _layoutCount = _graphicCount = _drawnCount = 0;
+        int nodes = _nodeCount, layouts = _layoutCount, graphics = _graphicCount;
+        _nodeCount = _layoutCount = _graphicCount = 0;
         Visit(root, -1, true);
 
         // Let go of whatever left the tree.
         Array.Clear(_nodes, _nodeCount, Math.Max(0, nodes - _nodeCount));
         Array.Clear(_layouts, _layoutCount, Math.Max(0, layouts - _layoutCount));
         Array.Clear(_graphics, _graphicCount, Math.Max(0, graphics - _graphicCount));
-        Array.Clear(_drawn, _drawnCount, Math.Max(0, drawn - _drawnCount));
     }
 
     private void Visit(SceneObject obj, int parent, bool isRoot)
@@ -140,15 +120,11 @@ internal sealed class CanvasTargets
             // the object has two of them (and then the walk never resolves it).
             bool ownRect = obj.GetComponent<UiRect>() == rect;
             List<Component> components = obj.ComponentList;
-            for (int i = 0; i < components.Count; i++)
+            for (int i = 0; i < components.Count && ownRect; i++)
             {
                 if (components[i] is Graphic { IsActiveAndEnabled: true } g)
                 {
-                    Add(ref _drawn, ref _drawnCount, (g, node));
-                    if (ownRect)
-                    {
-                        Add(ref _graphics, ref _graphicCount, (g, node));
-                    }
+                    Add(ref _graphics, ref _graphicCount, (g, node));
                 }
             }
 

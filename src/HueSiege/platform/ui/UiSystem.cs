@@ -10,13 +10,13 @@ namespace HueSiege.Platform.UI;
 /// <para>
 /// Each frame the first <see cref="Canvas"/> to update runs the pointer events for every canvas
 /// (so listeners fire in the Update phase, after input was polled), and the first canvas asked to
-/// draw draws them all, lowest <see cref="Canvas.SortOrder"/> first. A walk takes each canvas's
+/// draw draws them all, lowest <see cref="Canvas.SortOrder"/> first. A pass walks each canvas's
 /// objects in hierarchy order, skipping inactive ones and nested canvases, resolves every
 /// <see cref="UiRect"/>, applies layouts before their children, and draws the graphics. The pointer
 /// goes to the topmost raycast target (the reverse of draw order) and from there to the nearest
-/// live <see cref="Selectable"/> on it or above it. The pointer test and the draw share what the
-/// walk found of each canvas's tree (<see cref="CanvasTargets"/>) until the UI's shape changes, and
-/// each pass applies the layouts again, so both see the same rectangles.
+/// live <see cref="Selectable"/> on it or above it. The pointer test keeps what it found of each
+/// canvas's tree (<see cref="CanvasTargets"/>) until the UI's shape changes, and applies the layouts
+/// as the draw walk does, so both see the same rectangles.
 /// </para>
 /// A click is a press and a release over the same widget. <see cref="IsPointerOverUi"/> lets world
 /// input ignore presses that land on the UI; it is worked out once per frame, on first use.
@@ -222,9 +222,8 @@ public sealed class UiSystem
         SortCanvases();
         for (int i = 0; i < _sortedCount; i++)
         {
-            CanvasTargets targets = _sorted[i].Targets;
-            targets.BeginPass(_sorted[i], _shapeVersion);
-            targets.Draw(drawList);
+            Canvas canvas = _sorted[i];
+            Walk(canvas.SceneObject, canvas.RootSpace(), drawList, true);
         }
     }
 
@@ -296,6 +295,40 @@ public sealed class UiSystem
         Pressed = selectable;
         old?.RefreshVisual();
         selectable?.RefreshVisual();
+    }
+
+    private static void Walk(SceneObject obj, in UiSpace parent, DrawList drawList, bool isRoot)
+    {
+        if (!ReadObject(obj, isRoot, out UiRect? rect, out HorizontalLayout? layout))
+        {
+            return;
+        }
+
+        UiSpace space = parent;
+        if (rect != null)
+        {
+            space = isRoot ? parent : rect.Resolve(parent);
+            List<Component> components = obj.ComponentList;
+            for (int i = 0; i < components.Count; i++)
+            {
+                if (components[i] is Graphic { IsActiveAndEnabled: true } g)
+                {
+                    g.Emit(drawList, space);
+                }
+            }
+
+            layout?.Apply(space.Size);
+        }
+
+        List<SceneObject> children = obj.ChildList;
+        for (int i = 0; i < children.Count; i++)
+        {
+            SceneObject child = children[i];
+            if (child.ActiveSelf)
+            {
+                Walk(child, space, drawList, false);
+            }
+        }
     }
 
     private void SortCanvases()

@@ -49,48 +49,6 @@ public class PointerTargetTests
         }
     }
 
-    [Theory]
-    [InlineData(1)]
-    [InlineData(2)]
-    [InlineData(3)]
-    [InlineData(4)]
-    public void KeptTreesDrawWhatTheFullWalkDrawsThroughUiChanges(int seed)
-    {
-        using var rig = new UiRig();
-        var random = new Random(seed);
-        var world = new RandomUi(rig, random, secondRectangles: true);
-        rig.Frame();
-        int drawing = 0;
-
-        for (int step = 0; step < STEPS; step++)
-        {
-            string change = world.Change();
-            if (random.Next(4) == 0)
-            {
-                rig.Frame(world.Point(), held: false);
-            }
-
-            // Half the time the pointer's pass comes first, as in a frame; else the draw walks the new shape itself.
-            if (random.Next(2) == 0)
-            {
-                rig.Engine.Ui.Raycast(world.Point());
-            }
-
-            var kept = new DrawList();
-            rig.Engine.Ui.DrawCanvases(kept);
-            var plain = new DrawList();
-            foreach (Canvas canvas in rig.Engine.Ui.Canvases.OrderBy(c => c.SortOrder))
-            {
-                DrawWalk(canvas.SceneObject, canvas.RootSpace(), plain, true);
-            }
-
-            Assert.True(plain.Ui.AsSpan().SequenceEqual(kept.Ui.AsSpan()), $"step {step} after {change}: {kept.Ui.Count} quads drawn against {plain.Ui.Count}");
-            drawing += plain.Ui.Count > 0 ? 1 : 0;
-        }
-
-        Assert.True(drawing > STEPS / 4, $"only {drawing} of {STEPS} steps drew anything");
-    }
-
     [Fact]
     public void APassWhileAnObjectSwitchesOffNoLongerFindsIt()
     {
@@ -168,34 +126,6 @@ public class PointerTargetTests
         }
     }
 
-    // Every object in hierarchy order: its last rectangle resolved, its live graphics drawn in it,
-    // then its live layout applied, then its live children.
-    private static void DrawWalk(SceneObject obj, UiSpace parent, DrawList list, bool isRoot)
-    {
-        if (!isRoot && obj.GetComponent<Canvas>() != null)
-        {
-            return;
-        }
-
-        UiRect? rect = obj.Components.OfType<UiRect>().LastOrDefault();
-        if (rect != null)
-        {
-            UiSpace space = isRoot ? parent : rect.Resolve(parent);
-            foreach (Graphic g in obj.Components.OfType<Graphic>().Where(g => g.IsActiveAndEnabled))
-            {
-                g.Emit(list, space);
-            }
-
-            obj.Components.OfType<HorizontalLayout>().LastOrDefault(h => h.IsActiveAndEnabled)?.Apply(space.Size);
-            parent = space;
-        }
-
-        foreach (SceneObject child in obj.Children.Where(c => c.ActiveSelf))
-        {
-            DrawWalk(child, parent, list, false);
-        }
-    }
-
     /// <summary>Runs a pointer pass from its OnDisable, before the graphics beside it are switched off.</summary>
     private sealed class PassOnDisable : Component
     {
@@ -220,13 +150,11 @@ public class PointerTargetTests
         private readonly List<Image> _images = new();
         private readonly List<LayoutElement> _elements = new();
         private readonly List<HorizontalLayout> _layouts = new();
-        private readonly bool _secondRectangles;
 
-        public RandomUi(UiRig rig, Random random, bool secondRectangles = false)
+        public RandomUi(UiRig rig, Random random)
         {
             _rig = rig;
             _random = random;
-            _secondRectangles = secondRectangles;
             for (int i = 0; i < 3; i++)
             {
                 Canvas canvas = rig.AddCanvas($"Canvas{i}", _random.Next(3));
@@ -262,13 +190,6 @@ public class PointerTargetTests
         public string Change()
         {
             _objects.RemoveAll(o => o.IsDestroyed);
-            if (_secondRectangles && _random.Next(12) == 0)
-            {
-                // Drawn in the space of its last rectangle, hit in neither.
-                Pick(_objects).AddComponent(new UiRect { SizeDelta = new Vector2(_random.Next(20, 300), _random.Next(20, 300)), Pivot = new Vector2(0.3f, 0.6f) });
-                return "another rectangle";
-            }
-
             switch (_random.Next(12))
             {
                 case 0:
