@@ -352,7 +352,6 @@ public sealed class CubeController : Component
         if (_trigger is { ContactHandler: var handler } && handler == this)
         {
             var mark = new ContactMark(color, layer + 1);
-            _field?.NoteContactMark(_drawSlot);
             if (lasting)
             {
                 _trigger.Mark = mark;

@@ -30,11 +30,6 @@ public sealed class CubesManager : Component
     private readonly CubeDrawData _drawData = new();
     private readonly CubeJumps _jumps;
 
-    // Per draw data slot: whether the cube there may have given its trigger a contact mark since the
-    // field last dropped it. A cube marks its trigger only when it answers that a contact changes
-    // nothing, and notes it here, so dropping the marks around a new color reads only those cubes.
-    private bool[] _mayBeMarked = new bool[64];
-
     // Per draw data slot: the slots of the cube's side neighbours. A field's cubes never change
     // cells, so each cube's are filed as it is made (and it in theirs), and a touch, the question
     // whether one changes anything and the marks' drops read them without the grid's arithmetic.
@@ -155,10 +150,9 @@ public sealed class CubesManager : Component
         cube.OnTriggered += _onTriggered;
         cube.ColorIndex = colorIndex;
         int slot = cube.UseDrawData(_drawData, this);
-        if (slot >= _mayBeMarked.Length)
+        if (slot >= _sides.Length)
         {
-            Array.Resize(ref _mayBeMarked, Math.Max(_mayBeMarked.Length * 2, slot + 1));
-            Array.Resize(ref _sides, _mayBeMarked.Length);
+            Array.Resize(ref _sides, Math.Max(_sides.Length * 2, slot + 1));
         }
 
         _drawSlots.Add(slot);
@@ -184,15 +178,10 @@ public sealed class CubesManager : Component
         DropContactMarkOf(sides.Above);
     }
 
-    /// <summary>The cube of draw data slot <paramref name="slot"/> gave its trigger a contact mark.</summary>
-    internal void NoteContactMark(int slot) => _mayBeMarked[slot] = true;
-
-    // Most neighbours of a new color carry no mark: those are left unread.
     private void DropContactMarkOf(int slot)
     {
-        if (slot >= 0 && _mayBeMarked[slot])
+        if (slot >= 0)
         {
-            _mayBeMarked[slot] = false;
             _cubes[slot].DropContactMark();
         }
     }
