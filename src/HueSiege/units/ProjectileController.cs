@@ -17,9 +17,12 @@ public sealed class ProjectileController : Component, IPoolable
 {
     private const float MIN_LENGTH = 1e-5f;
 
+    // The flight's clock, its end and its speed first: the step reads them every frame, and declared
+    // first of their size they lie in the component's first lines, beside what the engine reads of it.
+    private float _lifeTime;
     private float _lifeTimeMax = 2f;
-    private float _reflectionCountMax = 2f;
     private float _speed = 10f;
+    private float _reflectionCountMax = 2f;
     private LayerMask _ignoreMask;
     private LayerMask _reflectMask;
     private string? _layer;
@@ -99,7 +102,6 @@ public sealed class ProjectileController : Component, IPoolable
     /// <summary>The shooter's resting state, handed to a tower this shot captures.</summary>
     public TowerState State { get; set; } = TowerState.None;
 
-    private float _lifeTime;
     private float _reflectionCount;
 
     public float Speed => _speed;

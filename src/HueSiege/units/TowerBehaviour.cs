@@ -91,6 +91,16 @@ public sealed class TowerBehaviour : Component, IPoolable
 
     private RandomSource? _random;
 
+    // What the aim marker and the rope were last given: the marker, a child of the tower, has its
+    // local place from the target and the tower's placement (its version), so while neither
+    // changes, which is most frames, placing it again would write what it holds. Only this tower
+    // writes either of them.
+    private SceneObject? _aimPlacedOn;
+    private Vector3 _aimPlacedAt;
+    private int _aimPlacedVersion;
+    private RopeRenderer? _ropeAimedOn;
+    private Vector3 _ropeAimedAt;
+
     // Real time at which a boost's sparkle ends (none running: not a number). A countdown rather
     // than a routine, so the boost every ten seconds allocates nothing.
     private double _boostEnd = double.NaN;
@@ -511,11 +521,23 @@ public sealed class TowerBehaviour : Component, IPoolable
 
     private void AimStep(float dt)
     {
-        _ropeRenderer?.SetTarget(_target);
-        Vector3 p = SceneObject.Position;
-        if (_aim != null)
+        SceneObject tower = SceneObject;
+        if (_ropeRenderer != null && (_ropeRenderer != _ropeAimedOn || !SameBits(_ropeAimedAt, _target)))
         {
+            _ropeRenderer.SetTarget(_target);
+            _ropeAimedOn = _ropeRenderer;
+            _ropeAimedAt = _target;
+        }
+
+        Vector3 p = tower.Position;
+        if (_aim != null && (_aim != _aimPlacedOn || !SameBits(_aimPlacedAt, _target) || _aimPlacedVersion != tower.TransformVersion))
+        {
+            // Placing the marker reads the tower's world placement, which leaves it up to date: any
+            // change to it from here on raises its version. A marker hung elsewhere is placed every frame.
             _aim.Position = _target;
+            _aimPlacedOn = _aim.Parent == tower ? _aim : null;
+            _aimPlacedAt = _target;
+            _aimPlacedVersion = tower.TransformVersion;
         }
 
         if (Vector3.Distance(p, _target) <= CLOSE_RANGE || _movable == null)
@@ -528,6 +550,12 @@ public sealed class TowerBehaviour : Component, IPoolable
         Quaternion blended = Quaternion.Lerp(_movable.Rotation, look, MathUtil.Clamp01(_smoothStep * dt));
         _movable.Rotation = MathUtil.Euler(0f, MathUtil.Yaw(blended), 0f);
     }
+
+    // Equal to the bit: a value written again changes nothing, while -0 and 0 are not the same value.
+    private static bool SameBits(Vector3 a, Vector3 b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
+        && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
+        && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z);
 
     private void SetArc(float degrees) => _chargeSprite?.Material.SetFloat(ARC_PROPERTY, degrees);
 

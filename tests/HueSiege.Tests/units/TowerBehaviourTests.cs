@@ -165,6 +165,32 @@ public sealed class TowerBehaviourTests : IDisposable
     }
 
     [Theory]
+    [InlineData("tower", false)]
+    [InlineData("tower", true)]
+    [InlineData("holder", false)]
+    [InlineData("holder", true)]
+    public void TheAimStaysOnAnUnchangedTargetWhileTheTowerOrWhatHoldsItMoves(string moved, bool turned)
+    {
+        var target = new Vector3(10f, 0f, 0f);
+        Tower.SetState(TowerState.IsAiming);
+        Tower.SetTarget(target);
+        _rig.Engine.RunFrames(3);
+        Assert.Equal(target, Tower._aim!.Position);
+
+        SceneObject mover = moved == "tower" ? Tower.SceneObject : Tower.SceneObject.Parent!;
+        mover.LocalPosition += new Vector3(1f, 0f, 3f);
+        if (turned)
+        {
+            mover.LocalRotation = MathUtil.Euler(0f, 90f, 0f);
+        }
+
+        _rig.Engine.RunFrame();
+
+        Assert.True(Vector3.Distance(target, Tower._aim.Position) < 1e-4f, $"the aim is at {Tower._aim.Position}");
+        Assert.Equal(target, Tower._ropeRenderer!.Target);
+    }
+
+    [Theory]
     [InlineData(0f)]
     [InlineData(-1f)]
     public void WithNoChargeDelayTheChargedPhaseStartsOnTheFirstChargingFrame(float delay)

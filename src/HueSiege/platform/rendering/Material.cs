@@ -15,6 +15,10 @@ public sealed class Material
     // sweep) then allocates nothing.
     private const int PROPERTY_CAPACITY = 2;
 
+    // The first named float set is kept in these two fields, the rest in the table: a charge ring's
+    // sweep is written by its tower and read by its sprite every frame, and then touches no table.
+    private string? _firstFloatName;
+    private float _firstFloat;
     private readonly Dictionary<string, float> _floats = new(PROPERTY_CAPACITY, StringComparer.Ordinal);
     private readonly Dictionary<string, Color> _colors = new(PROPERTY_CAPACITY, StringComparer.Ordinal);
 
@@ -33,13 +37,38 @@ public sealed class Material
         Color = color;
     }
 
-    public void SetFloat(string name, float value) => _floats[name] = value;
+    public void SetFloat(string name, float value)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        if (_firstFloatName == null || string.Equals(name, _firstFloatName, StringComparison.Ordinal))
+        {
+            _firstFloatName = name;
+            _firstFloat = value;
+            return;
+        }
+
+        _floats[name] = value;
+    }
 
     /// <summary>The named float, or <paramref name="fallback"/> when it was never set.</summary>
-    public float GetFloat(string name, float fallback = 0f) =>
-        _floats.Count != 0 && _floats.TryGetValue(name, out float v) ? v : fallback;
+    public float GetFloat(string name, float fallback = 0f) => TryGetFloat(name, out float v) ? v : fallback;
 
-    public bool TryGetFloat(string name, out float value) => _floats.TryGetValue(name, out value);
+    public bool TryGetFloat(string name, out float value)
+    {
+        if (_firstFloatName != null && string.Equals(name, _firstFloatName, StringComparison.Ordinal))
+        {
+            value = _firstFloat;
+            return true;
+        }
+
+        if (_floats.Count != 0)
+        {
+            return _floats.TryGetValue(name, out value);
+        }
+
+        value = 0f;
+        return false;
+    }
 
     public void SetColor(string name, Color value)
     {
@@ -66,12 +95,14 @@ public sealed class Material
     };
 
     public bool HasProperty(string name) =>
-        name is COLOR or EMISSION_COLOR || _floats.ContainsKey(name) || _colors.ContainsKey(name);
+        name is COLOR or EMISSION_COLOR || TryGetFloat(name, out _) || _colors.ContainsKey(name);
 
     /// <summary>An independent copy, for a renderer that must change its look without touching the shared one.</summary>
     public Material Clone()
     {
         var copy = new Material(Color) { EmissionColor = EmissionColor };
+        copy._firstFloatName = _firstFloatName;
+        copy._firstFloat = _firstFloat;
         foreach (KeyValuePair<string, float> f in _floats)
         {
             copy._floats[f.Key] = f.Value;

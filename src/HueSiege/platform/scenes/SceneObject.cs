@@ -12,18 +12,38 @@ namespace HueSiege.Platform.Scenes;
 /// </summary>
 public sealed class SceneObject
 {
+    // A flying shot's move reads and writes the fields from StillWorld to _worldMatrix every frame,
+    // and drawing it reads them again: the order of the declarations keeps them side by side in a
+    // few cache lines, with the rarely used bulk after them. Why this order does it, and what it
+    // saved: docs/performance.md, "A shot's move in fewer lines".
     private readonly List<SceneObject> _children = new();
+    private readonly List<Component> _components = new();
+    private string _name;
+    private Scene? _scene;
+    private Component[]? _triggerHandlers;
+
+    // The physics world holding still volumes of this object, told when the layer or the transform
+    // changes: it then need not read ten thousand objects every step to find the few that did.
+    internal Physics.PhysicsWorld? StillWorld;
+
+    // The moving set holding moving volumes of this object, told when the layer or the placement
+    // changes (a move alone with the new translation), so a step reads the object only when it
+    // changed other than by a move; and the slot of its one moving volume there, -1 for several.
+    internal Physics.MovingSet? MovingSet;
+    private SceneObject? _parent;
+
+    private int _layer;
+    internal int StillVolumeCount;
+    internal int MovingVolumeCount;
+    internal int MovingSlot = -1;
+
+    private bool _activeSelf = true;
+    private bool _inverseKnown;
+    private bool _hasInverse;
 
     // Whether _children holds anything, kept beside the transform: a shot moved every frame asks,
     // and need not fetch the list for the answer.
     private bool _hasChildren;
-    private readonly List<Component> _components = new();
-
-    private Vector3 _localPosition;
-    private Quaternion _localRotation = Quaternion.Identity;
-    private Vector3 _localScale = Vector3.One;
-    private Matrix4x4 _worldMatrix = Matrix4x4.Identity;
-    private Quaternion _worldRotation = Quaternion.Identity;
     private bool _worldDirty = true;
 
     // Since the world placement was last made only the local position changed: no rotation, scale
@@ -32,12 +52,19 @@ public sealed class SceneObject
     private bool _onlyMoved;
 
     // The world forward axis, made when first asked after the world rotation was made.
-    private Vector3 _forward;
     private bool _forwardKnown;
 
     // World matrix and rotation are exactly the identity (a container at the origin): children then
     // take their local placement as it is, which is what multiplying by it would give.
     private bool _worldIdentity = true;
+
+    private Vector3 _localPosition;
+    private Vector3 _forward;
+    private Matrix4x4 _worldMatrix = Matrix4x4.Identity;
+
+    private Quaternion _localRotation = Quaternion.Identity;
+    private Vector3 _localScale = Vector3.One;
+    private Quaternion _worldRotation = Quaternion.Identity;
 
     // The local scales multiplied down from the root, made with the world matrix.
     private Vector3 _lossyScale = Vector3.One;
@@ -45,22 +72,6 @@ public sealed class SceneObject
     // The inverse of the world matrix, made when first asked after the matrix changed: a thousand
     // shots placed in world space under one parent each frame would otherwise invert it a thousand times.
     private Matrix4x4 _inverseWorld;
-    private bool _inverseKnown;
-    private bool _hasInverse;
-    private bool _activeSelf = true;
-    private int _layer;
-
-    // The physics world holding still volumes of this object, told when the layer or the transform
-    // changes: it then need not read ten thousand objects every step to find the few that did.
-    internal Physics.PhysicsWorld? StillWorld;
-    internal int StillVolumeCount;
-
-    // The moving set holding moving volumes of this object, told when the layer or the placement
-    // changes (a move alone with the new translation), so a step reads the object only when it
-    // changed other than by a move; and the slot of its one moving volume there, -1 for several.
-    internal Physics.MovingSet? MovingSet;
-    internal int MovingSlot = -1;
-    internal int MovingVolumeCount;
 
     // The entry of the pool that made this object, written by that pool alone when it makes the
     // object: a shot goes back every few frames, and its return then reads the entry from the
@@ -70,17 +81,29 @@ public sealed class SceneObject
 
     public SceneObject(string name)
     {
-        Name = name;
+        _name = name;
     }
 
-    public string Name { get; set; }
+    public string Name
+    {
+        get => _name;
+        set => _name = value;
+    }
 
     /// <summary>The scene this object belongs to; null while detached.</summary>
-    public Scene? Scene { get; private set; }
+    public Scene? Scene
+    {
+        get => _scene;
+        private set => _scene = value;
+    }
 
     public Engine? Engine => Scene?.Engine;
 
-    public SceneObject? Parent { get; private set; }
+    public SceneObject? Parent
+    {
+        get => _parent;
+        private set => _parent = value;
+    }
 
     public IReadOnlyList<SceneObject> Children => _children;
 
@@ -93,7 +116,11 @@ public sealed class SceneObject
     internal List<SceneObject> ChildList => _children;
 
     /// <summary>The components that handle contacts, in the order they were added; null when none does.</summary>
-    internal Component[]? TriggerHandlers { get; private set; }
+    internal Component[]? TriggerHandlers
+    {
+        get => _triggerHandlers;
+        private set => _triggerHandlers = value;
+    }
 
     public bool IsDestroyed { get; private set; }
 

@@ -35,4 +35,33 @@ public sealed class MaterialTests
         Assert.Equal(Teal, copy.GetColor("_Rim"));
         Assert.Equal(10f, m.GetFloat("_Arc2"));
     }
+
+    [Theory]
+    [InlineData("_Arc2")]
+    [InlineData("_Arc2 _Fill")]
+    [InlineData("_Fill _Arc2 _Glow _Fill")]
+    public void EveryNamedFloatKeepsItsOwnValueWhateverTheOrderTheyAreSetIn(string order)
+    {
+        string[] names = order.Split(' ');
+        var m = new Material();
+        for (int i = 0; i < names.Length; i++)
+        {
+            m.SetFloat(names[i], i + 1f);
+        }
+
+        Material copy = m.Clone();
+        m.SetFloat(names[0], -5f);
+        for (int i = 0; i < names.Length; i++)
+        {
+            float expected = Array.LastIndexOf(names, names[i]) + 1f;
+            Assert.True(copy.TryGetFloat(names[i], out float value));
+            Assert.Equal(expected, value);
+            Assert.True(copy.HasProperty(names[i]));
+            Assert.Equal(names[i] == names[0] ? -5f : expected, m.GetFloat(names[i]));
+        }
+
+        Assert.False(m.TryGetFloat("_Other", out _));
+        Assert.Equal(7f, m.GetFloat("_Other", 7f));
+        Assert.False(m.HasProperty("_Other"));
+    }
 }
