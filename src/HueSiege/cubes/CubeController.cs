@@ -136,6 +136,9 @@ public sealed class CubeController : Component
 
     internal void SetInitialColor(Color color) => _initialColor = color;
 
+    /// <summary>The cube's draw data slot in <paramref name="field"/>, or -1 when it is not one of that field's.</summary>
+    internal int SlotIn(CubesManager field) => _field == field ? _drawSlot : -1;
+
     protected internal override void Awake()
     {
         _trigger = SceneObject.GetComponent<TriggerVolume>();

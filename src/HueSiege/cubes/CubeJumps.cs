@@ -91,6 +91,33 @@ internal sealed class CubeJumps : ITweenBatch
             s.Flags |= USED;
         }
 
+        Replay(ref s, slot, delay, height);
+    }
+
+    /// <summary>
+    /// <see cref="Leap"/> for a caller that does not know the cube's duration: done, and true, when
+    /// the first jump has fixed it already (or the cube is gone); false, doing nothing, before that.
+    /// </summary>
+    public bool LeapAgain(int slot, float delay, float height)
+    {
+        ref Slot s = ref _slots[slot];
+        if ((s.Flags & KILLED) != 0)
+        {
+            return true;
+        }
+
+        if ((s.Flags & USED) == 0)
+        {
+            return false;
+        }
+
+        Replay(ref s, slot, delay, height);
+        return true;
+    }
+
+    // Rewinds the jump to where it began and plays it again after the delay.
+    private void Replay(ref Slot s, int slot, float delay, float height)
+    {
         s.Elapsed = 0.0;
         s.Flags &= unchecked((byte)~COMPLETE);
         if ((s.Flags & RENDERED) != 0)

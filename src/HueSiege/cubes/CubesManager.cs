@@ -29,6 +29,11 @@ public sealed class CubesManager : Component
     private readonly List<int> _drawSlots = new();
     private readonly CubeDrawData _drawData = new();
     private readonly CubeJumps _jumps;
+
+    // Per draw data slot: the slots of the cube's side neighbours. A field's cubes never change
+    // cells, so each cube's are filed as it is made (and it in theirs), and a touch, the question
+    // whether one changes anything and the marks' drops read them without the grid's arithmetic.
+    private Sides[] _sides = new Sides[64];
     private TweenRunner? _jumpsRunner;
 
     private readonly Action<CubeController, Color> _onTriggered;
@@ -144,9 +149,16 @@ public sealed class CubesManager : Component
         cube.PunchDuration = _punchDuration;
         cube.OnTriggered += _onTriggered;
         cube.ColorIndex = colorIndex;
-        _drawSlots.Add(cube.UseDrawData(_drawData, this));
+        int slot = cube.UseDrawData(_drawData, this);
+        if (slot >= _sides.Length)
+        {
+            Array.Resize(ref _sides, Math.Max(_sides.Length * 2, slot + 1));
+        }
+
+        _drawSlots.Add(slot);
         _cubes.Add(cube);
         _allPositionsList.Add(cube);
+        FileSides(cube.Index, slot);
 
         // The cell held no cube, which its neighbours' marks counted as one that never jumps.
         DropContactMarksAround(cube);
@@ -159,30 +171,75 @@ public sealed class CubesManager : Component
     internal void DropContactMarksAround(CubeController cube)
     {
         cube.DropContactMark();
-        for (int i = 0; i < 4; i++)
+        Sides sides = SidesOf(cube);
+        DropContactMarkOf(sides.Left);
+        DropContactMarkOf(sides.Right);
+        DropContactMarkOf(sides.Below);
+        DropContactMarkOf(sides.Above);
+    }
+
+    private void DropContactMarkOf(int slot)
+    {
+        if (slot >= 0)
         {
-            Neighbour(cube.Index, i)?.DropContactMark();
+            _cubes[slot].DropContactMark();
         }
     }
 
-    // The cube beside cell index on side 0..3 (left, right, below, above), or null.
-    private CubeController? Neighbour(int index, int side)
+    // The draw data slots of a cube's side neighbours, -1 for none.
+    private readonly record struct Sides(int Left, int Right, int Below, int Above);
+
+    // A cube made by this field has its sides filed; any other cube is placed by its index.
+    private Sides SidesOf(CubeController cube)
+    {
+        int slot = cube.SlotIn(this);
+        return slot >= 0 ? _sides[slot] : SidesAt(cube.Index);
+    }
+
+    // The cubes beside cell index (left, right, below, above) as the cells stand now: none past the
+    // field's edge or in a cell without a cube.
+    private Sides SidesAt(int index)
     {
         if (_x <= 0)
         {
-            return null;
+            return new Sides(-1, -1, -1, -1);
         }
 
         int row = index / _x;
         int column = index - row * _x;
-        int at = side switch
+        return new Sides(
+            column > 0 ? SlotAt(index - 1) : -1,
+            column < _x - 1 ? SlotAt(index + 1) : -1,
+            row > 0 ? SlotAt(index - _x) : -1,
+            row < _y - 1 ? SlotAt(index + _x) : -1);
+    }
+
+    private int SlotAt(int index) => (uint)index < (uint)_drawSlots.Count ? _drawSlots[index] : -1;
+
+    // The new cube's sides, and the new cube on the matching side of each of them.
+    private void FileSides(int index, int slot)
+    {
+        Sides sides = SidesAt(index);
+        _sides[slot] = sides;
+        if (sides.Left >= 0)
         {
-            0 => column > 0 ? index - 1 : -1,
-            1 => column < _x - 1 ? index + 1 : -1,
-            2 => row > 0 ? index - _x : -1,
-            _ => row < _y - 1 ? index + _x : -1,
-        };
-        return (uint)at < (uint)_allPositionsList.Count ? _allPositionsList[at] : null;
+            _sides[sides.Left] = _sides[sides.Left] with { Right = slot };
+        }
+
+        if (sides.Right >= 0)
+        {
+            _sides[sides.Right] = _sides[sides.Right] with { Left = slot };
+        }
+
+        if (sides.Below >= 0)
+        {
+            _sides[sides.Below] = _sides[sides.Below] with { Above = slot };
+        }
+
+        if (sides.Above >= 0)
+        {
+            _sides[sides.Above] = _sides[sides.Above] with { Below = slot };
+        }
     }
 
     /// <summary>A new list of (world position, color index), one per cube in <see cref="Cubes"/> order.</summary>
@@ -220,51 +277,23 @@ public sealed class CubesManager : Component
     /// <summary>Makes the side neighbours of <paramref name="cube"/> jump; they keep their colors.</summary>
     public void Jump(CubeController cube, Color color)
     {
-        if (_x <= 0)
-        {
-            return;
-        }
-
-        int row = cube.Index / _x;
-        int column = cube.Index - row * _x;
-        if (column > 0)
-        {
-            PunchNeighbour(cube.Index - 1, color);
-        }
-
-        if (column < _x - 1)
-        {
-            PunchNeighbour(cube.Index + 1, color);
-        }
-
-        if (row > 0)
-        {
-            PunchNeighbour(cube.Index - _x, color);
-        }
-
-        if (row < _y - 1)
-        {
-            PunchNeighbour(cube.Index + _x, color);
-        }
+        Sides sides = SidesOf(cube);
+        PunchNeighbour(sides.Left, color);
+        PunchNeighbour(sides.Right, color);
+        PunchNeighbour(sides.Below, color);
+        PunchNeighbour(sides.Above, color);
     }
 
     // A neighbour that already has the color would not jump. Its color is read from the draw data,
     // side by side with the others, rather than from the cube: a stream of paint crossing a field
-    // painted its own color would otherwise fetch four cubes from all over memory per touch. The
-    // cube then jumps without looking at its color again.
-    private void PunchNeighbour(int index, Color color)
+    // painted its own color would otherwise fetch four cubes from all over memory per touch. Once
+    // its first jump has fixed the duration, the jump is set off from the field's jumps alone;
+    // before that the cube hands over its own duration.
+    private void PunchNeighbour(int slot, Color color)
     {
-        int slot = (uint)index < (uint)_drawSlots.Count ? _drawSlots[index] : -1;
-        if (slot >= 0)
+        if (slot >= 0 && !_drawData.ColorAt(slot).ApproximatelyEquals(color) && !_jumps.LeapAgain(slot, _nearDelay, _punchYNear))
         {
-            if (!_drawData.ColorAt(slot).ApproximatelyEquals(color))
-            {
-                _allPositionsList[index]!.Leap(_nearDelay, _punchYNear);
-            }
-        }
-        else if (GetCubeByIndex(index, out CubeController? cube))
-        {
-            PunchCube(cube!, color);
+            _cubes[slot].Leap(_nearDelay, _punchYNear);
         }
     }
 
@@ -273,17 +302,6 @@ public sealed class CubesManager : Component
 
     /// <summary>True when no side neighbour of <paramref name="cube"/> would jump for paint of <paramref name="color"/>.</summary>
     internal bool NeighboursStill(CubeController cube, Color color) => NeighboursUnmoved(cube, color, out bool lasting) && lasting;
-
-    // As PunchNeighbour decides: a cell without a cube, or a cube that has the color already, does not jump.
-    private bool NeighbourStill(int index, Color color)
-    {
-        if ((uint)index < (uint)_drawSlots.Count && _drawSlots[index] >= 0)
-        {
-            return _drawData.ColorAt(_drawSlots[index]).ApproximatelyEquals(color);
-        }
-
-        return !GetCubeByIndex(index, out CubeController? cube) || cube!.Color.ApproximatelyEquals(color);
-    }
 
     /// <summary>
     /// True when paint of <paramref name="color"/> on <paramref name="cube"/> would leave every side
@@ -294,31 +312,25 @@ public sealed class CubesManager : Component
     internal bool NeighboursUnmoved(CubeController cube, Color color, out bool lasting)
     {
         lasting = true;
-        if (_x <= 0)
-        {
-            return true;
-        }
-
-        int row = cube.Index / _x;
-        int column = cube.Index - row * _x;
-        return (column == 0 || NeighbourUnmoved(cube.Index - 1, color, ref lasting))
-            && (column == _x - 1 || NeighbourUnmoved(cube.Index + 1, color, ref lasting))
-            && (row == 0 || NeighbourUnmoved(cube.Index - _x, color, ref lasting))
-            && (row == _y - 1 || NeighbourUnmoved(cube.Index + _x, color, ref lasting));
+        Sides sides = SidesOf(cube);
+        return NeighbourUnmoved(sides.Left, color, ref lasting)
+            && NeighbourUnmoved(sides.Right, color, ref lasting)
+            && NeighbourUnmoved(sides.Below, color, ref lasting)
+            && NeighbourUnmoved(sides.Above, color, ref lasting);
     }
 
-    // A volley's shots fly side by side and touch the same cubes in one step: the first sets the
+    // As PunchNeighbour decides: no cube, or a cube that has the color already, does not jump. A
+    // volley's shots fly side by side and touch the same cubes in one step: the first sets the
     // neighbours jumping, and the rest would only set them off again from the same start.
-    private bool NeighbourUnmoved(int index, Color color, ref bool lasting)
+    private bool NeighbourUnmoved(int slot, Color color, ref bool lasting)
     {
-        if (NeighbourStill(index, color))
+        if (slot < 0 || _drawData.ColorAt(slot).ApproximatelyEquals(color))
         {
             return true;
         }
 
         lasting = false;
-        int slot = (uint)index < (uint)_drawSlots.Count ? _drawSlots[index] : -1;
-        return slot >= 0 && _jumps.LeapChangesNothing(slot, _nearDelay, _punchYNear);
+        return _jumps.LeapChangesNothing(slot, _nearDelay, _punchYNear);
     }
 
     /// <summary>One neighbour's jump: later and lower than the touched cube's.</summary>

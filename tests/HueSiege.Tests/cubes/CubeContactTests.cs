@@ -203,22 +203,10 @@ public sealed class CubeContactTests : IDisposable
     public void ShotsLeftOutAsChangingNothingLeaveTheFieldAsDeliveringEveryOneDoes(float nearDelay)
     {
         // Two fields take the same seeded volleys: one every touch, the other only the touches its
-        // cube does not call changing nothing. A 4 x 3 map with a hole at (1, 1); its edge at (4, 3).
-        var cells = new List<(int X, int Y, int ColorIndex)>();
-        for (int y = 0; y < 3; y++)
-        {
-            for (int x = 0; x < 4; x++)
-            {
-                if ((x, y) != (1, 1))
-                {
-                    cells.Add((x, y, 1));
-                }
-            }
-        }
-
+        // cube does not call changing nothing.
         using var everyRig = new CubeFieldRig();
         using var someRig = new CubeFieldRig();
-        Side every = Volleys(everyRig), some = Volleys(someRig);
+        Side every = Volleys(everyRig, nearDelay), some = Volleys(someRig, nearDelay);
         var random = new Random(23);
         int leftOut = 0, leftOutForTheStep = 0;
         for (int frame = 0; frame < 400; frame++)
@@ -258,29 +246,84 @@ public sealed class CubeContactTests : IDisposable
 
         // Both kinds of nothing came up: neighbours of the color, and neighbours already set jumping.
         Assert.True(leftOut > leftOutForTheStep && leftOutForTheStep > 50, $"{leftOut} left out, {leftOutForTheStep} of them for the step alone");
+    }
 
-        Side Volleys(CubeFieldRig rig)
+    [Fact]
+    public void NoCubesMarkOutlivesAColorAroundItOrItsStep()
+    {
+        // Seeded questions (which leave marks), touches (which repaint) and frames (which end the
+        // step's marks) on a map with a hole and edges: after each, a cube whose mark agrees with a
+        // shot's must still say that shot's touch changes nothing, as the world then leaves it out.
+        using var rig = new CubeFieldRig();
+        Side side = Volleys(rig, nearDelay: 0.1f);
+        var random = new Random(31);
+        int marked = 0;
+        for (int action = 0; action < 3000; action++)
         {
-            rig.Engine.Physics.Configure(PhysicsSettings.Load(Path.Combine(AssetPaths.FindRoot(), "settings", "physics.json")));
-            rig.WriteFilled(1, [.. cells, (4, 3, 0)]);
-            CubesManager field = rig.Field(1, nearDelay: nearDelay);
-            LayerMask passes = LayerMask.GetMask(rig.Engine.Physics.Layers, "0", "Blue", "Red");
-            var shots = new List<SphereTrigger>();
-            foreach ((string layer, Color color) in new[] { ("Blue", Blue), ("Red", Red), ("Blue", Blue) })
+            CubeController cube = side.Field.Cubes[random.Next(side.Field.Cubes.Count)];
+            SphereTrigger shot = side.Shots[random.Next(side.Shots.Count)];
+            switch (random.Next(10))
             {
-                ProjectileController shot = Paint<ProjectileController>(out SphereTrigger volume);
-                shot.Configure(passes, LayerMask.Nothing, null, null);
-                shot.Layer = layer;
-                shot.Color = color;
-                rig.Engine.MainScene.AddRoot(shot.SceneObject);
-                shots.Add(volume);
+                case < 6:
+                    _ = cube.ContactChangesNothing(shot);
+                    break;
+                case < 9:
+                    cube.OnTriggerEnter(shot);
+                    break;
+                default:
+                    rig.Engine.RunFrame();
+                    break;
             }
 
-            return new Side(field, shots);
+            foreach (CubeController c in side.Field.Cubes)
+            {
+                ContactMark mark = c.SceneObject.GetComponent<TriggerVolume>()!.Mark;
+                foreach (SphereTrigger s in side.Shots.Where(s => !mark.IsNone && s.Mark.Agrees(mark)))
+                {
+                    marked++;
+                    Assert.True(c.ContactChangesNothing(s), $"action {action}: cube {c.Index} kept a mark its neighbours no longer bear out");
+                }
+            }
         }
+
+        Assert.True(marked > 1000, $"{marked} marks looked at");
     }
 
     private sealed record Side(CubesManager Field, List<SphereTrigger> Shots);
+
+    // A 4 x 3 map with a hole at (1, 1), its edge at (4, 3), and three shots that pass through
+    // every side's cubes: two of one side and color, one of the other.
+    private static Side Volleys(CubeFieldRig rig, float nearDelay)
+    {
+        var cells = new List<(int X, int Y, int ColorIndex)>();
+        for (int y = 0; y < 3; y++)
+        {
+            for (int x = 0; x < 4; x++)
+            {
+                if ((x, y) != (1, 1))
+                {
+                    cells.Add((x, y, 1));
+                }
+            }
+        }
+
+        rig.Engine.Physics.Configure(PhysicsSettings.Load(Path.Combine(AssetPaths.FindRoot(), "settings", "physics.json")));
+        rig.WriteFilled(1, [.. cells, (4, 3, 0)]);
+        CubesManager field = rig.Field(1, nearDelay: nearDelay);
+        LayerMask passes = LayerMask.GetMask(rig.Engine.Physics.Layers, "0", "Blue", "Red");
+        var shots = new List<SphereTrigger>();
+        foreach ((string layer, Color color) in new[] { ("Blue", Blue), ("Red", Red), ("Blue", Blue) })
+        {
+            ProjectileController shot = Paint<ProjectileController>(out SphereTrigger volume);
+            shot.Configure(passes, LayerMask.Nothing, null, null);
+            shot.Layer = layer;
+            shot.Color = color;
+            rig.Engine.MainScene.AddRoot(shot.SceneObject);
+            shots.Add(volume);
+        }
+
+        return new Side(field, shots);
+    }
 
     private static T Paint<T>(out SphereTrigger volume) where T : Component, new()
     {
