@@ -99,9 +99,7 @@ public static class UnitTemplates
         trigger.Group = PROJECTILE_GROUP;
         MeshRenderer mesh = obj.AddComponent<MeshRenderer>();
         mesh.Mesh = gem;
-        // The renderer's own material, made with it, lies next to it in memory: a shot's draw reads both.
-        mesh.Material.Color = Color.White;
-        mesh.Material.EmissionColor = new Color(0.3f, 0.3f, 0.3f);
+        mesh.Material = new Material(Color.White) { EmissionColor = new Color(0.3f, 0.3f, 0.3f) };
         TrailRenderer trail = obj.AddComponent<TrailRenderer>();
         trail.Time = 0.25f;
         trail.Width = 0.14f;
