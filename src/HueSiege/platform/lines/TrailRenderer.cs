@@ -84,18 +84,15 @@ public sealed class TrailRenderer : Component, IDrawable
         // the point is where the object ended the frame, and a trail visits its data once a frame. One
         // made this frame records from its first started frame on, as one with a late update would.
         Vector3 head = Emitting ? SceneObject.Position : default;
-        if (Started)
-        {
-            Record(head);
-        }
-
+        bool recorded = Started && Record(head);
         if (_count == 0)
         {
             return;
         }
 
-        // While emitting the streak starts at the object itself, not at the last recorded point.
-        bool withHead = Emitting && head != _rings!.PositionArray[_ringStart + _newest];
+        // While emitting the streak starts at the object itself, not at the last recorded point. A
+        // point just recorded is the head itself, so the ring is not read back for it.
+        bool withHead = Emitting && head != (recorded ? head : _rings!.PositionArray[_ringStart + _newest]);
         int n = _count + (withHead ? 1 : 0);
         if (n < 2)
         {
@@ -116,8 +113,9 @@ public sealed class TrailRenderer : Component, IDrawable
         line.Lead = head;
     }
 
-    // Drops the points older than Time and, while emitting, records the object's place.
-    private void Record(Vector3 position)
+    // Drops the points older than Time and, while emitting, records the object's place; true when
+    // it recorded one.
+    private bool Record(Vector3 position)
     {
         EnsureRing();
         int start = _ringStart;
@@ -132,12 +130,12 @@ public sealed class TrailRenderer : Component, IDrawable
 
         if (!Emitting || length == 0)
         {
-            return;
+            return false;
         }
 
         if (_count > 0 && Vector3.DistanceSquared(position, positions[start + _newest]) < MinVertexDistance * MinVertexDistance)
         {
-            return;
+            return false;
         }
 
         // A full ring gives up its oldest point, which lies in the slot before the newest.
@@ -150,6 +148,7 @@ public sealed class TrailRenderer : Component, IDrawable
         positions[start + _newest] = position;
         times[start + _newest] = now;
         _count++;
+        return true;
     }
 
     // A wrap rather than a remainder: a division per point adds up over a thousand trails a frame.
